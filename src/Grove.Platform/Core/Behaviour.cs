@@ -1,0 +1,90 @@
+namespace Grove.Platform;
+
+/// <summary>What a contact or trigger callback is told about the other side.</summary>
+public readonly record struct Contact(GameObject Other, BoxShape? OtherShape, BoxShape? OwnShape, bool IsTrigger)
+{
+    public int OtherLayer => Other.Layer;
+}
+
+/// <summary>
+/// The base of every game behaviour. The hooks run in the order the frame loop documents
+/// (see <see cref="Runtime.Frame"/>): <see cref="Awake"/> at creation, <see cref="OnEnable"/> each time it is
+/// switched on, <see cref="Start"/> on its first frame, <see cref="Update"/> every frame after that.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    private bool enabled = true;
+
+    internal bool awoken;
+    internal bool started;
+    internal bool startQueued;
+    internal bool destroyedCalled;
+
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value)
+            {
+                return;
+            }
+
+            enabled = value;
+            if (IsAttached && awoken && GameObject.ActiveInHierarchy)
+            {
+                if (value)
+                {
+                    Level.EnableBehaviour(this);
+                }
+                else
+                {
+                    Level.Safely(this, OnDisable);
+                }
+            }
+        }
+    }
+
+    /// <summary>Active in the hierarchy and enabled.</summary>
+    public bool IsActiveAndEnabled => IsAttached && enabled && !removed && GameObject.ActiveInHierarchy;
+
+    public bool HasStarted => started;
+
+    // Conveniences for game code: everything belongs to the running level.
+    public Clock Time => Level.Clock;
+    public GameRandom Random => Level.Runtime.Random;
+    public InputState Input => Level.Runtime.Input;
+    public Log Log => Level.Runtime.Log;
+    public Services Services => Level.Runtime.Services;
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void OnCollisionEnter(Contact contact) { }
+    protected internal virtual void OnCollisionExit(Contact contact) { }
+    protected internal virtual void OnTriggerEnter(Contact contact) { }
+    protected internal virtual void OnTriggerExit(Contact contact) { }
+    protected internal virtual void OnApplicationQuit() { }
+    protected internal virtual void OnDestroy() { }
+
+    /// <summary>Calls <paramref name="action"/> after <paramref name="seconds"/> of game time, under <paramref name="name"/>.</summary>
+    public void Schedule(string name, Action action, float seconds) => Level.Scheduler.Add(this, name, action, seconds);
+
+    /// <summary>Cancels every pending call of this behaviour scheduled under <paramref name="name"/>.</summary>
+    public void CancelSchedule(string name) => Level.Scheduler.Cancel(this, name);
+
+    public void CancelAllSchedules() => Level.Scheduler.CancelAll(this);
+
+    public bool IsScheduled(string name) => Level.Scheduler.IsPending(this, name);
+
+    public GameObject Instantiate(Template template, System.Numerics.Vector2 position, float rotation = 0) =>
+        Level.Instantiate(template, position, rotation);
+
+    public void Destroy(GameObject target) => Level.Destroy(target);
+
+    public void Destroy(Component target) => Level.Destroy(target);
+
+    internal override void OnAttached() => Level.RegisterBehaviour(this);
+}

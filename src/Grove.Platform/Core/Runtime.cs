@@ -1,0 +1,148 @@
+namespace Grove.Platform;
+
+/// <summary>How a level is built: its name and the code that creates its objects.</summary>
+public sealed record LevelDefinition(string Name, Action<Level> Build);
+
+/// <summary>
+/// The running game: the clock, the random numbers, the input, the services and the current level.
+/// Hosts (the window, the headless runner, tests) call <see cref="Frame"/> once per frame.
+/// </summary>
+public sealed class Runtime
+{
+    private readonly Dictionary<string, LevelDefinition> levels = new(StringComparer.Ordinal);
+    private string? requestedLevel;
+    private double fixedAccumulator;
+
+    public Runtime(Services services, int seed = 0)
+    {
+        ArgumentNullException.ThrowIfNull(services);
+        Services = services;
+        Seed = seed;
+        Random = new GameRandom(seed);
+        Level = new Level(this, "(none)");
+    }
+
+    public Services Services { get; }
+    public Log Log => Services.Log;
+    public int Seed { get; }
+    public GameRandom Random { get; }
+    public Clock Clock { get; } = new();
+    public InputState Input { get; } = new();
+    public Level Level { get; private set; }
+
+    /// <summary>Set by <see cref="Quit"/>; hosts stop running frames and run the quit hooks.</summary>
+    public int? ExitCode { get; private set; }
+
+    public bool QuitHooksRun { get; private set; }
+
+    public IEnumerable<string> LevelNames => levels.Keys;
+
+    public void AddLevel(LevelDefinition definition)
+    {
+        ArgumentNullException.ThrowIfNull(definition);
+        levels[definition.Name] = definition;
+    }
+
+    public bool HasLevel(string name) => levels.ContainsKey(name);
+
+    /// <summary>Loads a level at once (hosts use this for the first level).</summary>
+    public void LoadLevelNow(string name)
+    {
+        if (!levels.TryGetValue(name, out var def))
+        {
+            throw new ArgumentException($"No level named \"{name}\".", nameof(name));
+        }
+
+        var old = Level;
+        var kept = old.Unload(keepPersistent: true);
+        var next = new Level(this, name);
+        Level = next;
+        foreach (var go in kept)
+        {
+            next.Adopt(go, old);
+        }
+
+        Clock.SinceLevelLoad = 0;
+        fixedAccumulator = 0;
+        next.Construct(() => def.Build(next));
+        Log.Info($"level loaded: {name}");
+    }
+
+    /// <summary>Asks for a level; it replaces the current one at the end of this frame.</summary>
+    public void RequestLevel(string name) => requestedLevel = name;
+
+    /// <summary>Asks the application to end with this exit code; the host stops after this frame.</summary>
+    public void Quit(int exitCode) => ExitCode ??= exitCode;
+
+    /// <summary>
+    /// One frame, in this order:
+    /// 1. the input snapshot the host filled in becomes this frame's input and on-screen buttons react to it;
+    /// 2. first-frame calls (<c>Start</c>) for behaviours switched on since the last frame, including
+    ///    objects created during the last frame, repeated until none are left;
+    /// 3. every-frame calls (<c>Update</c>) in creation order; objects created now get theirs next frame;
+    /// 4. as many fixed physics steps of 0.02 s as the accumulated time holds, each followed by the
+    ///    contact and trigger callbacks it produced;
+    /// 5. delayed calls that are due, in due order;
+    /// 6. destruction asked for during the frame takes effect; a requested level load happens;
+    /// then the host draws.
+    /// </summary>
+    public void Frame(float deltaTime)
+    {
+        Clock.DeltaTime = deltaTime;
+        Clock.Frame++;
+        var level = Level;
+
+        Input.BeginFrame();
+        level.Render.DispatchUiInput(level, Input);
+
+        level.RunStarts();
+        level.RunUpdates();
+
+        fixedAccumulator += deltaTime;
+        while (fixedAccumulator >= Clock.FixedStep - 1e-6)
+        {
+            fixedAccumulator -= Clock.FixedStep;
+            level.Physics.Step(Clock.FixedStep);
+        }
+
+        level.Render.AdvanceTime(deltaTime);
+        Clock.Now += deltaTime;
+        Clock.SinceLevelLoad += deltaTime;
+        level.Scheduler.RunDue(Clock.Now, level);
+
+        level.ProcessDestruction();
+
+        if (requestedLevel != null)
+        {
+            var name = requestedLevel;
+            requestedLevel = null;
+            if (HasLevel(name))
+            {
+                LoadLevelNow(name);
+            }
+            else
+            {
+                Log.Info($"no level named {name}");
+            }
+        }
+    }
+
+    /// <summary>The application is ending: every behaviour's quit hook runs once.</summary>
+    public void RunQuitHooks()
+    {
+        if (QuitHooksRun)
+        {
+            return;
+        }
+
+        QuitHooksRun = true;
+        Level.RunQuitHooks();
+    }
+
+    /// <summary>Ends the run for good: quit hooks (if not yet run), then every object is destroyed.</summary>
+    public void Shutdown()
+    {
+        RunQuitHooks();
+        Level.Unload(keepPersistent: false);
+    }
+}

@@ -1,0 +1,121 @@
+namespace Grove.Platform;
+
+/// <summary>
+/// Delayed calls by name. They run between frames, in order of due time (ties in the order they were
+/// asked for), also while their object is switched off, and end with their object.
+/// </summary>
+public sealed class Scheduler
+{
+    private readonly List<Entry> entries = [];
+    private readonly List<Entry> due = [];
+    private long sequence;
+
+    private sealed class Entry
+    {
+        public required Behaviour Owner;
+        public required string Name;
+        public required Action Action;
+        public double DueAt;
+        public long Sequence;
+        public bool Cancelled;
+    }
+
+    private readonly Clock clock;
+
+    internal Scheduler(Clock clock) => this.clock = clock;
+
+    public int PendingCount => entries.Count;
+
+    internal void Add(Behaviour owner, string name, Action action, float seconds)
+    {
+        entries.Add(new Entry
+        {
+            Owner = owner,
+            Name = name,
+            Action = action,
+            DueAt = clock.Now + Math.Max(0, seconds),
+            Sequence = sequence++,
+        });
+    }
+
+    internal void Cancel(Behaviour owner, string name)
+    {
+        foreach (var e in entries)
+        {
+            if (e.Owner == owner && e.Name == name)
+            {
+                e.Cancelled = true;
+            }
+        }
+
+        entries.RemoveAll(e => e.Cancelled);
+    }
+
+    internal void CancelAll(Behaviour owner)
+    {
+        foreach (var e in entries)
+        {
+            if (e.Owner == owner)
+            {
+                e.Cancelled = true;
+            }
+        }
+
+        entries.RemoveAll(e => e.Cancelled);
+    }
+
+    internal bool IsPending(Behaviour owner, string name)
+    {
+        foreach (var e in entries)
+        {
+            if (e.Owner == owner && e.Name == name && !e.Cancelled)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Runs every call due by <paramref name="now"/>; calls scheduled meanwhile wait for the next frame.</summary>
+    internal void RunDue(double now, Level level)
+    {
+        if (entries.Count == 0)
+        {
+            return;
+        }
+
+        due.Clear();
+        for (var i = entries.Count - 1; i >= 0; i--)
+        {
+            var e = entries[i];
+            if (e.DueAt <= now + 1e-9)
+            {
+                due.Add(e);
+                entries.RemoveAt(i);
+            }
+        }
+
+        if (due.Count == 0)
+        {
+            return;
+        }
+
+        due.Sort(static (a, b) => a.DueAt != b.DueAt ? a.DueAt.CompareTo(b.DueAt) : a.Sequence.CompareTo(b.Sequence));
+        foreach (var e in due)
+        {
+            // A call cancelled by an earlier one in this batch, or whose object is gone, does not run.
+            if (e.Cancelled || !e.Owner.Exists)
+            {
+                continue;
+            }
+
+            level.Safely(e.Owner, e.Action);
+        }
+
+        due.Clear();
+    }
+
+    /// <summary>Calls of destroyed behaviours end with them.</summary>
+    internal void Forget(Behaviour owner) => CancelAll(owner);
+}

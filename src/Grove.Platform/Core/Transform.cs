@@ -1,0 +1,146 @@
+using System.Numerics;
+
+namespace Grove.Platform;
+
+/// <summary>
+/// Placement of an object: local position, rotation about the screen axis (degrees, counter-clockwise)
+/// and scale, relative to the parent. A negative x scale mirrors the object and its children.
+/// </summary>
+public sealed class Transform
+{
+    private readonly List<Transform> children = [];
+    private Vector2 localPosition;
+    private float localRotation;
+    private Vector2 localScale = Vector2.One;
+
+    internal Transform(GameObject gameObject) => GameObject = gameObject;
+
+    public GameObject GameObject { get; }
+    public Transform? Parent { get; private set; }
+    public IReadOnlyList<Transform> Children => children;
+    public int ChildCount => children.Count;
+
+    /// <summary>Raised by every change of this transform or of a parent's; bodies follow it.</summary>
+    public int Version { get; private set; }
+
+    public Vector2 LocalPosition
+    {
+        get => localPosition;
+        set { localPosition = value; Touch(); }
+    }
+
+    public float LocalRotation
+    {
+        get => localRotation;
+        set { localRotation = value; Touch(); }
+    }
+
+    public Vector2 LocalScale
+    {
+        get => localScale;
+        set { localScale = value; Touch(); }
+    }
+
+    public Transform GetChild(int index) => children[index];
+
+    /// <summary>World position.</summary>
+    public Vector2 Position
+    {
+        get => Parent == null ? localPosition : Parent.TransformPoint(localPosition);
+        set => LocalPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
+    }
+
+    /// <summary>World rotation in degrees.</summary>
+    public float Rotation
+    {
+        get => Parent == null ? localRotation : Parent.Rotation + (Parent.MirrorsX ? -localRotation : localRotation);
+        set => LocalRotation = Parent == null ? value : (Parent.MirrorsX ? -(value - Parent.Rotation) : value - Parent.Rotation);
+    }
+
+    /// <summary>World scale (product of the scales up the hierarchy; rotation is not folded in).</summary>
+    public Vector2 LossyScale => Parent == null ? localScale : Parent.LossyScale * localScale;
+
+    private bool MirrorsX => LossyScale.X * LossyScale.Y < 0;
+
+    public Vector2 TransformPoint(Vector2 local)
+    {
+        var p = local * localScale;
+        p = Rotate(p, localRotation);
+        p += localPosition;
+        return Parent == null ? p : Parent.TransformPoint(p);
+    }
+
+    public Vector2 InverseTransformPoint(Vector2 world)
+    {
+        var p = Parent == null ? world : Parent.InverseTransformPoint(world);
+        p -= localPosition;
+        p = Rotate(p, -localRotation);
+        return new Vector2(
+            localScale.X == 0 ? 0 : p.X / localScale.X,
+            localScale.Y == 0 ? 0 : p.Y / localScale.Y);
+    }
+
+    /// <summary>Moves this object under a new parent (or to the root), keeping its world placement.</summary>
+    public void SetParent(Transform? parent, bool keepWorldPlacement = true)
+    {
+        if (parent == Parent)
+        {
+            return;
+        }
+
+        for (var p = parent; p != null; p = p.Parent)
+        {
+            if (p == this)
+            {
+                throw new InvalidOperationException("An object cannot become its own descendant.");
+            }
+        }
+
+        var wasActive = GameObject.ActiveInHierarchy;
+        var worldPos = Position;
+        var worldRot = Rotation;
+        var worldScale = LossyScale;
+        Parent?.children.Remove(this);
+        Parent = parent;
+        parent?.children.Add(this);
+        if (keepWorldPlacement)
+        {
+            var parentScale = parent?.LossyScale ?? Vector2.One;
+            localScale = new Vector2(
+                parentScale.X == 0 ? 0 : worldScale.X / parentScale.X,
+                parentScale.Y == 0 ? 0 : worldScale.Y / parentScale.Y);
+            Rotation = worldRot;
+            Position = worldPos;
+        }
+
+        Touch();
+        GameObject.Level.OnParentChanged(GameObject, wasActive);
+    }
+
+    internal void DetachFromParentForDestroy()
+    {
+        Parent?.children.Remove(this);
+        Parent = null;
+    }
+
+    private void Touch()
+    {
+        Version++;
+        foreach (var c in children)
+        {
+            c.Touch();
+        }
+    }
+
+    internal static Vector2 Rotate(Vector2 v, float degrees)
+    {
+        if (degrees == 0)
+        {
+            return v;
+        }
+
+        var r = degrees * (MathF.PI / 180f);
+        var (s, c) = MathF.SinCos(r);
+        return new Vector2(v.X * c - v.Y * s, v.X * s + v.Y * c);
+    }
+}

@@ -1,0 +1,113 @@
+using System.Numerics;
+
+namespace Grove.Platform;
+
+/// <summary>The keys the game and its hosts know.</summary>
+public enum Key
+{
+    A, D, E, Q, Escape, Space, Left, Right, Up, Down, Enter, F11, M, P,
+}
+
+/// <summary>
+/// Input as the game sees it in one frame: keys held and pressed this frame, touches (the window's
+/// mouse button is the one touch), the first touch's position and the screen's size in pixels.
+/// Hosts, tests and the autoplay bot write into it between frames; the frame loop snapshots it.
+/// </summary>
+public sealed class InputState
+{
+    private static readonly int KeyCount = Enum.GetValues<Key>().Length;
+    private readonly bool[] next = new bool[KeyCount];
+    private readonly bool[] held = new bool[KeyCount];
+    private readonly bool[] previous = new bool[KeyCount];
+    private readonly bool[] pressedExtra = new bool[KeyCount];
+    private readonly bool[] pressed = new bool[KeyCount];
+    private readonly bool[] tapRelease = new bool[KeyCount];
+    private readonly List<Vector2> touches = [];
+    private Vector2? nextTouch;
+    private bool touchTapRelease;
+    private bool touchWasDown;
+
+    public int ScreenWidth { get; set; } = 1280;
+    public int ScreenHeight { get; set; } = 720;
+
+    public bool GetKey(Key key) => held[(int)key];
+    public bool GetKeyDown(Key key) => pressed[(int)key];
+
+    public int TouchCount => touches.Count;
+    public Vector2 FirstTouch => touches.Count > 0 ? touches[0] : Vector2.Zero;
+
+    /// <summary>The touch began this frame (a mouse press).</summary>
+    public bool TouchBegan { get; private set; }
+
+    /// <summary>The touch ended this frame; <see cref="LastTouch"/> is where it was.</summary>
+    public bool TouchEnded { get; private set; }
+
+    public Vector2 LastTouch { get; private set; }
+
+    /// <summary>Sets whether a key is down from the next frame on.</summary>
+    public void SetKey(Key key, bool down) => next[(int)key] = down;
+
+    /// <summary>Counts a press in the next frame even if the key went up again in between.</summary>
+    public void MarkPressed(Key key) => pressedExtra[(int)key] = true;
+
+    /// <summary>Down for exactly the next frame.</summary>
+    public void Tap(Key key)
+    {
+        next[(int)key] = true;
+        tapRelease[(int)key] = true;
+    }
+
+    /// <summary>The touch from the next frame on (screen pixels, origin top left), or none.</summary>
+    public void SetTouch(Vector2? position)
+    {
+        nextTouch = position;
+        touchTapRelease = false;
+    }
+
+    /// <summary>A touch down for exactly the next frame, released the frame after (a click).</summary>
+    public void TapTouch(Vector2 position)
+    {
+        nextTouch = position;
+        touchTapRelease = true;
+    }
+
+    internal void BeginFrame()
+    {
+        for (var i = 0; i < KeyCount; i++)
+        {
+            previous[i] = held[i];
+            held[i] = next[i];
+            pressed[i] = (held[i] && !previous[i]) || pressedExtra[i];
+            pressedExtra[i] = false;
+            if (tapRelease[i])
+            {
+                next[i] = false;
+                tapRelease[i] = false;
+            }
+        }
+
+        var wasDown = touchWasDown;
+        var last = touches.Count > 0 ? touches[0] : LastTouch;
+        touches.Clear();
+        if (nextTouch is { } t)
+        {
+            touches.Add(t);
+            LastTouch = t;
+        }
+
+        var down = touches.Count > 0;
+        TouchBegan = down && !wasDown;
+        TouchEnded = !down && wasDown;
+        if (TouchEnded)
+        {
+            LastTouch = last;
+        }
+
+        touchWasDown = down;
+        if (touchTapRelease)
+        {
+            nextTouch = null;
+            touchTapRelease = false;
+        }
+    }
+}

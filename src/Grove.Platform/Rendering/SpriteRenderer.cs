@@ -1,0 +1,82 @@
+namespace Grove.Platform;
+
+/// <summary>Sorting layers from back to front.</summary>
+public static class SortingLayers
+{
+    public static readonly string[] Names = ["Sky", "Background3", "Background2", "Background1", "Default", "Shovel", "Foreground"];
+
+    public static int IndexOf(string name)
+    {
+        var i = Array.IndexOf(Names, name);
+        return i < 0 ? Array.IndexOf(Names, "Default") : i;
+    }
+}
+
+/// <summary>Draws a sprite at its object's placement, tinted, optionally mirrored, in a sorting layer and order.</summary>
+public sealed class SpriteRenderer : Component
+{
+    private string sortingLayer = "Default";
+
+    public Sprite? Sprite { get; set; }
+    public Color Color { get; set; } = Color.White;
+    public bool FlipX { get; set; }
+    public bool FlipY { get; set; }
+    public bool Visible { get; set; } = true;
+    public int SortingOrder { get; set; }
+
+    public string SortingLayer
+    {
+        get => sortingLayer;
+        set
+        {
+            sortingLayer = value;
+            SortingLayerIndex = SortingLayers.IndexOf(value);
+        }
+    }
+
+    public int SortingLayerIndex { get; private set; } = SortingLayers.IndexOf("Default");
+
+    /// <summary>Set while the object is active in the hierarchy.</summary>
+    public bool ActiveInHierarchy { get; private set; }
+
+    internal override void OnAttached() => Level.Render.Sprites.Add(this);
+
+    internal override void OnActiveChanged(bool active) => ActiveInHierarchy = active;
+
+    internal override void OnRemoved() => Level.Render.Sprites.Remove(this);
+
+    internal override void OnAdopted(Level from)
+    {
+        from.Render.Sprites.Remove(this);
+        Level.Render.Sprites.Add(this);
+    }
+}
+
+/// <summary>The world camera: orthographic, y up; <see cref="OrthographicSize"/> is half the view's height in units.</summary>
+public sealed class Camera : Component
+{
+    public float OrthographicSize { get; set; } = 5f;
+    public Color Background { get; set; } = new(0.55f, 0.8f, 0.95f);
+
+    internal override void OnAttached() => Level.MainCamera ??= this;
+
+    internal override void OnRemoved()
+    {
+        if (Level.MainCamera == this)
+        {
+            Level.MainCamera = null;
+        }
+    }
+}
+
+/// <summary>Named animation parameters (reals and booleans) that a character's rig reads.</summary>
+public sealed class Animator : Component
+{
+    private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, bool> bools = new(StringComparer.Ordinal);
+
+    public void SetFloat(string name, float value) => floats[name] = value;
+    public float GetFloat(string name) => floats.GetValueOrDefault(name);
+    public void SetBool(string name, bool value) => bools[name] = value;
+    public bool GetBool(string name) => bools.GetValueOrDefault(name);
+}

@@ -1,0 +1,23 @@
+namespace Grove.Platform;
+
+/// <summary>What the runtime reaches outside itself. Hosts and tests fill these in.</summary>
+public sealed class Services
+{
+    public required Log Log { get; init; }
+    public required IPreferenceStore Prefs { get; init; }
+    public required IAdService Ads { get; init; }
+    public required IWebLinks Links { get; init; }
+    public IAudioDevice Audio { get; init; } = new SilentAudioDevice();
+
+    /// <summary>Settings such as the title menu's two links and the ad service's game id.</summary>
+    public Dictionary<string, string> Settings { get; init; } = new(StringComparer.Ordinal);
+
+    /// <summary>Services for tests and tools: memory preferences, no ads, no browser, a memory log.</summary>
+    public static Services InMemory(Log? log = null) => new()
+    {
+        Log = log ?? new Log(),
+        Prefs = new MemoryPreferenceStore(),
+        Ads = new UnsupportedAdService(),
+        Links = new RefusingWebLinks(),
+    };
+}
