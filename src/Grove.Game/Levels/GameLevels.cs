@@ -1,0 +1,18 @@
+using Grove.Platform;
+
+namespace Grove.Game.Levels;
+
+/// <summary>The game's levels, by name.</summary>
+public static class GameLevels
+{
+    public const string Title = "MainMenu";
+    public const string Game = "SampleScene";
+
+    /// <summary>Adds every level of the game to the runtime.</summary>
+    public static void Install(Runtime runtime, GameAssets assets)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        runtime.AddLevel(new LevelDefinition(Title, level => TitleLevel.Build(level, assets)));
+        runtime.AddLevel(new LevelDefinition(Game, level => SampleScene.Build(level, assets)));
+    }
+}
