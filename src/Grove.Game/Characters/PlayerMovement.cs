@@ -1,0 +1,12 @@
+using Grove.Platform;
+
+namespace Grove.Game.Characters;
+
+/// <summary>The player's character. Contract stub: for now only the purse (state subsystem) lives here.</summary>
+public class PlayerMovement : Behaviour
+{
+    public static PlayerMovement? Instance;
+
+    public void BuyItem(int p) { _ = p; }
+    public void BuyItemBanana(int p) { _ = p; }
+}
