@@ -19,8 +19,8 @@ public static partial class SampleScene
         BuildAudio(ctx);
         BuildScenery(ctx);
         BuildWorld(ctx);
-        BuildPresentation(ctx);
         BuildCharacters(ctx);
+        BuildPresentation(ctx);
         BuildShops(ctx);
         BuildAds(ctx);
     }
