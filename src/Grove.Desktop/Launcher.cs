@@ -31,5 +31,12 @@ internal static class Launcher
         {
             return CommandLine.Fail(stderr, ex.Message);
         }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            // A fault of the game itself (frames already catch what behaviours throw): say what and where.
+            stderr.WriteLine($"grove: stopped by an error: {ex.GetType().Name}: {ex.Message}");
+            stderr.WriteLine(ex.StackTrace);
+            return RunError;
+        }
     }
 }

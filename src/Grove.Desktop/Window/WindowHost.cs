@@ -19,60 +19,53 @@ internal static class WindowHost
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(assets);
         ArgumentNullException.ThrowIfNull(stderr);
-        Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Grove");
-        if (!Raylib.IsWindowReady())
+        using var window = GameWindow.Open(options.WindowWidth, options.WindowHeight, assets.Atlas, options.Verbose);
+        if (window == null)
         {
             return CommandLine.Fail(stderr, "cannot open a window (is there a display?); --headless runs without one.");
         }
 
-        // Escape belongs to the game (pause); only closing the window quits.
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(320, 180);
         IAudioDevice? audio = null;
         try
         {
             using var session = GameSession.Start(options, seed, assets, dataDir, log => audio = RaylibAudioDevice.Open(log));
-            using var renderer = new SceneRenderer(assets.Atlas);
-            return Loop(session, renderer, audio as RaylibAudioDevice, stderr);
+            return Loop(session, window, audio as RaylibAudioDevice, stderr);
         }
         finally
         {
             (audio as IDisposable)?.Dispose();
-            Raylib.CloseWindow();
         }
     }
 
-    private static int Loop(GameSession session, SceneRenderer renderer, RaylibAudioDevice? audio, TextWriter stderr)
+    private static int Loop(GameSession session, GameWindow window, RaylibAudioDevice? audio, TextWriter stderr)
     {
         var runtime = session.Runtime;
+        var ads = session.Services.Ads;
         var limit = RunLimit.From(session.Options);
-        var card = new AdCardView(renderer.Texts);
         long frames = 0;
-        while (!Raylib.WindowShouldClose() && runtime.ExitCode == null && !limit.Reached(frames, runtime.Clock.Now))
+        while (!window.CloseRequested && runtime.ExitCode == null && !limit.Reached(frames, runtime.Clock.Now))
         {
-            var shown = PlatformServices.CardOf(session.Services.Ads);
-            if (WindowInput.Read(runtime.Input, touchesAllowed: shown == null))
+            // While an advertisement covers the window the game gets no touches.
+            if (WindowInput.Read(runtime.Input, touchesAllowed: PlatformServices.CardOf(ads) == null))
             {
                 Raylib.ToggleBorderlessWindowed();
             }
 
             var dt = Raylib.GetFrameTime();
             dt = dt > 0 && float.IsFinite(dt) ? Math.Min(dt, MaxFrameTime) : 1f / 60f;
-            PlatformServices.Pump(session.Services.Ads, dt);
+            PlatformServices.Pump(ads, dt);
             runtime.Frame(dt);
             audio?.Update(runtime.Level.Render.AudioSources);
             frames++;
-            Draw(session, renderer, card, capture: false);
+            window.Draw(runtime.Level, PlatformServices.CardOf(ads), capture: false);
             if (frames == 1)
             {
                 session.Log.Info($"first frame drawn {ElapsedSinceStart():F0} ms after start");
             }
         }
 
-        // The last picture, drawn once more from the final state for the screenshot.
-        var shot = session.Options.Screenshot != null ? Draw(session, renderer, card, capture: true) : null;
+        // The last picture, drawn once more from the final state, for the screenshot.
+        var shot = session.Options.Screenshot != null ? window.Draw(runtime.Level, PlatformServices.CardOf(ads), capture: true) : null;
         session.Quit();
         var ok = true;
         if (shot is { } image)
@@ -82,23 +75,6 @@ internal static class WindowHost
 
         ok &= session.WriteDump(stderr);
         return ok ? session.ExitCode : Launcher.RunError;
-    }
-
-    private static Image? Draw(GameSession session, SceneRenderer renderer, AdCardView card, bool capture)
-    {
-        var width = Math.Max(1, Raylib.GetScreenWidth());
-        var height = Math.Max(1, Raylib.GetScreenHeight());
-        Raylib.BeginDrawing();
-        renderer.Draw(session.Runtime.Level, width, height);
-        if (PlatformServices.CardOf(session.Services.Ads) is { } shown)
-        {
-            card.Draw(shown, width, height);
-        }
-
-        // Read before the buffers swap: afterwards the back buffer holds nothing defined.
-        Image? image = capture ? Raylib.LoadImageFromScreen() : null;
-        Raylib.EndDrawing();
-        return image;
     }
 
     private static double ElapsedSinceStart()
