@@ -69,8 +69,15 @@ internal sealed class GameWindow : IDisposable
             card.Draw(c, width, height);
         }
 
-        // Read before the buffers swap: afterwards the back buffer holds nothing defined.
-        Image? image = capture ? Raylib.LoadImageFromScreen() : null;
+        // Read before the buffers swap (afterwards the back buffer holds nothing defined), once
+        // the batched drawing has reached the screen.
+        Image? image = null;
+        if (capture)
+        {
+            Rlgl.DrawRenderBatchActive();
+            image = Raylib.LoadImageFromScreen();
+        }
+
         Raylib.EndDrawing();
         return image;
     }

@@ -48,6 +48,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         Raylib.SetTextureFilter(atlas, TextureFilter.Point);
+        // Sprites stay crisp pixel art; the small built-in font is smoothed when scaled up.
+        Raylib.SetTextureFilter(Raylib.GetFontDefault().Texture, TextureFilter.Bilinear);
         atlasWidth = source.Width;
         atlasHeight = source.Height;
         White = source.White;
