@@ -8,6 +8,12 @@ public static class GameArt
     public static void Draw(SpriteAtlas atlas, int seed)
     {
         ArgumentNullException.ThrowIfNull(atlas);
-        _ = seed;
+        var random = new Random(seed);
+        foreach (var name in SpriteNames.All())
+        {
+            var canvas = new PixelCanvas(16, 16);
+            canvas.FillRect(2, 0, 12, 14, new Color((float)random.NextDouble(), (float)random.NextDouble(), (float)random.NextDouble()));
+            atlas.Add(name, canvas);
+        }
     }
 }
