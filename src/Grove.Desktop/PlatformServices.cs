@@ -27,7 +27,7 @@ internal static class PlatformServices
     }
 
     /// <summary>The advertisement card the window should show now, if any.</summary>
-    public static AdCard? CardOf(IAdService ads)
+    public static ShownAd? CardOf(IAdService ads)
     {
         _ = ads;
         return null;
@@ -35,4 +35,4 @@ internal static class PlatformServices
 }
 
 /// <summary>A full-window advertisement being shown: its title, seconds left, and how to close it.</summary>
-internal readonly record struct AdCard(string Title, float SecondsLeft, bool CanClose, Action Close);
+internal readonly record struct ShownAd(string Title, float SecondsLeft, bool CanClose, Action Close);

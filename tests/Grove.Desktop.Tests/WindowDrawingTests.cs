@@ -83,7 +83,7 @@ public sealed class WindowDrawingTests
         return (runtime, atlas);
     }
 
-    private static Picture DrawShowcase(int width, int height, AdCard? card = null)
+    private static Picture DrawShowcase(int width, int height, ShownAd? card = null)
     {
         var (runtime, atlas) = Showcase();
         using var window = GameWindow.Open(width, height, atlas, verbose: false) ?? throw new InvalidOperationException("no window");
@@ -138,7 +138,7 @@ public sealed class WindowDrawingTests
     [WindowFact]
     public void An_advertisement_card_covers_the_whole_window()
     {
-        var p = DrawShowcase(640, 360, new AdCard("Advertisement", 4.2f, true, () => { }));
+        var p = DrawShowcase(640, 360, new ShownAd("Advertisement", 4.2f, true, () => { }));
 
         Assert.NotEqual(SkyRgb, p.World(6, 4));
         Assert.NotEqual(RedRgb, p.World(-4, -1));

@@ -21,7 +21,7 @@ internal sealed class AdCardView(TextLayouts texts)
     }
 
     /// <summary>Draws the card and handles its close button; the game gets no touches meanwhile.</summary>
-    public void Draw(AdCard card, int screenWidth, int screenHeight)
+    public void Draw(ShownAd card, int screenWidth, int screenHeight)
     {
         var full = new RectF(0, 0, screenWidth, screenHeight);
         SceneRenderer.FillRect(full, 0, new RlColor(20, 24, 38, 245));

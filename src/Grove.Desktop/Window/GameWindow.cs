@@ -57,7 +57,7 @@ internal sealed class GameWindow : IDisposable
     public bool CloseRequested => Raylib.WindowShouldClose();
 
     /// <summary>Draws one frame of the level (and the card, if one is shown); returns the picture if asked to capture it.</summary>
-    public Image? Draw(Level level, AdCard? shown, bool capture)
+    public Image? Draw(Level level, ShownAd? shown, bool capture)
     {
         ArgumentNullException.ThrowIfNull(level);
         var width = Width;
