@@ -115,7 +115,7 @@ public static class SpriteNames
     public const string Pause = "Ui.Pause";
     public const string MusicOn = "Ui.MusicOn";
     public const string SoundOn = "Ui.SoundOn";
-    /// <summary>A red "SOLD" stamp, 48x20 px.</summary>
+    /// <summary>A red "SOLD" stamp, 56x20 px.</summary>
     public const string Sold = "Ui.Sold";
     /// <summary>The title-screen word "Grove" with leaves, 160x56 px.</summary>
     public const string Logo = "Logo";
