@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Grove.Platform;
 
 /// <summary>The shape of an oscillator's wave.</summary>
@@ -83,62 +85,67 @@ public sealed class SynthBuffer
     /// ignores the pitch unless <paramref name="noiseSteps"/> is set, in which case it holds each
     /// random value for that many cycles of the pitch (a coarse, pitched noise).
     /// </summary>
+    // Start-up builds every sound at once: compile these loops fully optimised from the first call.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Tone(float start, float held, float from, float to, Wave wave, float volume, Envelope envelope, bool noiseSteps = false)
     {
+        const int Block = 16; // the envelope is worked out every 16 samples and drawn straight in between
         var first = (int)(start * SampleRate);
-        var count = (int)(envelope.Length(held) * SampleRate);
-        var phase = 0.0;
+        var count = Math.Min((int)(envelope.Length(held) * SampleRate), Samples.Length - first);
+        var slideSamples = Math.Max(1f, held * SampleRate);
+        var p = 0f;
         var value = 0f;
-        var lastCycle = -1L;
-        for (var i = 0; i < count; i++)
+        var level = envelope.At(0, held) * volume;
+        for (var block = 0; block < count; block += Block)
         {
-            var index = first + i;
-            if (index >= Samples.Length)
+            var next = envelope.At((block + Block) / (float)SampleRate, held) * volume;
+            var step = (next - level) / Block;
+            var end = Math.Min(count, block + Block);
+            for (var i = block; i < end; i++)
             {
-                break;
-            }
+                var freq = from == to ? from : from + (to - from) * MathF.Min(1f, i / slideSamples);
+                p += freq / SampleRate;
+                var wrapped = p >= 1f;
+                if (wrapped)
+                {
+                    p -= MathF.Floor(p);
+                }
 
-            var t = i / (float)SampleRate;
-            var slide = held <= 0 ? 1f : MathF.Min(1f, t / held);
-            var freq = from + (to - from) * slide;
-            phase += freq / SampleRate;
-            var p = (float)(phase - Math.Floor(phase));
-            float s;
-            switch (wave)
-            {
-                case Wave.Sine:
-                    s = MathF.Sin(p * MathF.Tau);
-                    break;
-                case Wave.Triangle:
-                    s = p < 0.5f ? 4 * p - 1 : 3 - 4 * p;
-                    break;
-                case Wave.Square:
-                    s = p < 0.5f ? 0.7f : -0.7f;
-                    break;
-                case Wave.Pulse:
-                    s = p < 0.25f ? 0.7f : -0.7f;
-                    break;
-                case Wave.Saw:
-                    s = (2 * p - 1) * 0.7f;
-                    break;
-                default:
-                    if (!noiseSteps)
-                    {
-                        value = (float)(noise.NextDouble() * 2 - 1);
-                    }
-                    else if ((long)phase != lastCycle)
-                    {
-                        lastCycle = (long)phase;
-                        value = (float)(noise.NextDouble() * 2 - 1);
-                    }
+                float s;
+                switch (wave)
+                {
+                    case Wave.Sine:
+                        s = MathF.Sin(p * MathF.Tau);
+                        break;
+                    case Wave.Triangle:
+                        s = p < 0.5f ? 4 * p - 1 : 3 - 4 * p;
+                        break;
+                    case Wave.Square:
+                        s = p < 0.5f ? 0.7f : -0.7f;
+                        break;
+                    case Wave.Pulse:
+                        s = p < 0.25f ? 0.7f : -0.7f;
+                        break;
+                    case Wave.Saw:
+                        s = (2 * p - 1) * 0.7f;
+                        break;
+                    default:
+                        if (!noiseSteps || wrapped || i == 0)
+                        {
+                            value = (float)(noise.NextDouble() * 2 - 1);
+                        }
 
-                    s = value;
-                    break;
-            }
+                        s = value;
+                        break;
+                }
 
-            if (index >= 0)
-            {
-                Samples[index] += s * volume * envelope.At(t, held);
+                var index = first + i;
+                if (index >= 0)
+                {
+                    Samples[index] += s * level;
+                }
+
+                level += step;
             }
         }
     }
@@ -152,6 +159,7 @@ public sealed class SynthBuffer
         Tone(start, held, 0, 0, Wave.Noise, volume, envelope);
 
     /// <summary>A one-pole low-pass over a stretch of the buffer (whole buffer when no range is given).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void LowPass(float cutoff, float start = 0, float length = float.MaxValue)
     {
         var a = 1f - MathF.Exp(-MathF.Tau * cutoff / SampleRate);
@@ -165,6 +173,7 @@ public sealed class SynthBuffer
     }
 
     /// <summary>A one-pole high-pass over a stretch of the buffer.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void HighPass(float cutoff, float start = 0, float length = float.MaxValue)
     {
         var a = 1f - MathF.Exp(-MathF.Tau * cutoff / SampleRate);
@@ -178,6 +187,7 @@ public sealed class SynthBuffer
     }
 
     /// <summary>Mixes another buffer in, scaled, from a start time.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Mix(SynthBuffer other, float start = 0, float volume = 1)
     {
         ArgumentNullException.ThrowIfNull(other);
@@ -192,6 +202,7 @@ public sealed class SynthBuffer
     }
 
     /// <summary>Scales the whole buffer so its loudest sample is <paramref name="peak"/>; a silent buffer stays silent.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Normalize(float peak = 0.9f)
     {
         var max = 0f;

@@ -38,10 +38,11 @@ internal static class Songs
         var length = style.Bars * bar;
         var scale = style.Minor ? Minor : Major;
 
-        var lead = new SynthBuffer(length + 1, Rate, seed);
-        var backing = new SynthBuffer(length + 1, Rate, seed + 1);
-        var hats = new SynthBuffer(length + 1, Rate, seed + 2);
-        var drums = new SynthBuffer(length + 1, Rate, seed + 3);
+        // Everything is played straight into one buffer; each drum is made once and stamped where it falls.
+        var mix = new SynthBuffer(length + 0.5f, Rate, seed);
+        var kick = Kick(seed + 1);
+        var snare = Snare(seed + 2);
+        var hat = Hat(seed + 3);
 
         // Two phrases of four bars; the song plays A A B A over and over, ending on the key note.
         var phraseA = Phrase(random, style, scale, 0);
@@ -60,18 +61,18 @@ internal static class Songs
                 var start = b * bar + Eighth(at, beat, style.Swing);
                 var held = eighths * beat / 2 * 0.85f;
                 var freq = SynthBuffer.Midi(Pitch(style, scale, degree) + 12);
-                lead.Note(start, held, freq, style.Lead, 0.32f, new Envelope(0.005f, 0.08f, 0.6f, 0.06f));
+                mix.Note(start, held, freq, style.Lead, 0.32f, new Envelope(0.005f, 0.08f, 0.6f, 0.06f));
                 // A gentle vibrato voice an octave below fattens long notes.
                 if (eighths >= 3)
                 {
-                    lead.Note(start + 0.02f, held, freq / 2 * 1.003f, Wave.Triangle, 0.12f, new Envelope(0.03f, 0.1f, 0.5f, 0.08f));
+                    mix.Note(start + 0.02f, held, freq / 2 * 1.003f, Wave.Triangle, 0.12f, new Envelope(0.03f, 0.1f, 0.5f, 0.08f));
                 }
             }
         }
 
         // The last bar: the key note, held.
         var endStart = (style.Bars - 1) * bar;
-        lead.Note(endStart, bar * 0.8f, SynthBuffer.Midi(style.Root + 12), style.Lead, 0.32f, new Envelope(0.005f, 0.2f, 0.5f, 0.4f));
+        mix.Note(endStart, bar * 0.8f, SynthBuffer.Midi(style.Root + 12), style.Lead, 0.32f, new Envelope(0.005f, 0.2f, 0.5f, 0.4f));
 
         for (var b = 0; b < style.Bars; b++)
         {
@@ -87,55 +88,38 @@ internal static class Songs
             for (var e = 0; e < (last ? 1 : 8); e++)
             {
                 var note = e % 4 == 3 ? fifth : e % 2 == 1 ? root + 12 : root;
-                backing.Note(barStart + Eighth(e, beat, style.Swing), last ? bar * 0.8f : beat / 2 * 0.7f, SynthBuffer.Midi(note), Wave.Triangle, 0.45f, new Envelope(0.004f, 0.05f, 0.7f, 0.03f));
+                mix.Note(barStart + Eighth(e, beat, style.Swing), last ? bar * 0.8f : beat / 2 * 0.7f, SynthBuffer.Midi(note), Wave.Triangle, 0.45f, new Envelope(0.004f, 0.05f, 0.7f, 0.03f));
             }
 
             int[] tones = [Pitch(style, scale, chord), Pitch(style, scale, chord + 2), Pitch(style, scale, chord + 4)];
             for (var s = 0; s < (last ? 3 : 16); s++)
             {
                 var t = barStart + s * beat / 4;
-                backing.Note(t, beat / 4 * 0.6f, SynthBuffer.Midi(tones[s % 3] + (s / 3 % 2 == 0 ? 0 : 12)), style.Arpeggio, 0.07f, Envelope.Pluck(beat / 4));
+                mix.Note(t, beat / 4 * 0.6f, SynthBuffer.Midi(tones[s % 3] + (s / 3 % 2 == 0 ? 0 : 12)), style.Arpeggio, 0.07f, Envelope.Pluck(beat / 4));
             }
 
             if (last)
             {
-                Kick(drums, barStart);
+                mix.Mix(kick, barStart, 0.8f);
                 continue;
             }
 
             for (var q = 0; q < 4; q++)
             {
                 var t = barStart + q * beat;
-                if (q % 2 == 0)
-                {
-                    Kick(drums, t);
-                }
-                else
-                {
-                    Snare(drums, t);
-                }
-
+                mix.Mix(q % 2 == 0 ? kick : snare, t, 0.8f);
                 if (b % 4 == 3 && q == 3)
                 {
-                    Snare(drums, t + beat / 2); // a fill into the next phrase
+                    mix.Mix(snare, t + beat / 2, 0.6f); // a fill into the next phrase
                 }
             }
 
             for (var e = 0; e < 8; e++)
             {
-                hats.Noise(barStart + Eighth(e, beat, style.Swing), 0.01f, e % 2 == 0 ? 0.22f : 0.12f, Envelope.Pluck(0.03f));
+                mix.Mix(hat, barStart + Eighth(e, beat, style.Swing), e % 2 == 0 ? 0.22f : 0.12f);
             }
         }
 
-        hats.HighPass(6000);
-        drums.LowPass(5000);
-        lead.LowPass(6500);
-
-        var mix = new SynthBuffer(length + 0.5f, Rate, seed);
-        mix.Mix(lead);
-        mix.Mix(backing);
-        mix.Mix(hats);
-        mix.Mix(drums, 0, 0.8f);
         mix.Normalize(0.85f);
         mix.Fade(0.3f);
         return mix;
@@ -194,11 +178,27 @@ internal static class Songs
         return notes;
     }
 
-    private static void Kick(SynthBuffer drums, float t) => drums.Tone(t, 0.12f, 160, 42, Wave.Sine, 0.9f, Envelope.Pluck(0.15f));
-
-    private static void Snare(SynthBuffer drums, float t)
+    private static SynthBuffer Kick(int seed)
     {
-        drums.Noise(t, 0.08f, 0.45f, Envelope.Pluck(0.12f));
-        drums.Tone(t, 0.05f, 240, 180, Wave.Triangle, 0.35f, Envelope.Pluck(0.07f));
+        var kick = new SynthBuffer(0.17f, Rate, seed);
+        kick.Tone(0, 0.12f, 160, 42, Wave.Sine, 0.9f, Envelope.Pluck(0.15f));
+        return kick;
+    }
+
+    private static SynthBuffer Snare(int seed)
+    {
+        var snare = new SynthBuffer(0.14f, Rate, seed);
+        snare.Noise(0, 0.08f, 0.45f, Envelope.Pluck(0.12f));
+        snare.LowPass(5000);
+        snare.Tone(0, 0.05f, 240, 180, Wave.Triangle, 0.35f, Envelope.Pluck(0.07f));
+        return snare;
+    }
+
+    private static SynthBuffer Hat(int seed)
+    {
+        var hat = new SynthBuffer(0.045f, Rate, seed);
+        hat.Noise(0, 0.01f, 1f, Envelope.Pluck(0.03f));
+        hat.HighPass(6000);
+        return hat;
     }
 }
