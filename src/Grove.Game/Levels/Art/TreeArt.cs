@@ -306,14 +306,18 @@ internal static class TreeArt
 
         Color leaf = Hex("#4caf50"), leafDark = Hex("#2e7d32"), vein = Hex("#a5d66b");
         // Long leaves arching out from the top and drooping at their tips.
+        // Broad paddle leaves: widest in the middle, drooping at the tips.
         (float X, float Y, float Cx, float Cy)[] leaves =
         [
-            (4, 46, 12, 90), (68, 48, 62, 92), (10, 70, 20, 96), (62, 72, 52, 98), (24, 92, 30, 98), (50, 92, 42, 99),
+            (6, 44, 10, 88), (66, 46, 62, 90), (14, 80, 18, 98), (58, 82, 54, 99), (36, 94, 30, 96),
         ];
         foreach (var (x, y, cx, cy) in leaves)
         {
-            Curve(c, 36, 62, cx, cy, x + r.Next(-2, 3), y, leafDark, 7, 2);
-            Curve(c, 36, 63, cx, cy + 1, x, y + 2, leaf, 4, 1);
+            var tip = x + r.Next(-2, 3);
+            Curve(c, 36, 62, cx, cy, tip, y, leafDark, 5, 3);
+            Curve(c, 36, 64, (36 + cx) / 2 + (cx - 36) * 0.3f, cy, (tip + cx) / 2, (y + cy) / 2, leafDark, 6, 8);
+            Curve(c, 36, 64, (36 + cx) / 2 + (cx - 36) * 0.3f, cy + 1, (tip + cx) / 2, (y + cy) / 2 + 1, leaf, 4, 5);
+            Curve(c, 36, 63, cx, cy + 1, x, y + 2, leaf, 3, 1);
             Curve(c, 36, 63, cx, cy, x, y + 1, vein, 1, 1);
             c.FillCircle(x, y, 1.5f, Hex("#9e8a3a")); // a dry tip
         }
