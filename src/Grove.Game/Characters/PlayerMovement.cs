@@ -3,7 +3,7 @@ using Grove.Platform;
 namespace Grove.Game.Characters;
 
 /// <summary>The player's character. Contract stub: for now only the purse (state subsystem) lives here.</summary>
-public class PlayerMovement : Behaviour
+public partial class PlayerMovement
 {
     public static PlayerMovement? Instance;
 
