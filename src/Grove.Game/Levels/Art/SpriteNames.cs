@@ -38,7 +38,7 @@ public static class SpriteNames
     public const string Ground = "Ground";
     /// <summary>Soil only, for below <see cref="Ground"/>; tiles both ways. 32x32 px, centre pivot (0.5, 0.5).</summary>
     public const string Soil = "Soil";
-    /// <summary>A dug hole: a dark pit with a rim of soil, one unit wide; pivot at the ground's top line (0.5, 0.75).</summary>
+    /// <summary>A dug hole: a dark pit with a rim of soil, 40x24 px; pivot on the ground's top line (0.5, 16/24): the pit below it, the thrown-up soil above.</summary>
     public const string Hole = "Hole";
     /// <summary>The stone wall at each end of the ground; 1 unit wide, 4 units tall, stands on the ground (0.5, 0).</summary>
     public const string Wall = "Wall";
