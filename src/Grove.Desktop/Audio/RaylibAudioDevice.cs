@@ -133,7 +133,7 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 
         fixed (short* p = samples)
         {
-            var wave = new Wave
+            var wave = new Raylib_cs.Wave
             {
                 SampleCount = (uint)samples.Length,
                 SampleRate = (uint)clip.SampleRate,
