@@ -22,10 +22,11 @@ public class AutoplayTests(ITestOutputHelper output)
             }
 
             bot.BeforeFrame();
-            if (bot.JobName != lastJob)
+            if (bot.JobName != lastJob || i % 600 == 0)
             {
                 lastJob = bot.JobName;
-                output.WriteLine($"{game.Runtime.Clock.Now,8:F1}s gold {Record.gold,6} {lastJob}");
+                var p = Grove.Game.Characters.PlayerMovement.Instance!;
+                output.WriteLine($"{game.Runtime.Clock.Now,8:F1}s gold {Record.gold,6} x {p.Transform.Position.X:F2} y {p.Transform.Position.Y:F2} held {p.pickedupTool?.Label} {lastJob}");
             }
 
             game.Frame();
