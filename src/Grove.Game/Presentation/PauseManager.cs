@@ -10,4 +10,21 @@ public class PauseManager : Behaviour
     public bool IsOpen => Exists && GameObject.ActiveSelf;
 
     public void OpenClose() { }
+
+    private long escapeToggleFrame = -1;
+
+    /// <summary>
+    /// Escape toggles the menu once per press: the player's controls and the menu's own check both
+    /// see the same press in one frame, and only the first of them toggles.
+    /// </summary>
+    public void OpenCloseByEscape()
+    {
+        if (escapeToggleFrame == Time.Frame)
+        {
+            return;
+        }
+
+        escapeToggleFrame = Time.Frame;
+        OpenClose();
+    }
 }
