@@ -141,13 +141,7 @@ public class Actor : Behaviour
 
     protected override void OnTriggerEnter(Contact contact)
     {
-        if (!player || currentTools == null || !IsEquipment(contact.Other))
-        {
-            return;
-        }
-
-        // The held tool's own trigger travels with the character; it is not "in reach".
-        if (pickedupTool != null && contact.Other.Transform.Parent?.GameObject == pickedupTool)
+        if (!player || currentTools == null || !IsToolInReach(contact))
         {
             return;
         }
@@ -161,7 +155,7 @@ public class Actor : Behaviour
 
     protected override void OnTriggerExit(Contact contact)
     {
-        if (!player || !IsEquipment(contact.Other))
+        if (!player || !IsToolInReach(contact))
         {
             return;
         }
@@ -173,7 +167,32 @@ public class Actor : Behaviour
         }
     }
 
-    private static bool IsEquipment(GameObject other) => other.LayerName == EquipmentLayer;
+    /// <summary>
+    /// A tool's trigger area meeting the character's own shapes. The held tool travels on the
+    /// character's body: what its trigger meets, and its own trigger, are not in reach.
+    /// </summary>
+    private bool IsToolInReach(Contact contact)
+    {
+        if (contact.Other.LayerName != EquipmentLayer || contact.OtherShape is { IsTrigger: false })
+        {
+            return false;
+        }
+
+        return pickedupTool == null || (!IsPartOf(contact.Other, pickedupTool) && (contact.OwnShape == null || !IsPartOf(contact.OwnShape.GameObject, pickedupTool)));
+    }
+
+    private static bool IsPartOf(GameObject go, GameObject root)
+    {
+        for (var t = go.Transform; t != null; t = t.Parent)
+        {
+            if (t.GameObject == root)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     /// <summary>The nearest tool trigger in reach; of equal distances the one that came in reach first.</summary>
     private GameObject? SelectClosestTool()
@@ -266,6 +285,10 @@ public class Actor : Behaviour
         var body = tool.GetComponent<Body>();
         if (body != null)
         {
+            // The body goes at the end of the frame; until then it must not carry the tool off the hand.
+            body.Velocity = Vector2.Zero;
+            body.AngularVelocity = 0;
+            body.Type = BodyType.Kinematic;
             Level.Destroy(body);
         }
     }
