@@ -242,6 +242,9 @@ public sealed class Level
         {
             OnHierarchyActiveChanged(go, isActive);
         }
+
+        // Shapes in the moved tree may now belong to another body.
+        Physics.OnParentChanged(go);
     }
 
     internal void OnHierarchyActiveChanged(GameObject go, bool active)
@@ -469,7 +472,14 @@ public sealed class Level
                     from.behaviours.Remove(b);
                     behaviours.Add(b);
                 }
+            }
+        }
 
+        // The whole tree has moved before any component hears of it, so a body finds its child shapes here.
+        foreach (var go in all)
+        {
+            foreach (var c in go.Components)
+            {
                 c.OnAdopted(from);
             }
         }
