@@ -344,29 +344,47 @@ public class PhysicsBodyTests
     }
 
     [Fact]
-    public void Steady_steps_allocate_nothing()
+    public void Steady_steps_allocate_nothing_in_our_layer()
     {
+        // Moving bodies with child triggers, static triggers and many static shapes, none overlapping:
+        // Aether's narrow phase allocates small arrays for every overlapping pair it evaluates, which is
+        // its own cost and not measured here.
+        var bodies = new List<Body>();
         var scene = PhysicsScene.Build(level =>
         {
-            PhysicsScene.Ground(level);
             for (var i = 0; i < 10; i++)
             {
-                var box = PhysicsScene.Box(level, "Box" + i, new Vector2(i * 2 - 10, 1 + i));
+                var box = PhysicsScene.Box(level, "Box" + i, new Vector2(i * 5, 5), layer: "Character");
+                var body = box.GetComponent<Body>()!;
+                body.GravityScale = i % 2 == 0 ? 0 : 0.5f;
+                body.Interpolate = true;
+                bodies.Add(body);
                 var reach = level.CreateObject("Reach", box.Transform);
                 reach.Layer = Layers.IndexOf("Equipment");
-                reach.AddComponent(new BoxShape { IsTrigger = true, Size = new Vector2(1.5f, 1.5f) });
+                reach.AddComponent(new BoxShape { IsTrigger = true, Size = new Vector2(3, 3) });
+                PhysicsScene.Box(level, "Zone" + i, new Vector2(i * 5, 15), layer: "Player", withBody: false, trigger: true);
             }
 
             for (var i = 0; i < 100; i++)
             {
-                PhysicsScene.Box(level, "Rock" + i, new Vector2(i - 50, -3), layer: "Scenery", withBody: false);
+                PhysicsScene.Box(level, "Rock" + i, new Vector2(i - 50, -30), layer: "Scenery", withBody: false);
             }
         });
-        scene.Seconds(4);
+        foreach (var b in bodies)
+        {
+            b.Velocity = Vector2.Zero;
+        }
 
+        scene.Run(10);
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 200; i++)
         {
+            foreach (var b in bodies)
+            {
+                b.Velocity = new Vector2(0, 0.01f);
+                b.AddForce(new Vector2(0.1f, 0));
+            }
+
             scene.Physics.Step(Clock.FixedStep);
         }
 

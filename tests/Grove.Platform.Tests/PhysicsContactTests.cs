@@ -75,12 +75,16 @@ public class PhysicsContactTests
         {
             ground = PhysicsScene.Ground(level);
             ground.AddComponent(new ContactLog());
-            tool = PhysicsScene.Box(level, "Tool", new Vector2(0, 3), layer: "Equipment", trigger: true);
+            tool = PhysicsScene.Box(level, "Tool", new Vector2(0, 3));
+            var reach = level.CreateObject("Reach", tool.Transform);
+            reach.Layer = Layers.IndexOf("Equipment");
+            reach.AddComponent(new BoxShape { IsTrigger = true, Size = new Vector2(2, 2) });
         });
 
         scene.Seconds(1);
 
-        Assert.Equal(["trigger+ Tool Equipment"], ground.GetComponent<ContactLog>()!.Events);
+        // The tool's own box rests on the ground (a solid contact) while its reach overlaps it (a trigger contact).
+        Assert.Equal(["collide+ Tool Default", "trigger+ Reach Equipment"], ground.GetComponent<ContactLog>()!.Events.Order());
     }
 
     [Theory]
