@@ -321,6 +321,31 @@ public class PhysicsBodyTests
     }
 
     [Fact]
+    public void Values_that_are_not_numbers_leave_the_simulation_unharmed()
+    {
+        GameObject bad = null!, good = null!;
+        var scene = PhysicsScene.Build(level =>
+        {
+            PhysicsScene.Ground(level);
+            bad = PhysicsScene.Box(level, "Bad", new Vector2(-5, 2));
+            good = PhysicsScene.Box(level, "Good", new Vector2(5, 2));
+        });
+        var body = bad.GetComponent<Body>()!;
+
+        body.Velocity = new Vector2(float.NaN, 0);
+        body.AddForce(new Vector2(0, float.PositiveInfinity));
+        body.AngularVelocity = float.NaN;
+        bad.Transform.Position = new Vector2(float.NaN, 1);
+        scene.Seconds(2);
+
+        Assert.True(float.IsFinite(body.Velocity.X) && float.IsFinite(body.Velocity.Y));
+        Assert.Equal(0.5f, good.Transform.Position.Y, 0.03f);
+        bad.Transform.Position = new Vector2(-5, 3);
+        scene.Seconds(2);
+        Assert.Equal(0.5f, bad.Transform.Position.Y, 0.03f);
+    }
+
+    [Fact]
     public void An_interpolating_body_keeps_its_placement_before_the_last_step()
     {
         GameObject box = null!;

@@ -133,12 +133,17 @@ public sealed class Body : Component
 
     public float InterpolatedRotation(float fraction) => PreviousRotation + (Transform.Rotation - PreviousRotation) * fraction;
 
-    /// <summary>Linear velocity in units per second; setting it reaches the simulation at once.</summary>
+    /// <summary>Linear velocity in units per second; setting it reaches the simulation at once. Values that are not numbers are ignored.</summary>
     public Vector2 Velocity
     {
         get => native != null ? PhysicsWorld.ToNumerics(native.LinearVelocity) : velocity;
         set
         {
+            if (!PhysicsWorld.IsFinite(value))
+            {
+                return;
+            }
+
             velocity = value;
             native?.LinearVelocity = PhysicsWorld.ToNative(value);
         }
@@ -150,6 +155,11 @@ public sealed class Body : Component
         get => native != null ? native.AngularVelocity * PhysicsWorld.Degrees : angularVelocity;
         set
         {
+            if (!float.IsFinite(value))
+            {
+                return;
+            }
+
             angularVelocity = value;
             native?.AngularVelocity = value / PhysicsWorld.Degrees;
         }
@@ -162,10 +172,22 @@ public sealed class Body : Component
     public bool IsSimulated => native != null;
 
     /// <summary>A force applied over the next physics step (continuous force).</summary>
-    public void AddForce(Vector2 force) => native?.ApplyForce(PhysicsWorld.ToNative(force));
+    public void AddForce(Vector2 force)
+    {
+        if (PhysicsWorld.IsFinite(force))
+        {
+            native?.ApplyForce(PhysicsWorld.ToNative(force));
+        }
+    }
 
     /// <summary>A torque applied over the next physics step.</summary>
-    public void AddTorque(float torque) => native?.ApplyTorque(torque);
+    public void AddTorque(float torque)
+    {
+        if (float.IsFinite(torque))
+        {
+            native?.ApplyTorque(torque);
+        }
+    }
 
     internal void SaveMotion()
     {

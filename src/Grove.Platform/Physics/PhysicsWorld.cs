@@ -179,11 +179,19 @@ public sealed class PhysicsWorld
     {
         var t = b.Transform;
         var position = t.Position;
+        var rotation = t.Rotation;
         var native = b.native!;
-        native.SetTransform(ToNative(position), t.Rotation / Degrees);
+        b.syncedVersion = t.Version;
+
+        // A placement that is not a number would poison the whole simulation: the body stays where it was.
+        if (!IsFinite(position) || !float.IsFinite(rotation))
+        {
+            return;
+        }
+
+        native.SetTransform(ToNative(position), rotation / Degrees);
         b.writtenPosition = position;
         b.writtenRotation = native.Rotation;
-        b.syncedVersion = t.Version;
     }
 
     private void WriteBack()
@@ -274,7 +282,7 @@ public sealed class PhysicsWorld
         }
 
         var t = b.Transform;
-        var native = world.CreateBody(ToNative(t.Position), t.Rotation / Degrees, ToNative(b.Type));
+        var native = world.CreateBody(ToNative(Finite(t.Position)), Finite(t.Rotation) / Degrees, ToNative(b.Type));
         native.SleepingAllowed = false;
         native.Tag = b;
         b.RestoreMotion(native);
@@ -417,7 +425,7 @@ public sealed class PhysicsWorld
         else
         {
             var t = s.Transform;
-            host = world.CreateBody(ToNative(t.Position), t.Rotation / Degrees, NativeBodyType.Static);
+            host = world.CreateBody(ToNative(Finite(t.Position)), Finite(t.Rotation) / Degrees, NativeBodyType.Static);
             host.Tag = s;
             s.staticNative = host;
         }
@@ -483,7 +491,7 @@ public sealed class PhysicsWorld
             var t = s.Transform;
             var position = ToNative(t.Position);
             var rotation = t.Rotation / Degrees;
-            if (position != host.Position || rotation != host.Rotation)
+            if ((position != host.Position || rotation != host.Rotation) && IsFinite(t.Position) && float.IsFinite(rotation))
             {
                 host.SetTransform(position, rotation);
             }
@@ -655,6 +663,12 @@ public sealed class PhysicsWorld
     // ---- conversions ----
 
     internal static NativeVector ToNative(Vector2 v) => new(v.X, v.Y);
+
+    internal static bool IsFinite(Vector2 v) => float.IsFinite(v.X) && float.IsFinite(v.Y);
+
+    private static Vector2 Finite(Vector2 v) => IsFinite(v) ? v : Vector2.Zero;
+
+    private static float Finite(float f) => float.IsFinite(f) ? f : 0;
 
     internal static Vector2 ToNumerics(NativeVector v) => new(v.X, v.Y);
 
