@@ -540,7 +540,7 @@ public sealed class PhysicsWorld
         var area = SignedArea(into);
         if (MathF.Abs(area) < 1e-6f || !float.IsFinite(area))
         {
-            // A box scaled to nothing still needs a valid polygon: a speck at its centre.
+            // A box scaled to nothing still needs a valid polygon: a tiny box at its centre.
             var c = (into[0] + into[2]) / 2;
             if (!float.IsFinite(c.X) || !float.IsFinite(c.Y))
             {
