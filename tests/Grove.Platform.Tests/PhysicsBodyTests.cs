@@ -185,6 +185,55 @@ public class PhysicsBodyTests
     }
 
     [Fact]
+    public void A_carried_tool_rides_on_the_carriers_body_and_falls_on_its_own_once_dropped()
+    {
+        GameObject carrier = null!, hand = null!, tool = null!, reach = null!;
+        var scene = PhysicsScene.Build(level =>
+        {
+            PhysicsScene.Ground(level);
+            carrier = PhysicsScene.Box(level, "Carrier", new Vector2(0, 3), layer: "Player");
+            carrier.GetComponent<Body>()!.FixedRotation = true;
+            carrier.GetComponent<Body>()!.GravityScale = 0;
+            hand = level.CreateObject("Hand", carrier.Transform);
+            hand.Transform.LocalPosition = new Vector2(1, 1);
+            tool = PhysicsScene.Box(level, "Tool", new Vector2(3, 0.5f));
+            reach = level.CreateObject("Reach", tool.Transform);
+            reach.Layer = Layers.IndexOf("Equipment");
+            reach.AddComponent(new BoxShape { IsTrigger = true, Size = new Vector2(2, 2) });
+        });
+        scene.Seconds(1);
+        var carrierBody = carrier.GetComponent<Body>()!;
+
+        // Picked up: into the hand at half scale, its box off, its body removed.
+        tool.Transform.SetParent(hand.Transform);
+        tool.Transform.LocalPosition = Vector2.Zero;
+        tool.Transform.LocalScale = new Vector2(0.5f, 0.5f);
+        tool.GetComponent<BoxShape>()!.Enabled = false;
+        scene.Level.Destroy(tool.GetComponent<Body>());
+
+        // A frame with a physics step: the body on its way out no longer moves the tool.
+        scene.Runtime.Frame(Clock.FixedStep);
+        Assert.Equal(Vector2.Zero, tool.Transform.LocalPosition);
+        Assert.Same(carrierBody, reach.GetComponent<BoxShape>()!.AttachedBody);
+        Assert.Equal(1, reach.GetComponent<BoxShape>()!.Bounds.Width, 0.001f);
+
+        carrierBody.Velocity = new Vector2(2, 0);
+        scene.Seconds(0.5f);
+        Assert.Equal(carrier.Transform.Position + new Vector2(1, 1), tool.Transform.Position);
+        Assert.Equal(1, carrier.Transform.Position.X, 0.02f);
+
+        // Dropped: a new body, its box on, out of the hand (the carrier stops so as not to push it).
+        carrierBody.Velocity = Vector2.Zero;
+        var thrown = Body.AddTo(tool)!;
+        tool.GetComponent<BoxShape>()!.Enabled = true;
+        tool.Transform.SetParent(null);
+        scene.Seconds(3);
+
+        Assert.Same(thrown, reach.GetComponent<BoxShape>()!.AttachedBody);
+        Assert.Equal(0.25f, tool.Transform.Position.Y, 0.03f);
+    }
+
+    [Fact]
     public void Moving_a_body_by_hand_teleports_it_and_physics_then_carries_on_from_there()
     {
         GameObject box = null!;

@@ -202,7 +202,8 @@ public sealed class PhysicsWorld
         {
             foreach (var b in bodies)
             {
-                if (b.Type == BodyType.Static)
+                // A body removed this frame (a tool taken into a hand) no longer moves its object.
+                if (b.Type == BodyType.Static || b.DestroyRequested)
                 {
                     continue;
                 }
