@@ -25,7 +25,7 @@ public sealed class SmoothingTests
     }
 
     [Fact]
-    public void Takes_about_the_smoothing_time_and_respects_the_speed_limit()
+    public void Takes_about_the_smoothing_time_and_keeps_to_the_speed_limit()
     {
         var v = 0f;
         var x = 0f;

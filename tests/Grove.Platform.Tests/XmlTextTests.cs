@@ -37,6 +37,9 @@ public sealed class XmlTextTests
         Assert.Equal(7, back.gold);
         Assert.True(back.tutorial);
         Assert.Null(back.slots);
+
+        // Text that holds no object reads as none.
+        Assert.Null(XmlText.Deserialize<XmlRecord>(XmlText.Serialize<XmlRecord?>(null)));
     }
 
     private const string Laughs = """

@@ -31,7 +31,6 @@ public static class XmlText
         DtdProcessing = DtdProcessing.Prohibit,
         XmlResolver = null,
         MaxCharactersInDocument = MaxCharacters,
-        MaxCharactersFromEntities = 0,
         CloseInput = true,
     };
 
