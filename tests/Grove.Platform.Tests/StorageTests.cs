@@ -39,6 +39,11 @@ public sealed class StorageTests : IDisposable
         again.DeleteKey("save");
         Assert.False(again.HasKey("save"));
         Assert.Equal("two ü 🌳", again.GetPrevious("save"));
+
+        // Folders removed while the game runs come back with the next write.
+        Directory.Delete(Path.Combine(dir, "prefs"), recursive: true);
+        again.SetString("save", "four");
+        Assert.Equal("four", Open().GetString("save"));
     }
 
     [Fact]

@@ -176,6 +176,8 @@ public sealed class FilePreferenceStore : IPreferenceStore
         var temp = TempPathFor(path);
         try
         {
+            // The folder may have been removed while the game ran.
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 stream.Write(StrictUtf8.GetBytes(value));
