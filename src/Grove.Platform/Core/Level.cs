@@ -270,6 +270,11 @@ public sealed class Level
                     {
                         AwakeNow(b);
                     }
+                    else
+                    {
+                        // Switched on while something is being built: wakes with that build.
+                        pendingAwake.Add(b);
+                    }
                 }
                 else if (b.Enabled)
                 {
@@ -471,6 +476,13 @@ public sealed class Level
                 {
                     from.behaviours.Remove(b);
                     behaviours.Add(b);
+
+                    // Its delayed calls and a first frame still to come go with it.
+                    from.Scheduler.MoveTo(Scheduler, b);
+                    if (b.startQueued)
+                    {
+                        pendingStart.Add(b);
+                    }
                 }
             }
         }
