@@ -1,5 +1,6 @@
 using System.Numerics;
 using Grove.Game.Characters;
+using Grove.Game.Levels.Art;
 using Grove.Platform;
 
 namespace Grove.Game.Levels;
@@ -19,10 +20,28 @@ public static partial class SampleScene
         var go = ctx.Level.CreateObject("Player");
         go.Layer = Layers.IndexOf("Player");
         go.Transform.Position = PlayerStart;
-        AddPicture(ctx, go, "Player", new Color(0.2f, 0.35f, 0.8f), new Vector2(0.7f, 1.4f), "Default", 10);
+        AddSimpleRig(ctx, go, SpriteNames.Player);
         var body = go.AddComponent(new Body { Type = BodyType.Dynamic, FixedRotation = true, Mass = 1, Interpolate = true });
         go.AddComponent(new BoxShape { Size = new Vector2(0.6f, 1.4f), Offset = new Vector2(0, 0.7f), Friction = 0 });
         go.AddComponent(new PlayerMovement { player = true, rb = body });
         ctx.Shared["player"] = go;
+    }
+
+    /// <summary>A character's parts standing at their joints: legs, torso, head, arm with the hand last.</summary>
+    private static void AddSimpleRig(SceneContext ctx, GameObject go, string character)
+    {
+        void Part(string name, string sprite, Vector2 at, int order, Transform? parent = null)
+        {
+            var part = ctx.Level.CreateObject(name, parent ?? go.Transform);
+            part.Transform.LocalPosition = at;
+            part.AddComponent(new SpriteRenderer { Sprite = ctx.Assets.Sprite(sprite), SortingLayer = "Default", SortingOrder = order });
+        }
+
+        Part("LegBack", SpriteNames.Leg(character), CharacterRig.Hip - new Vector2(CharacterRig.LegSpread, 0), 8);
+        Part("LegFront", SpriteNames.Leg(character), CharacterRig.Hip + new Vector2(CharacterRig.LegSpread, 0), 9);
+        Part("Torso", SpriteNames.Torso(character), CharacterRig.Hip, 10);
+        Part("Head", SpriteNames.Head(character), CharacterRig.Neck, 11);
+        Part("Arm", SpriteNames.Arm(character), CharacterRig.Shoulder, 12);
+        Part("Hand", SpriteNames.Hand(character), CharacterRig.Shoulder + CharacterRig.HandFromShoulder, 13);
     }
 }
