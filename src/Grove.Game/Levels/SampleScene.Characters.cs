@@ -27,12 +27,16 @@ public static partial class SampleScene
         ctx.Shared["player"] = go;
     }
 
-    /// <summary>A character's parts standing at their joints: legs, torso, head, arm with the hand last.</summary>
+    /// <summary>
+    /// A still picture of the character, its parts standing at their joints, all under one child
+    /// "SimpleRig" so that the animated rig of the character can take its place in one step.
+    /// </summary>
     private static void AddSimpleRig(SceneContext ctx, GameObject go, string character)
     {
-        void Part(string name, string sprite, Vector2 at, int order, Transform? parent = null)
+        var rig = ctx.Level.CreateObject("SimpleRig", go.Transform);
+        void Part(string name, string sprite, Vector2 at, int order)
         {
-            var part = ctx.Level.CreateObject(name, parent ?? go.Transform);
+            var part = ctx.Level.CreateObject(name, rig.Transform);
             part.Transform.LocalPosition = at;
             part.AddComponent(new SpriteRenderer { Sprite = ctx.Assets.Sprite(sprite), SortingLayer = "Default", SortingOrder = order });
         }
