@@ -134,8 +134,9 @@ public class StateSaveTests
         "<PlayerSave><gold>lots</gold></PlayerSave>",
         "<PlayerSave><gold>1</gold>",
         "<Other><gold>1</gold></Other>",
+        "<PlayerSave xsi:nil=\"true\" xmlns:xsi=\"http://www.w3.org/2001/XMLSchema-instance\" />",
         "<?xml version=\"1.0\"?><!DOCTYPE PlayerSave [<!ENTITY a \"5\">]><PlayerSave><gold>&a;</gold></PlayerSave>",
-        "<PlayerSave><gold>" + new string('9', SaveXml.MaxCharacters) + "</gold></PlayerSave>",
+        "<PlayerSave><gold>" + new string('9', XmlText.MaxCharacters) + "</gold></PlayerSave>",
     };
 
     [Theory]

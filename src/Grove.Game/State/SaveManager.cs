@@ -73,18 +73,18 @@ public class SaveManager : Behaviour
         }
 
         var text = prefs.GetString(Key);
-        if (SaveXml.TryDeserialize<PlayerSave>(text, out var loaded))
+        if (TryRead(text, out var loaded, out var error))
         {
-            state = loaded!;
+            state = loaded;
             return;
         }
 
         // An unreadable record: keep its text aside, then fall back on the one stored before it.
         prefs.SetString(UnreadableKey, text ?? "");
-        Log.Info($"[ERROR] The saved game could not be read; its text is kept under \"{UnreadableKey}\".");
-        if (SaveXml.TryDeserialize<PlayerSave>(prefs.GetPrevious(Key), out var previous))
+        Log.Info($"[ERROR] The saved game could not be read ({error}); its text is kept under \"{UnreadableKey}\".");
+        if (TryRead(prefs.GetPrevious(Key), out var previous, out _))
         {
-            state = previous!;
+            state = previous;
             return;
         }
 
@@ -98,8 +98,18 @@ public class SaveManager : Behaviour
         Log.Info("Creating new save file");
     }
 
-    public static string Serialize<T>(T value) => SaveXml.Serialize(value);
+    public static string Serialize<T>(T value) => XmlText.Serialize(value);
 
-    /// <summary>The value the text holds, or none when it holds no object; throws when the text is not of that form.</summary>
-    public static T? Deserialize<T>(string text) where T : class => SaveXml.Deserialize<T>(text);
+    /// <summary>The value the text holds, or none when it holds no object; throws <see cref="XmlTextException"/> when the text is not of that form.</summary>
+    public static T? Deserialize<T>(string text) => XmlText.Deserialize<T>(text);
+
+    private static bool TryRead(string? text, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out PlayerSave? record, out string error)
+    {
+        if (XmlText.TryDeserialize(text, out record, out error) && record == null)
+        {
+            error = "the text holds no record";
+        }
+
+        return record != null;
+    }
 }
