@@ -15,6 +15,9 @@ public sealed class Level
     private readonly List<GameObject> pendingDestroy = [];
     private readonly List<Component> pendingComponentDestroy = [];
     private readonly List<Behaviour> scratch = [];
+
+    // A first-frame call may build objects, whose creation hooks use scratch: the batch of starts needs its own list.
+    private readonly List<Behaviour> startBatch = [];
     private int constructionDepth;
 
     internal Level(Runtime runtime, string name)
@@ -242,6 +245,9 @@ public sealed class Level
         {
             OnHierarchyActiveChanged(go, isActive);
         }
+
+        // Shapes in the moved tree may now belong to another body.
+        Physics.OnParentChanged(go);
     }
 
     internal void OnHierarchyActiveChanged(GameObject go, bool active)
@@ -266,6 +272,11 @@ public sealed class Level
                     if (constructionDepth == 0)
                     {
                         AwakeNow(b);
+                    }
+                    else
+                    {
+                        // Switched on while something is being built: wakes with that build.
+                        pendingAwake.Add(b);
                     }
                 }
                 else if (b.Enabled)
@@ -293,10 +304,10 @@ public sealed class Level
     {
         while (pendingStart.Count > 0)
         {
-            scratch.Clear();
-            scratch.AddRange(pendingStart);
+            startBatch.Clear();
+            startBatch.AddRange(pendingStart);
             pendingStart.Clear();
-            foreach (var b in scratch)
+            foreach (var b in startBatch)
             {
                 b.startQueued = false;
                 if (b.started || b.DestroyRequested)
@@ -315,7 +326,7 @@ public sealed class Level
             }
         }
 
-        scratch.Clear();
+        startBatch.Clear();
     }
 
     internal void RunUpdates()
@@ -468,8 +479,22 @@ public sealed class Level
                 {
                     from.behaviours.Remove(b);
                     behaviours.Add(b);
-                }
 
+                    // Its delayed calls and a first frame still to come go with it.
+                    from.Scheduler.MoveTo(Scheduler, b);
+                    if (b.startQueued)
+                    {
+                        pendingStart.Add(b);
+                    }
+                }
+            }
+        }
+
+        // The whole tree has moved before any component hears of it, so a body finds its child shapes here.
+        foreach (var go in all)
+        {
+            foreach (var c in go.Components)
+            {
                 c.OnAdopted(from);
             }
         }
