@@ -200,13 +200,13 @@ public sealed class Level
 
     private void FlushAwake()
     {
-        // Awake may itself construct objects; take the list as it stands each round.
+        // Awake may itself construct objects, and so may a first-frame call that is walking the
+        // shared scratch list: each round takes a copy of its own.
         while (pendingAwake.Count > 0)
         {
-            scratch.Clear();
-            scratch.AddRange(pendingAwake);
+            var batch = pendingAwake.ToArray();
             pendingAwake.Clear();
-            foreach (var b in scratch)
+            foreach (var b in batch)
             {
                 if (!b.awoken && !b.DestroyRequested && b.GameObject.ActiveInHierarchy)
                 {
@@ -214,8 +214,6 @@ public sealed class Level
                 }
             }
         }
-
-        scratch.Clear();
     }
 
     private void AwakeNow(Behaviour b)
