@@ -35,7 +35,7 @@ public sealed class PlayerFixture : IDisposable
             });
         }
 
-        Player = level.FindBehaviour<PlayerMovement>() ?? BuildPlayer(level);
+        Player = level.FindBehaviour<PlayerMovement>() is { } made ? CompleteRig(level, made) : BuildPlayer(level);
         Player.Transform.Position = new Vector2(playerX, 0.05f);
     }
 
@@ -57,6 +57,17 @@ public sealed class PlayerFixture : IDisposable
         }
 
         return false;
+    }
+
+    /// <summary>The level's player with its full rig, as the level wires it.</summary>
+    private static PlayerMovement CompleteRig(Level level, PlayerMovement player)
+    {
+        if (player.hand == null)
+        {
+            level.Construct(() => SampleScene.BuildPlayer(new SceneContext(level, GameHarness.Assets), player.GameObject));
+        }
+
+        return player;
     }
 
     private static PlayerMovement BuildPlayer(Level level)

@@ -47,6 +47,11 @@ public class Actor : Behaviour
     // even if the can in the hand or the character's own multiplier changed meanwhile.
     private float boostedWith;
 
+    protected override void Awake() => OnCreated();
+
+    /// <summary>Set-up of a subclass at creation, before any first frame.</summary>
+    protected virtual void OnCreated() { }
+
     protected override void Start()
     {
         defaultScale = Transform.LocalScale;

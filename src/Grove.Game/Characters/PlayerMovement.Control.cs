@@ -22,20 +22,11 @@ public partial class PlayerMovement : Actor
     /// <summary>Screen x in pixels below which (and not below <see cref="moveLeft"/>) a touch walks right.</summary>
     public int moveRight;
 
-    protected override void Awake()
+    protected override void OnCreated()
     {
-        Instance = this;
         // Worked out once; a later change of the screen's size keeps these.
         moveLeft = Input.ScreenWidth / 4;
         moveRight = Input.ScreenWidth / 2;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
     }
 
     protected override void InputUpdate()

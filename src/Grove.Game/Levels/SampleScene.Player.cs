@@ -46,9 +46,12 @@ public static partial class SampleScene
         // No friction: idle braking alone slows the character.
         shape.Friction = 0;
 
-        var reach = level.CreateObject("Reach", player.Transform);
+        var reach = player.Find("Reach") ?? level.CreateObject("Reach", player.Transform);
         reach.Layer = Layers.Default;
-        reach.AddComponent(new BoxShape { Size = PlayerReachSize, Offset = new Vector2(0, PlayerReachSize.Y / 2), IsTrigger = true });
+        var reachShape = reach.GetComponent<BoxShape>() ?? reach.AddComponent(new BoxShape());
+        reachShape.Size = PlayerReachSize;
+        reachShape.Offset = new Vector2(0, PlayerReachSize.Y / 2);
+        reachShape.IsTrigger = true;
 
         var animator = player.GetComponent<Animator>() ?? player.AddComponent(new Animator());
         var rig = BuildRig(ctx, player, SpriteNames.Player);
@@ -65,19 +68,20 @@ public static partial class SampleScene
         movement.head = rig.Head;
         movement.water = water;
 
-        player.AddComponent(new RigAnimation
+        var pose = player.GetComponent<RigAnimation>() ?? player.AddComponent(new RigAnimation());
+        pose.animator = animator;
+        pose.legFront = rig.LegFront;
+        pose.legBack = rig.LegBack;
+        pose.arm = rig.Arm;
+        pose.armb = rig.ArmBack;
+        pose.hand = rig.Hand;
+        pose.head = rig.Head;
+        if (ctx.Level.Find("MobileControls") == null)
         {
-            animator = animator,
-            legFront = rig.LegFront,
-            legBack = rig.LegBack,
-            arm = rig.Arm,
-            armb = rig.ArmBack,
-            hand = rig.Hand,
-            head = rig.Head,
-        });
+            BuildMobileControls(ctx);
+        }
 
-        BuildMobileControls(ctx);
-        ctx.Shared["Player"] = player;
+        ctx.Shared["player"] = player;
         return player;
     }
 
@@ -95,11 +99,23 @@ public static partial class SampleScene
         var level = ctx.Level;
         var shade = new Color(0.78f, 0.78f, 0.82f);
 
+        // A part the character already has (a simpler rig made earlier) is taken over and put right.
         Transform Part(string name, Transform parent, Vector2 at, string sprite, int order, Color color)
         {
-            var go = level.CreateObject(name, parent);
+            var go = parent.GameObject.Find(name) ?? character.Find(name) ?? level.CreateObject(name, parent);
+            if (go.Transform.Parent != parent)
+            {
+                go.Transform.SetParent(parent, keepWorldPlacement: false);
+            }
+
             go.Transform.LocalPosition = at;
-            go.AddComponent(new SpriteRenderer { Sprite = RigSprite(ctx, sprite), Color = color, SortingOrder = order });
+            go.Transform.LocalRotation = 0;
+            go.Transform.LocalScale = Vector2.One;
+            var picture = go.GetComponent<SpriteRenderer>() ?? go.AddComponent(new SpriteRenderer());
+            picture.Sprite = RigSprite(ctx, sprite);
+            picture.Color = color;
+            picture.SortingLayer = "Default";
+            picture.SortingOrder = order;
             return go.Transform;
         }
 
@@ -120,6 +136,11 @@ public static partial class SampleScene
     private static GameObject BuildWaterEffect(SceneContext ctx, GameObject character)
     {
         var level = ctx.Level;
+        if (character.Find("water") is { } made)
+        {
+            return made;
+        }
+
         var water = level.CreateObject("water", character.Transform);
         water.Transform.LocalPosition = new Vector2(0.55f, 0.55f);
         var drops = water.AddComponent(new WaterDrops());
