@@ -39,6 +39,23 @@ public sealed class PlayerFixture : IDisposable
         Player.Transform.Position = new Vector2(playerX, 0.05f);
     }
 
+    /// <summary>A fixture readied by <paramref name="prepare"/>; if that fails, the level is shut down before the test fails.</summary>
+    public static PlayerFixture Prepared(Action<PlayerFixture> prepare, int screenWidth = 1280, float playerX = 10f)
+    {
+        ArgumentNullException.ThrowIfNull(prepare);
+        var f = new PlayerFixture(screenWidth, playerX);
+        try
+        {
+            prepare(f);
+            return f;
+        }
+        catch
+        {
+            f.Dispose();
+            throw;
+        }
+    }
+
     public GameHarness Harness { get; }
     public PlayerMovement Player { get; }
     public Level Level => Harness.Level;

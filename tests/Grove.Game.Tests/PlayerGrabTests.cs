@@ -10,9 +10,8 @@ namespace Grove.Game.Tests;
 public sealed class PlayerGrabTests
 {
     /// <summary>The player half a unit from the first area's keeper.</summary>
-    private static PlayerFixture BesideShopkeeper(Template? startTool = null)
+    private static PlayerFixture BesideShopkeeper(Template? startTool = null) => PlayerFixture.Prepared(f =>
     {
-        var f = new PlayerFixture(playerX: 20f);
         f.Player.startTool = startTool;
         f.Frames(2);
         var keeper = Shopkeeper.Instance ?? throw new InvalidOperationException("no shopkeeper");
@@ -20,8 +19,7 @@ public sealed class PlayerGrabTests
         f.Frames(10);
         Assert.NotNull(Shop.Instance);
         Assert.False(Shop.Instance.IsOpen);
-        return f;
-    }
+    }, playerX: 20f);
 
     [Fact]
     public void Beside_a_keeper_a_tool_in_reach_is_taken_first_and_the_next_grab_opens_the_shop()

@@ -11,14 +11,12 @@ public sealed class PlayerWorkTests
     /// <summary>The player standing at <paramref name="x"/> with a copy of <paramref name="tool"/> in the hand.</summary>
     private static PlayerFixture Holding(Template tool, float x = 10f) => Holding(_ => tool, x);
 
-    private static PlayerFixture Holding(Func<PlayerFixture, Template> tool, float x)
+    private static PlayerFixture Holding(Func<PlayerFixture, Template> tool, float x) => PlayerFixture.Prepared(f =>
     {
-        var f = new PlayerFixture(playerX: x);
         f.Player.startTool = tool(f);
         f.Frames(3);
         Assert.NotNull(f.Player.pickedupTool);
-        return f;
-    }
+    }, playerX: x);
 
     private static GroundGrid Grid => GroundGrid.Instance ?? throw new InvalidOperationException("no ground grid");
 

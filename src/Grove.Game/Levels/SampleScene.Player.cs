@@ -99,23 +99,18 @@ public static partial class SampleScene
         var level = ctx.Level;
         var shade = new Color(0.78f, 0.78f, 0.82f);
 
-        // A part the character already has (a simpler rig made earlier) is taken over and put right.
+        // The still picture the character may have been given stands aside for the moving rig.
+        if (character.Find("SimpleRig") is { } still)
+        {
+            still.SetActive(false);
+            level.Destroy(still);
+        }
+
         Transform Part(string name, Transform parent, Vector2 at, string sprite, int order, Color color)
         {
-            var go = parent.GameObject.Find(name) ?? character.Find(name) ?? level.CreateObject(name, parent);
-            if (go.Transform.Parent != parent)
-            {
-                go.Transform.SetParent(parent, keepWorldPlacement: false);
-            }
-
+            var go = level.CreateObject(name, parent);
             go.Transform.LocalPosition = at;
-            go.Transform.LocalRotation = 0;
-            go.Transform.LocalScale = Vector2.One;
-            var picture = go.GetComponent<SpriteRenderer>() ?? go.AddComponent(new SpriteRenderer());
-            picture.Sprite = RigSprite(ctx, sprite);
-            picture.Color = color;
-            picture.SortingLayer = "Default";
-            picture.SortingOrder = order;
+            go.AddComponent(new SpriteRenderer { Sprite = RigSprite(ctx, sprite), Color = color, SortingOrder = order });
             return go.Transform;
         }
 
