@@ -4,6 +4,10 @@ namespace Grove.Game.State;
 public class PlayerSave
 {
     public int treesGrown;
+    public int bjorks;
+    public int willows;
+    public int pines;
+    public int maples;
     public int gold = 1;
     public int bananas;
     public bool firstBanana;
