@@ -15,6 +15,9 @@ public sealed class Level
     private readonly List<GameObject> pendingDestroy = [];
     private readonly List<Component> pendingComponentDestroy = [];
     private readonly List<Behaviour> scratch = [];
+
+    // A first-frame call may build objects, whose creation hooks use scratch: the batch of starts needs its own list.
+    private readonly List<Behaviour> startBatch = [];
     private int constructionDepth;
 
     internal Level(Runtime runtime, string name)
@@ -293,10 +296,10 @@ public sealed class Level
     {
         while (pendingStart.Count > 0)
         {
-            scratch.Clear();
-            scratch.AddRange(pendingStart);
+            startBatch.Clear();
+            startBatch.AddRange(pendingStart);
             pendingStart.Clear();
-            foreach (var b in scratch)
+            foreach (var b in startBatch)
             {
                 b.startQueued = false;
                 if (b.started || b.DestroyRequested)
@@ -315,7 +318,7 @@ public sealed class Level
             }
         }
 
-        scratch.Clear();
+        startBatch.Clear();
     }
 
     internal void RunUpdates()
