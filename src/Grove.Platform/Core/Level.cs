@@ -245,6 +245,9 @@ public sealed class Level
         {
             OnHierarchyActiveChanged(go, isActive);
         }
+
+        // Shapes in the moved tree may now belong to another body.
+        Physics.OnParentChanged(go);
     }
 
     internal void OnHierarchyActiveChanged(GameObject go, bool active)
@@ -269,6 +272,11 @@ public sealed class Level
                     if (constructionDepth == 0)
                     {
                         AwakeNow(b);
+                    }
+                    else
+                    {
+                        // Switched on while something is being built: wakes with that build.
+                        pendingAwake.Add(b);
                     }
                 }
                 else if (b.Enabled)
@@ -471,8 +479,22 @@ public sealed class Level
                 {
                     from.behaviours.Remove(b);
                     behaviours.Add(b);
-                }
 
+                    // Its delayed calls and a first frame still to come go with it.
+                    from.Scheduler.MoveTo(Scheduler, b);
+                    if (b.startQueued)
+                    {
+                        pendingStart.Add(b);
+                    }
+                }
+            }
+        }
+
+        // The whole tree has moved before any component hears of it, so a body finds its child shapes here.
+        foreach (var go in all)
+        {
+            foreach (var c in go.Components)
+            {
                 c.OnAdopted(from);
             }
         }
