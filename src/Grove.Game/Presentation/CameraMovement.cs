@@ -55,7 +55,7 @@ public class CameraMovement : Behaviour
 
         var velocity = PlayerMovement.Instance?.rb?.Velocity ?? Vector2.Zero;
         var target = player.Position + LookAhead * velocity;
-        var p = Damping.Smooth(Transform.Position, target, ref velSpeed, speed, Time.DeltaTime);
+        var p = Smoothing.SmoothDamp(Transform.Position, target, ref velSpeed, speed, Time.DeltaTime);
         if (p.Y < minY)
         {
             p.Y = minY;

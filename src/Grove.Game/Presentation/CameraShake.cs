@@ -41,9 +41,9 @@ public class CameraShake : Behaviour
         {
             var jolt = Random.InsideUnitSphere();
             var target = originalPos + new Vector2(jolt.X, jolt.Y) * shakeAmount;
-            camTransform.LocalPosition = Damping.Smooth(camTransform.LocalPosition, target, ref vel2, 0.05f, Time.DeltaTime);
+            camTransform.LocalPosition = Smoothing.SmoothDamp(camTransform.LocalPosition, target, ref vel2, 0.05f, Time.DeltaTime);
             shakeDuration -= Time.DeltaTime;
-            shakeAmount = Damping.Smooth(shakeAmount, 0, ref vel, 0.7f, Time.DeltaTime);
+            shakeAmount = Smoothing.SmoothDamp(shakeAmount, 0, ref vel, 0.7f, Time.DeltaTime);
         }
         else
         {
