@@ -105,7 +105,7 @@ public static partial class SampleScene
         var textObject = level.CreateObject("Text", panel.Transform);
         var text = textObject.AddComponent(new UiText
         {
-            Size = new Vector2(1090, 140), FontSize = 40, Color = new Color(0.25f, 0.17f, 0.1f), Shadow = false, Text = "",
+            Size = new Vector2(1000, 130), FontSize = 38, Color = new Color(0.25f, 0.17f, 0.1f), Shadow = false, Text = "",
         });
         panel.AddComponent(new Tutorial { text = text });
         ctx.Shared["tutorial"] = panel;
