@@ -177,3 +177,15 @@ internal static class Tier
 
     public static int Clamp(int tier) => Math.Clamp(tier, 0, Max);
 }
+
+/// <summary>Sits on the barrier before the second area: once it is gone, the camera may follow the player into that area.</summary>
+public class OpenFenceWhenRemoved : Behaviour
+{
+    protected override void OnDisable()
+    {
+        if (!GameObject.DestroyRequested)
+        {
+            Presentation.CameraMovement.Instance?.UnlockFence();
+        }
+    }
+}
