@@ -30,16 +30,13 @@ public class InitializeAds : Behaviour, IAdInitializationListener, IAdLoadListen
 
     private IAdService AdService => Services.Ads;
 
-    protected override void Awake()
+    protected override void Start()
     {
         if (Services.Settings.TryGetValue(GameIdSetting, out var id) && !string.IsNullOrWhiteSpace(id))
         {
             gameId = id;
         }
-    }
 
-    protected override void Start()
-    {
         Log.Info("Start here, attempting initialize, is supported: " + (AdService.IsSupported ? "True" : "False"));
         Instance = this;
         AdService.Initialize(gameId, testMode, this);
