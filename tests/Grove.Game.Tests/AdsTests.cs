@@ -90,7 +90,7 @@ public class AdsTests
 
         service.ShowListener!.OnShowStart("rewardedVideo");
         service.ShowListener.OnShowComplete("rewardedVideo", ShowCompletion.Completed);
-        Assert.Equal(17, Record.gold);
+        Assert.Equal(17, Saved.gold);
         Assert.Equal(1, h.Plays("Gold"));
         Assert.Equal("load rewardedVideo", service.Calls[^1]);
         Assert.Contains("Started showing ad OK!", h.Log.Messages);
@@ -104,7 +104,7 @@ public class AdsTests
         using var _ = h;
         Ads.ShowRewardedVideo(1);
         service.ShowListener!.OnShowComplete("rewardedVideo", ShowCompletion.Completed);
-        Assert.Equal(200, Record.bananas);
+        Assert.Equal(200, Saved.bananas);
         Assert.Equal(1, h.Plays("Gold"));
     }
 
@@ -118,7 +118,7 @@ public class AdsTests
         using var _ = h;
         Ads.ShowAd();
         service.ShowListener!.OnShowComplete(placement, state);
-        Assert.Equal(1, Record.gold);
+        Assert.Equal(1, Saved.gold);
         Assert.Equal(0, h.Plays("Gold"));
         Assert.Equal("load " + placement, service.Calls[^1]);
     }
@@ -134,7 +134,7 @@ public class AdsTests
         h.Seconds(61);
         Assert.Contains("[ERROR] Failed to show ads. NOT_READY, not loaded", h.Log.Messages);
         Assert.Equal(calls, service.Calls.Count);
-        Assert.Equal(1, Record.gold);
+        Assert.Equal(1, Saved.gold);
     }
 
     [Fact]
@@ -148,7 +148,7 @@ public class AdsTests
         using var _ = h;
         Ads.ShowRewardedVideo(0);
         service.ShowListener!.OnShowComplete("rewardedVideo", ShowCompletion.Completed);
-        Assert.Equal(int.MaxValue, Record.gold);
+        Assert.Equal(int.MaxValue, Saved.gold);
     }
 
     [Fact]
@@ -156,7 +156,7 @@ public class AdsTests
     {
         using var h = ShopWorld.Start(r => r.gold = 1000);
         h.BuyFromShop("Kestin");
-        Assert.True(Record.kestin);
+        Assert.True(Saved.kestin);
         Assert.Equal(1, h.Log.Count("Showing AD video"));
     }
 }

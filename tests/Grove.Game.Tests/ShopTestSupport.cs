@@ -56,11 +56,11 @@ internal static class ShopWorld
         return h;
     }
 
-    public static PlayerSave Record => SaveManager.Instance!.state;
+    public static PlayerSave Saved => SaveManager.Instance!.state;
 
-    public static Shop Shop => Shop.Instance!;
+    public static Shop TheShop => Shop.Instance!;
 
-    public static GameObject Panel => Shop.GameObject;
+    public static GameObject Panel => TheShop.GameObject;
 
     /// <summary>How many times the named sound was started.</summary>
     public static int Plays(this GameHarness h, string sound) =>
@@ -76,15 +76,15 @@ internal static class ShopWorld
     /// <summary>Opens the shop, turns to the entry's page and clicks its button.</summary>
     public static void BuyFromShop(this GameHarness h, string entry)
     {
-        if (!Shop.IsOpen)
+        if (!TheShop.IsOpen)
         {
-            Shop.OpenCloseShop();
+            TheShop.OpenCloseShop();
             h.Frame();
         }
 
         var image = Entry(entry);
         var page = int.Parse(image.Transform.Parent!.GameObject.Name["Page".Length..], System.Globalization.CultureInfo.InvariantCulture);
-        while (Shop.scroll!.current < page)
+        while (TheShop.scroll!.current < page)
         {
             h.Click(Button("Next"));
         }

@@ -7,23 +7,23 @@ namespace Grove.Game.Tests;
 
 public class ShopTests
 {
-    private static readonly Vector2 KeeperAt = new(Levels.ShopTuning.ShopkeeperX, Levels.ShopTuning.GroundTop);
+    private static readonly Vector2 KeeperAt = new(Levels.ShopTuning.ShopkeeperX, Levels.SampleScene.GroundTop);
 
     [Fact]
     public void The_panel_starts_hidden_and_opens_and_closes()
     {
         using var h = ShopWorld.Start();
-        Assert.Same(Shop, Shop.Instance);
-        Assert.False(Shop.IsOpen);
-        Shop.OpenCloseShop();
-        Assert.True(Shop.IsOpen);
+        Assert.Same(TheShop, Shop.Instance);
+        Assert.False(TheShop.IsOpen);
+        TheShop.OpenCloseShop();
+        Assert.True(TheShop.IsOpen);
         h.Frame();
         h.Click(Button("Close"));
-        Assert.False(Shop.IsOpen);
+        Assert.False(TheShop.IsOpen);
     }
 
     [Theory]
-    [InlineData("Tree", Levels.ShopTuning.PlainSapling, "Tree")]
+    [InlineData("Tree", Levels.Tuning.PlainSaplingPrice, "Tree")]
     [InlineData("Bjork", 10, "Bjork")]
     [InlineData("Willow", 50, "Willow")]
     [InlineData("Pine", 250, "Pine")]
@@ -34,12 +34,12 @@ public class ShopTests
         var before = h.Level.Objects.Count(o => o.Name == kind && o.Label == "Tree");
         h.BuyFromShop(entry);
 
-        Assert.Equal(5000 - price, Record.gold);
-        var sapling = Assert.Single(Shop.freeTrees);
+        Assert.Equal(5000 - price, Saved.gold);
+        var sapling = Assert.Single(TheShop.freeTrees);
         Assert.Equal(kind, sapling.Name);
         Assert.Equal(before + 1, h.Level.Objects.Count(o => o.Name == kind && o.Label == "Tree"));
         Assert.True(Vector2.Distance(KeeperAt, sapling.Position) < 3f, $"the sapling lies at {sapling.Position}");
-        Assert.True(Shop.IsOpen);
+        Assert.True(TheShop.IsOpen);
         Assert.Equal(2, h.Plays("Buy"));
     }
 
@@ -57,16 +57,16 @@ public class ShopTests
             h.BuyFromShop(entry);
         }
 
-        Assert.Equal(tier, Record.shovelTier);
+        Assert.Equal(tier, Saved.shovelTier);
         Assert.Equal(name, Shovel.Instance!.GameObject.Name);
         Assert.Equal(tier >= 1 ? "SOLD" : "40", EntryLabel("Iron Shovel"));
         Assert.Equal(tier == 2 ? "SOLD" : "200", EntryLabel("Golden Shovel"));
         Assert.Equal(tier >= 1 ? Color.Black : Color.White, Entry("Iron Shovel").Color);
         var paid = bought.Length == 0 ? 0 : bought[0] == "Iron Shovel" ? 40 + (bought.Length > 1 ? 200 : 0) : 200;
-        Assert.Equal(1000 - paid, Record.gold);
+        Assert.Equal(1000 - paid, Saved.gold);
         // One ad per tier actually bought; the refused first shovel after the second brings none.
         Assert.Equal(bought.Length == 2 && bought[0] == "Golden Shovel" ? 1 : bought.Length, h.AdsShown());
-        Assert.True(Shop.IsOpen);
+        Assert.True(TheShop.IsOpen);
     }
 
     [Fact]
@@ -74,14 +74,14 @@ public class ShopTests
     {
         using var h = ShopWorld.Start(r => r.gold = 1000);
         h.BuyFromShop("Golden Can");
-        Assert.Equal(2, Record.wateringTier);
+        Assert.Equal(2, Saved.wateringTier);
         Assert.Equal("16", Watering.Instance!.GameObject.Name);
         Assert.Equal("SOLD", EntryLabel("Iron Can"));
         var buys = h.Plays("Buy");
 
         h.BuyFromShop("Iron Can");
-        Assert.Equal(2, Record.wateringTier);
-        Assert.Equal(500, Record.gold);
+        Assert.Equal(2, Saved.wateringTier);
+        Assert.Equal(500, Saved.gold);
         Assert.Equal(buys, h.Plays("Buy"));
         Assert.Equal(2, h.AdsShown());
     }
@@ -93,11 +93,11 @@ public class ShopTests
         Assert.False(Kestin.Instance!.GameObject.ActiveSelf);
         h.BuyFromShop("Kestin");
 
-        Assert.True(Record.kestin);
-        Assert.Equal(500, Record.gold);
+        Assert.True(Saved.kestin);
+        Assert.Equal(500, Saved.gold);
         Assert.True(Kestin.Instance.GameObject.ActiveInHierarchy);
         Assert.Equal("SOLD", EntryLabel("Kestin"));
-        Assert.False(Shop.IsOpen);
+        Assert.False(TheShop.IsOpen);
         Assert.Equal(1, h.AdsShown());
         var popup = Assert.Single(h.Popups());
         Assert.Equal("Kestin is here!", popup.Text);
@@ -112,18 +112,18 @@ public class ShopTests
     {
         using var h = ShopWorld.Start(r => r.gold = 999);
         h.BuyFromShop("Tarrow");
-        Assert.False(Record.tarrow);
-        Assert.Equal(999, Record.gold);
+        Assert.False(Saved.tarrow);
+        Assert.Equal(999, Saved.gold);
         Assert.Equal(0, h.Plays("CantAfford") + h.Plays("Buy"));
-        Assert.True(Shop.IsOpen);
+        Assert.True(TheShop.IsOpen);
 
-        Record.gold = 1000;
+        Saved.gold = 1000;
         h.Click(Entry("Tarrow").GameObject.Find("Buy")!.GetComponent<UiButton>()!);
-        Assert.True(Record.tarrow);
-        Assert.Equal(0, Record.gold);
+        Assert.True(Saved.tarrow);
+        Assert.Equal(0, Saved.gold);
         Assert.True(h.Level.Find("Tarrow")!.ActiveInHierarchy);
         Assert.Equal("SOLD", EntryLabel("Tarrow"));
-        Assert.False(Shop.IsOpen);
+        Assert.False(TheShop.IsOpen);
         Assert.Equal(1, h.AdsShown());
         var popup = Assert.Single(h.Popups());
         Assert.Equal("Tarrow is here! \n(50% faster tree growth!)", popup.Text);
@@ -133,13 +133,13 @@ public class ShopTests
     [Fact]
     public void The_second_area_opens_when_bought()
     {
-        using var h = ShopWorld.Start(r => r.gold = Levels.ShopTuning.SecondArea);
+        using var h = ShopWorld.Start(r => r.gold = Levels.Tuning.SecondAreaPrice);
         h.BuyFromShop("New Area");
-        Assert.True(Record.secondArea);
-        Assert.Equal(0, Record.gold);
+        Assert.True(Saved.secondArea);
+        Assert.Equal(0, Saved.gold);
         Assert.False(h.Level.Find("blocker")!.ActiveSelf);
         Assert.True(h.Level.Find("blocker2")!.ActiveSelf);
-        Assert.False(Shop.IsOpen);
+        Assert.False(TheShop.IsOpen);
         Assert.Equal(1, h.AdsShown());
         Assert.Equal("New area unlocked! \n(All the way to the right)", Assert.Single(h.Popups()).Text);
     }
@@ -155,12 +155,12 @@ public class ShopTests
         using var h = ShopWorld.Start(r => r.gold = 5);
         h.BuyFromShop(entry);
         Assert.Equal(1, h.Plays("CantAfford"));
-        Assert.Equal(5, Record.gold);
-        Assert.Equal(0, Record.shovelTier + Record.wateringTier);
-        Assert.False(Record.kestin || Record.secondArea);
-        Assert.Empty(Shop.freeTrees);
+        Assert.Equal(5, Saved.gold);
+        Assert.Equal(0, Saved.shovelTier + Saved.wateringTier);
+        Assert.False(Saved.kestin || Saved.secondArea);
+        Assert.Empty(TheShop.freeTrees);
         Assert.Equal(0, h.AdsShown());
-        Assert.True(Shop.IsOpen);
+        Assert.True(TheShop.IsOpen);
     }
 
     [Fact]
@@ -175,20 +175,20 @@ public class ShopTests
         h.BuyFromShop("Kestin");
         Assert.Equal(1, h.Plays("CantAfford"));
 
-        Record.gold = 5000;
+        Saved.gold = 5000;
         h.Click(Entry("Kestin").GameObject.Find("Buy")!.GetComponent<UiButton>()!);
         Assert.Equal(1, h.Plays("CantAfford"));
         Assert.Equal(0, h.Plays("Buy"));
-        Assert.Equal(5000, Record.gold);
-        Assert.True(Shop.IsOpen);
+        Assert.Equal(5000, Saved.gold);
+        Assert.True(TheShop.IsOpen);
     }
 
     [Fact]
     public void BuyCharacter_with_a_price_it_does_not_sell_does_nothing()
     {
         using var h = ShopWorld.Start(r => r.gold = 5000);
-        Shop.BuyCharacter(777);
-        Assert.Equal(5000, Record.gold);
+        TheShop.BuyCharacter(777);
+        Assert.Equal(5000, Saved.gold);
         Assert.Equal(0, h.Plays("Buy") + h.Plays("CantAfford"));
     }
 
@@ -224,10 +224,10 @@ public class ShopTests
     public void Opening_the_panel_writes_the_reward_of_the_record_on_the_ad_button()
     {
         using var h = ShopWorld.Start();
-        Shop.adText!.Text = "";
-        Record.pines = 1;
-        Shop.OpenCloseShop();
-        Assert.Equal(Shop.AdLabel(500), Shop.adText.Text);
+        TheShop.adText!.Text = "";
+        Saved.pines = 1;
+        TheShop.OpenCloseShop();
+        Assert.Equal(Shop.AdLabel(500), TheShop.adText.Text);
     }
 
     [Fact]
@@ -235,7 +235,7 @@ public class ShopTests
     {
         var ads = new ScriptedAds();
         using var h = ShopWorld.Start(ads: ads);
-        Shop.OpenCloseShop();
+        TheShop.OpenCloseShop();
         h.Frame();
         h.Click(Button("WatchAd"));
         Assert.Equal(1, ads.Count("show rewardedVideo"));
@@ -246,9 +246,9 @@ public class ShopTests
     public void Pages_turn_one_at_a_time_within_their_limits()
     {
         using var h = ShopWorld.Start();
-        var scroll = Shop.scroll!;
+        var scroll = TheShop.scroll!;
         var strip = scroll.GameObject.GetComponent<UiElement>()!;
-        Shop.OpenCloseShop();
+        TheShop.OpenCloseShop();
         h.Frame();
 
         h.Click(Button("Previous"));
@@ -274,8 +274,8 @@ public class ShopTests
         Assert.Equal(scroll.max, scroll.current);
         Assert.Equal(selects, h.Plays("Select"));
 
-        Shop.OpenCloseShop();
-        Shop.OpenCloseShop();
+        TheShop.OpenCloseShop();
+        TheShop.OpenCloseShop();
         Assert.Equal(0, scroll.current);
         Assert.Equal(0f, strip.Offset.X);
         Assert.True(Entry("Tree").Visible);
@@ -287,8 +287,8 @@ public class ShopTests
     {
         using var h = ShopWorld.Start();
         h.Seconds(5.2f);
-        Assert.Empty(Shop.freeTrees);
-        Assert.Equal(1, Record.gold);
+        Assert.Empty(TheShop.freeTrees);
+        Assert.Equal(1, Saved.gold);
     }
 
     [Fact]
@@ -296,20 +296,20 @@ public class ShopTests
     {
         using var h = ShopWorld.Start(r => r.gold = 0);
         h.Seconds(4.8f);
-        Assert.Empty(Shop.freeTrees);
+        Assert.Empty(TheShop.freeTrees);
         h.Seconds(0.4f);
-        var sapling = Assert.Single(Shop.freeTrees);
+        var sapling = Assert.Single(TheShop.freeTrees);
         Assert.Equal("Tree", sapling.Name);
-        Assert.Equal(0, Record.gold);
+        Assert.Equal(0, Saved.gold);
 
         h.Seconds(10f);
-        Assert.Same(sapling, Assert.Single(Shop.freeTrees));
+        Assert.Same(sapling, Assert.Single(TheShop.freeTrees));
 
         // Once it has taken root it no longer counts, but a tree in the ground keeps the next one away.
-        Shop.DecrementFreeTrees(sapling);
-        Assert.Empty(Shop.freeTrees);
+        TheShop.DecrementFreeTrees(sapling);
+        Assert.Empty(TheShop.freeTrees);
         h.Seconds(5.1f);
-        Assert.Single(Shop.freeTrees);
+        Assert.Single(TheShop.freeTrees);
     }
 
     [Fact]
@@ -317,9 +317,9 @@ public class ShopTests
     {
         using var h = ShopWorld.Start();
         h.BuyFromShop("Tree");
-        Assert.Equal(1 - Levels.ShopTuning.PlainSapling, Record.gold);
+        Assert.Equal(1 - Levels.Tuning.PlainSaplingPrice, Saved.gold);
         h.Seconds(11f);
-        Assert.Single(Shop.freeTrees);
+        Assert.Single(TheShop.freeTrees);
     }
 }
 

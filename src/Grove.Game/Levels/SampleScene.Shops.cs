@@ -69,7 +69,7 @@ public static partial class SampleScene
     private static GameObject Keeper(SceneContext ctx, string name, string look, float x, bool active)
     {
         var go = ctx.Level.CreateObject(name);
-        go.Transform.Position = new Vector2(x, ShopTuning.GroundTop);
+        go.Transform.Position = new Vector2(x, GroundTop);
         DrawCharacter(ctx, go, look);
         go.SetActive(active);
         return go;
@@ -99,7 +99,7 @@ public static partial class SampleScene
     private static GameObject Barrier(SceneContext ctx, string name, string sprite, float x)
     {
         var go = ctx.Level.CreateObject(name);
-        go.Transform.Position = new Vector2(x, ShopTuning.GroundTop);
+        go.Transform.Position = new Vector2(x, GroundTop);
         var picture = Art(ctx, sprite);
         go.AddComponent(new SpriteRenderer { Sprite = picture });
         go.AddComponent(new Body { Type = BodyType.Static });
@@ -120,7 +120,7 @@ public static partial class SampleScene
         var go = ctx.Level.CreateObject(label);
         go.Label = label;
         go.Layer = equipment;
-        go.Transform.Position = new Vector2(x, ShopTuning.GroundTop + 1f);
+        go.Transform.Position = new Vector2(x, GroundTop + 1f);
 
         var reach = ctx.Level.CreateObject("Pickup", go.Transform);
         reach.Layer = equipment;
@@ -153,18 +153,18 @@ public static partial class SampleScene
 
         var entries = new List<(string Name, string Picture, int Price, Action<int> Buy, Action<Shop, UiImage>? Keep)>
         {
-            ("Tree", SpriteNames.Tree, ShopTuning.PlainSapling, shop.BuyTree, null),
+            ("Tree", SpriteNames.Tree, Tuning.PlainSaplingPrice, shop.BuyTree, null),
             ("Bjork", SpriteNames.Bjork, Shop.BjorkPrice, shop.BuyTree, null),
             ("Willow", SpriteNames.Willow, Shop.WillowPrice, shop.BuyTree, null),
             ("Pine", SpriteNames.Pine, Shop.PinePrice, shop.BuyTree, null),
             ("Maple", SpriteNames.Maple, Shop.MaplePrice, shop.BuyTree, null),
-            ("Iron Shovel", SpriteNames.Shovel1, ShopTuning.FirstShovel, shop.BuyShovel, (s, e) => s.shovel[0] = e),
+            ("Iron Shovel", SpriteNames.Shovel1, Tuning.FirstShovelPrice, shop.BuyShovel, (s, e) => s.shovel[0] = e),
             ("Golden Shovel", SpriteNames.Shovel2, Shop.SecondShovelPrice, shop.BuyShovel, (s, e) => s.shovel[1] = e),
-            ("Iron Can", SpriteNames.WateringCan1, ShopTuning.FirstWateringCan, shop.BuyWatering, (s, e) => s.watering[0] = e),
+            ("Iron Can", SpriteNames.WateringCan1, Tuning.FirstWateringCanPrice, shop.BuyWatering, (s, e) => s.watering[0] = e),
             ("Golden Can", SpriteNames.WateringCan2, Shop.SecondWateringCanPrice, shop.BuyWatering, (s, e) => s.watering[1] = e),
             ("Kestin", SpriteNames.Head(SpriteNames.Kestin), Shop.KestinPrice, shop.BuyCharacter, (s, e) => s.kestinSr = e),
             ("Tarrow", SpriteNames.Head(SpriteNames.Tarrow), Shop.TarrowPrice, _ => shop.BuyTarrow(), (s, e) => s.tarrowSr = e),
-            ("New Area", SpriteNames.IconArea, ShopTuning.SecondArea, shop.BuyNewArea, (s, e) => s.secondSr = e),
+            ("New Area", SpriteNames.IconArea, Tuning.SecondAreaPrice, shop.BuyNewArea, (s, e) => s.secondSr = e),
         };
 
         var pages = (entries.Count + EntriesPerPage - 1) / EntriesPerPage;
