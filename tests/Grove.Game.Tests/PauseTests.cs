@@ -41,15 +41,15 @@ public class PauseTests
         h.Level.CreateObject("EscapeReader").AddComponent(new EscapeReader());
         h.Frame();
 
-        h.Input.Tap(Key.Escape);
-        h.Frame();
-        Assert.True(Pause.IsOpen);
-        h.Input.Tap(Key.Escape);
-        h.Frame();
-        Assert.False(Pause.IsOpen);
-        h.Input.Tap(Key.Escape);
-        h.Frame();
-        Assert.True(Pause.IsOpen);
+        foreach (var open in new[] { true, false, true })
+        {
+            h.Input.Tap(Key.Escape);
+            h.Frame();
+            Assert.Equal(open, Pause.IsOpen);
+            h.Frame();
+            Assert.Equal(open, Pause.IsOpen);
+        }
+
         Assert.Equal(3, h.Plays("Select"));
     }
 

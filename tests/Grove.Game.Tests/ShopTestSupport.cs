@@ -84,9 +84,9 @@ internal static class ShopWorld
 
         var image = Entry(entry);
         var page = int.Parse(image.Transform.Parent!.GameObject.Name["Page".Length..], System.Globalization.CultureInfo.InvariantCulture);
-        while (TheShop.scroll!.current < page)
+        while (TheShop.scroll!.current != page)
         {
-            h.Click(Button("Next"));
+            h.Click(Button(TheShop.scroll.current < page ? "Next" : "Previous"));
         }
 
         h.Click(image.GameObject.Find("Buy")!.GetComponent<UiButton>()!);

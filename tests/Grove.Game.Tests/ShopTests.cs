@@ -66,7 +66,7 @@ public class ShopTests
         Assert.Equal(1000 - paid, Saved.gold);
         // One ad per tier actually bought; the refused first shovel after the second brings none.
         Assert.Equal(bought.Length == 2 && bought[0] == "Golden Shovel" ? 1 : bought.Length, h.AdsShown());
-        Assert.True(TheShop.IsOpen);
+        Assert.Equal(bought.Length > 0, TheShop.IsOpen);
     }
 
     [Fact]
