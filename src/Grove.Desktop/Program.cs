@@ -2,5 +2,5 @@ namespace Grove.Desktop;
 
 internal static class Program
 {
-    private static int Main(string[] args) => args.Length >= 0 ? 0 : 1;
+    private static int Main(string[] args) => CommandLine.Invoke(args, Launcher.Run);
 }

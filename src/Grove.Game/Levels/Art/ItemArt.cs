@@ -90,16 +90,22 @@ internal static class ItemArt
 
     public static PixelCanvas Dust(Random r)
     {
-        var c = new PixelCanvas(16, 12);
-        Color dust = Hex("#c9a77c"), dustLight = Hex("#e8d3b0");
-        for (var i = 0; i < 5; i++)
+        var c = new PixelCanvas(16, 14);
+        Color dust = Hex("#b89468"), dustMid = Hex("#cfae84"), dustLight = Hex("#ead6b4");
+        (float X, float Y, float R)[] puffs = [(4, 4, 3.5f), (12, 4, 3.5f), (8, 6.5f, 5f), (5, 9, 3f), (11, 9.5f, 3f)];
+        foreach (var (x, y, rr) in puffs)
         {
-            c.FillCircle(3 + i * 2.5f, 3 + (float)r.NextDouble() * 4, 2.5f + (float)r.NextDouble() * 1.5f, dust);
+            c.FillCircle(x, y, rr, dust);
         }
 
-        for (var i = 0; i < 3; i++)
+        foreach (var (x, y, rr) in puffs)
         {
-            c.FillCircle(4 + i * 3.5f, 6 + (float)r.NextDouble() * 2, 1.5f, dustLight);
+            c.FillCircle(x - 0.5f, y + 0.7f, rr - 1.2f, dustMid);
+        }
+
+        for (var i = 0; i < 4; i++)
+        {
+            c.FillCircle(4 + i * 2.6f + (float)r.NextDouble(), 8 + (float)r.NextDouble() * 3, 1.2f, dustLight);
         }
 
         return c;

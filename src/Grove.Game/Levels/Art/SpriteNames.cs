@@ -38,7 +38,7 @@ public static class SpriteNames
     public const string Ground = "Ground";
     /// <summary>Soil only, for below <see cref="Ground"/>; tiles both ways. 32x32 px, centre pivot (0.5, 0.5).</summary>
     public const string Soil = "Soil";
-    /// <summary>A dug hole: a dark pit with a rim of soil, one unit wide; pivot at the ground's top line (0.5, 0.75).</summary>
+    /// <summary>A dug hole: a dark pit with a rim of soil, 40x24 px; pivot on the ground's top line (0.5, 16/24): the pit below it, the thrown-up soil above.</summary>
     public const string Hole = "Hole";
     /// <summary>The stone wall at each end of the ground; 1 unit wide, 4 units tall, stands on the ground (0.5, 0).</summary>
     public const string Wall = "Wall";
@@ -63,7 +63,7 @@ public static class SpriteNames
     /// <summary>A small wooden shop stall that stands behind a keeper. (0.5, 0)</summary>
     public const string Stall = "Stall";
 
-    // Tools, held in the hand: pivot at the grip (0.5, 0.5 for the shovel's handle middle; see GameArt).
+    // Tools, held in the hand: the pivot is where the hand grips them.
     /// <summary>Shovels by tier: wood, iron, gold. Blade down, 12x40 px, pivot at the grip (0.5, 0.7).</summary>
     public const string Shovel0 = "Shovel0";
     public const string Shovel1 = "Shovel1";
@@ -115,12 +115,14 @@ public static class SpriteNames
     public const string Pause = "Ui.Pause";
     public const string MusicOn = "Ui.MusicOn";
     public const string SoundOn = "Ui.SoundOn";
-    /// <summary>A red "SOLD" stamp, 48x20 px.</summary>
+    /// <summary>A red "SOLD" stamp, 56x20 px.</summary>
     public const string Sold = "Ui.Sold";
     /// <summary>The title-screen word "Grove" with leaves, 160x56 px.</summary>
     public const string Logo = "Logo";
 
-    // Characters. Every character has the same five rig parts, named "<character>.<part>":
+    // Characters. Every character has the same five rig parts, named "<character>.<part>"
+    // (see CharacterRig for where they join). The drone's parts are a body, a rotor on top, a claw
+    // arm, a claw and a landing skid, with the same names and pivots.
     public const string Player = "Player";
     public const string Shopkeeper = "Shopkeeper";
     public const string ShopKeeper2 = "ShopKeeper2";
@@ -150,13 +152,13 @@ public static class SpriteNames
 
     /// <summary>The torso, hips at the bottom: pivot (0.5, 0). 12x16 px.</summary>
     public const string TorsoPart = "Torso";
-    /// <summary>The head with its hat and face looking right, neck at the bottom: pivot (0.5, 0). 14x16 px.</summary>
+    /// <summary>The head with its hat and face looking right, neck at the bottom: pivot (0.5, 0). 16x18 px (hats reach up).</summary>
     public const string HeadPart = "Head";
     /// <summary>Upper and lower arm as one, hanging down from the shoulder: pivot (0.5, 1). 4x12 px.</summary>
     public const string ArmPart = "Arm";
     /// <summary>A hand, centre pivot (0.5, 0.5), where tools are held. 4x4 px.</summary>
     public const string HandPart = "Hand";
-    /// <summary>One leg with its foot (toes to the right), hanging from the hip: pivot (0.5, 1). Used twice. 5x12 px.</summary>
+    /// <summary>One leg with its foot (toes to the right), hanging from the hip: pivot (0.5, 1). Used twice. 6x12 px.</summary>
     public const string LegPart = "Leg";
 
     public static readonly IReadOnlyList<string> RigParts = [TorsoPart, HeadPart, ArmPart, HandPart, LegPart];

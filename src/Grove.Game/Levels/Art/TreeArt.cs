@@ -298,22 +298,28 @@ internal static class TreeArt
         Color stem = Hex("#8aa83a"), stemDark = Hex("#5f7a24");
         c.FillRect(33, 0, 7, 62, stem);
         c.FillRect(37, 0, 3, 62, stemDark);
+        c.FillRect(34, 0, 1, 62, Lighter(stem, 0.3f));
         for (var y = 4; y < 60; y += 6)
         {
-            c.FillRect(33, y, 7, 1, stemDark);
+            c.FillRect(33, y, 7, 1, Darker(stemDark, 0.2f));
         }
 
         Color leaf = Hex("#4caf50"), leafDark = Hex("#2e7d32"), vein = Hex("#a5d66b");
         // Long leaves arching out from the top and drooping at their tips.
+        // Broad paddle leaves: widest in the middle, drooping at the tips.
         (float X, float Y, float Cx, float Cy)[] leaves =
         [
-            (4, 46, 12, 90), (68, 48, 62, 92), (10, 70, 20, 96), (62, 72, 52, 98), (24, 92, 30, 98), (50, 92, 42, 99),
+            (6, 44, 10, 88), (66, 46, 62, 90), (14, 80, 18, 98), (58, 82, 54, 99), (36, 94, 30, 96),
         ];
         foreach (var (x, y, cx, cy) in leaves)
         {
-            Curve(c, 36, 62, cx, cy, x + r.Next(-2, 3), y, leafDark, 7, 2);
-            Curve(c, 36, 63, cx, cy + 1, x, y + 2, leaf, 4, 1);
+            var tip = x + r.Next(-2, 3);
+            Curve(c, 36, 62, cx, cy, tip, y, leafDark, 5, 3);
+            Curve(c, 36, 64, (36 + cx) / 2 + (cx - 36) * 0.3f, cy, (tip + cx) / 2, (y + cy) / 2, leafDark, 6, 8);
+            Curve(c, 36, 64, (36 + cx) / 2 + (cx - 36) * 0.3f, cy + 1, (tip + cx) / 2, (y + cy) / 2 + 1, leaf, 4, 5);
+            Curve(c, 36, 63, cx, cy + 1, x, y + 2, leaf, 3, 1);
             Curve(c, 36, 63, cx, cy, x, y + 1, vein, 1, 1);
+            c.FillCircle(x, y, 1.5f, Hex("#9e8a3a")); // a dry tip
         }
 
         if (fruit)
@@ -377,6 +383,7 @@ internal static class TreeArt
         Color stalk = Hex("#a6cf6b"), stalkDark = Hex("#7aa847");
         c.FillPolygon(stalk, 25, 0, 43, 0, 40, 44, 28, 44);
         c.FillPolygon(stalkDark, 36, 0, 43, 0, 40, 44, 36, 44);
+        c.FillRect(29, 2, 2, 38, Lighter(stalk, 0.3f));
         c.DrawLine(32, 34, 16, 52, stalk, 5);
         c.DrawLine(36, 36, 52, 54, stalkDark, 5);
         Color dark = Hex("#1e5e2a"), mid = Hex("#2f8a3a"), light = Hex("#6cc15b");
@@ -388,7 +395,7 @@ internal static class TreeArt
             {
                 var a = r.NextDouble() * Math.PI * 2;
                 var d = r.NextDouble() * rr * 0.75;
-                c.FillCircle(x + (float)(Math.Cos(a) * d), y + (float)(Math.Sin(a) * d), 2.6f, mid);
+                c.FillCircle(x + (float)(Math.Cos(a) * d), y + (float)(Math.Sin(a) * d), 2.6f, Jitter(mid, r, 0.08f));
             }
 
             for (var i = 0; i < 5; i++)

@@ -144,10 +144,10 @@ internal static class UiArt
 
     public static PixelCanvas Sold()
     {
-        var c = new PixelCanvas(48, 20);
+        var c = new PixelCanvas(56, 20);
         var red = Hex("#d32f2f");
-        c.FillRoundedRect(0, 0, 48, 20, 3, red);
-        c.FillRoundedRect(2, 2, 44, 16, 2, Hex("#fbe9e7"));
+        c.FillRoundedRect(0, 0, 56, 20, 3, red);
+        c.FillRoundedRect(2, 2, 52, 16, 2, Hex("#fbe9e7"));
         Text(c, "SOLD", 5, 3, 2, red);
         return c;
     }

@@ -2,27 +2,43 @@ using Grove.Platform;
 
 namespace Grove.Game.Levels.Sound;
 
-/// <summary>Synthesizes every sound of the game.</summary>
+/// <summary>Synthesizes every sound of the game: the effects and the songs. Same seed, same sound.</summary>
 public static class GameSounds
 {
     public const int SampleRate = 22050;
 
     public static Dictionary<string, AudioClip> Synthesize(int seed)
     {
-        _ = seed;
         var clips = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
-        foreach (var name in SoundNames.All())
+        foreach (var name in SoundNames.Effects)
         {
-            var length = SoundNames.Songs.Contains(name) || name == SoundNames.Song ? 30 * SampleRate : SampleRate / 5;
-            var samples = new float[length];
-            for (var i = 0; i < samples.Length; i++)
+            var buffer = name == SoundNames.Song ? Songs.Make(name, SeedFor(seed, name)) : Effects.Make(name, SeedFor(seed, name));
+            if (name != SoundNames.Song)
             {
-                samples[i] = 0.3f * MathF.Sin(i * 2 * MathF.PI * 440f / SampleRate);
+                buffer.Normalize(0.8f);
+                buffer.Fade(0.005f);
             }
 
-            clips.Add(name, new AudioClip(name, samples, SampleRate));
+            clips.Add(name, buffer.ToClip(name));
+        }
+
+        foreach (var name in SoundNames.Songs)
+        {
+            clips.Add(name, Songs.Make(name, SeedFor(seed, name)).ToClip(name));
         }
 
         return clips;
+    }
+
+    /// <summary>Each sound draws from its own stream, so changing one never changes the others.</summary>
+    private static int SeedFor(int seed, string name)
+    {
+        var hash = 2166136261u;
+        foreach (var ch in name)
+        {
+            hash = (hash ^ ch) * 16777619u;
+        }
+
+        return unchecked((int)hash ^ seed * 7919);
     }
 }

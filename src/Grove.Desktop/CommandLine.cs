@@ -1,0 +1,155 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+
+namespace Grove.Desktop;
+
+/// <summary>
+/// The command line of the <c>grove</c> executable. Anything it cannot use is a usage error: one
+/// line on standard error and exit code 2.
+/// </summary>
+internal static class CommandLine
+{
+    public const int UsageError = 2;
+
+    /// <summary>Parses and checks the arguments, then hands a valid run to <paramref name="run"/>.</summary>
+    public static int Invoke(string[] args, Func<GameOptions, int> run, TextWriter? stderr = null)
+    {
+        ArgumentNullException.ThrowIfNull(run);
+        stderr ??= Console.Error;
+        var level = new Option<string>("--level") { Description = "Start in this level (default: the title level, \"MainMenu\").", HelpName = "NAME" };
+        var headless = new Option<bool>("--headless") { Description = "Run without a window or sound, as fast as possible (needs --frames or --seconds)." };
+        var frames = new Option<int?>("--frames") { Description = "Stop after this many frames, as a player quitting would.", HelpName = "N", CustomParser = r => Number<int>(r, "a whole number") };
+        var seconds = new Option<double?>("--seconds") { Description = "Stop after this much game time in seconds, as a player quitting would.", HelpName = "S", CustomParser = r => Number<double>(r, "a number") };
+        var seed = new Option<int?>("--seed") { Description = "Seed every random draw (art, sound and play); default: a fresh seed each run.", HelpName = "N", CustomParser = r => Number<int>(r, "a whole number") };
+        var dataDir = new Option<string>("--data-dir") { Description = "Keep the saved game and the log here (default: the user's local data folder/grove).", HelpName = "DIR" };
+        var screenshot = new Option<string>("--screenshot") { Description = "Save the window as PNG when the run stops (window only).", HelpName = "FILE" };
+        var dumpWorld = new Option<string>("--dump-world") { Description = "Write the level's objects as JSON when the run stops.", HelpName = "FILE" };
+        var ads = new Option<string>("--ads") { Description = "Advertising: on, off or fail (every request fails).", HelpName = "on|off|fail" };
+        var autoplay = new Option<bool>("--autoplay") { Description = "Let the built-in player bot drive the input." };
+        var verbose = new Option<bool>("--verbose") { Description = "Echo the log to standard error." };
+
+        var root = new RootCommand("Grove: dig, plant, water and harvest a strip of ground.");
+        foreach (var option in new Option[] { level, headless, frames, seconds, seed, dataDir, screenshot, dumpWorld, ads, autoplay, verbose })
+        {
+            root.Options.Add(option);
+        }
+
+        root.SetAction(parse =>
+        {
+            var options = new GameOptions
+            {
+                Level = parse.GetValue(level) ?? Grove.Game.Levels.GameLevels.Title,
+                Headless = parse.GetValue(headless),
+                Frames = parse.GetValue(frames),
+                Seconds = parse.GetValue(seconds),
+                Seed = parse.GetValue(seed),
+                DataDir = parse.GetValue(dataDir),
+                Screenshot = parse.GetValue(screenshot),
+                DumpWorld = parse.GetValue(dumpWorld),
+                Ads = ParseAds(parse.GetValue(ads)) ?? AdsMode.On,
+                Autoplay = parse.GetValue(autoplay),
+                Verbose = parse.GetValue(verbose),
+            };
+            return run(options);
+        });
+
+        ParseResult parsed;
+        try
+        {
+            parsed = root.Parse(args);
+        }
+        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException)
+        {
+            return Fail(stderr, ex.Message);
+        }
+
+        if (parsed.Errors.Count > 0)
+        {
+            return Fail(stderr, parsed.Errors[0].Message);
+        }
+
+        var problem = Check(parsed.GetValue(frames), parsed.GetValue(seconds), parsed.GetValue(ads), parsed.GetValue(headless),
+            parsed.GetValue(screenshot), parsed.GetValue(dumpWorld), parsed.GetValue(dataDir), parsed.GetValue(level), parsed.GetResult(level) != null);
+        if (problem != null)
+        {
+            return Fail(stderr, problem);
+        }
+
+        // The game's action, or --help / --version.
+        return parsed.Invoke();
+    }
+
+    /// <summary>The checks the parser cannot make on its own; null when the values are usable.</summary>
+    internal static string? Check(int? frames, double? seconds, string? ads, bool headless, string? screenshot, string? dumpWorld,
+        string? dataDir, string? level, bool levelGiven)
+    {
+        if (frames is < 0)
+        {
+            return $"--frames must be 0 or more, not {frames}.";
+        }
+
+        if (seconds is { } s && (double.IsNaN(s) || double.IsInfinity(s) || s < 0))
+        {
+            return $"--seconds must be a finite number of 0 or more, not {s.ToString(CultureInfo.InvariantCulture)}.";
+        }
+
+        if (ads != null && ParseAds(ads) == null)
+        {
+            return $"--ads must be on, off or fail, not \"{ads}\".";
+        }
+
+        if (headless && screenshot != null)
+        {
+            return "--screenshot needs the window; it cannot be used with --headless.";
+        }
+
+        if (headless && frames == null && seconds == null)
+        {
+            return "--headless needs --frames or --seconds.";
+        }
+
+        foreach (var (name, value) in new[] { ("--screenshot", screenshot), ("--dump-world", dumpWorld), ("--data-dir", dataDir) })
+        {
+            if (value != null && (value.Length == 0 || value.AsSpan().IndexOfAny(System.IO.Path.GetInvalidPathChars()) >= 0 || value.Contains('\0', StringComparison.Ordinal)))
+            {
+                return $"{name} needs a usable path, not \"{value}\".";
+            }
+        }
+
+        if (levelGiven && string.IsNullOrWhiteSpace(level))
+        {
+            return "--level needs a level name.";
+        }
+
+        return null;
+    }
+
+    private static T? Number<T>(ArgumentResult result, string what) where T : struct, IParsable<T>
+    {
+        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+        if (T.TryParse(text, CultureInfo.InvariantCulture, out var value))
+        {
+            return value;
+        }
+
+        var name = result.Parent is OptionResult option ? option.Option.Name : "the option";
+        result.AddError($"{name} needs {what}, not \"{text}\".");
+        return null;
+    }
+
+    private static AdsMode? ParseAds(string? text) => text?.ToLowerInvariant() switch
+    {
+        "on" => AdsMode.On,
+        "off" => AdsMode.Off,
+        "fail" => AdsMode.Fail,
+        _ => null,
+    };
+
+    internal static int Fail(TextWriter stderr, string message)
+    {
+        // One line, whatever the message holds.
+        stderr.WriteLine("grove: " + message.ReplaceLineEndings(" ").Trim());
+        return UsageError;
+    }
+}

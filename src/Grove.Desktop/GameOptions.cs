@@ -1,0 +1,26 @@
+namespace Grove.Desktop;
+
+/// <summary>What the advertising service does in this run.</summary>
+public enum AdsMode { On, Off, Fail }
+
+/// <summary>One run of the game as the command line asked for it.</summary>
+public sealed record GameOptions
+{
+    public string Level { get; init; } = Grove.Game.Levels.GameLevels.Title;
+    public bool Headless { get; init; }
+    public int? Frames { get; init; }
+    public double? Seconds { get; init; }
+    public int? Seed { get; init; }
+    public string? DataDir { get; init; }
+    public string? Screenshot { get; init; }
+    public string? DumpWorld { get; init; }
+    public AdsMode Ads { get; init; } = AdsMode.On;
+    public bool Autoplay { get; init; }
+    public bool Verbose { get; init; }
+
+    /// <summary>Window size in pixels (the command line keeps the default; tests try other shapes).</summary>
+    public int WindowWidth { get; init; } = 1280;
+    public int WindowHeight { get; init; } = 720;
+
+    public bool HasLimit => Frames != null || Seconds != null;
+}

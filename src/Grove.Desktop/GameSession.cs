@@ -1,0 +1,150 @@
+using Grove.Game.Levels;
+using Grove.Platform;
+
+namespace Grove.Desktop;
+
+/// <summary>A failure before the game runs that the player can fix (a bad level name, an unusable folder).</summary>
+internal sealed class StartupException(string message) : Exception(message);
+
+/// <summary>
+/// Everything one run of the game needs: the data folder, the log, the services, the assets and the
+/// runtime with the game's levels installed. Hosts create it, load the first level and run frames.
+/// </summary>
+internal sealed class GameSession : IDisposable
+{
+    private GameSession(GameOptions options, string dataDir, Log log, Services services, Runtime runtime, GameAssets assets)
+    {
+        Options = options;
+        DataDir = dataDir;
+        Log = log;
+        Services = services;
+        Runtime = runtime;
+        Assets = assets;
+    }
+
+    public GameOptions Options { get; }
+    public string DataDir { get; }
+    public Log Log { get; }
+    public Services Services { get; }
+    public Runtime Runtime { get; }
+    public GameAssets Assets { get; }
+
+    /// <summary>The data folder: --data-dir, else the user's local application data joined with "grove".</summary>
+    public static string ResolveDataDir(string? given)
+    {
+        if (!string.IsNullOrEmpty(given))
+        {
+            return Path.GetFullPath(given);
+        }
+
+        var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+        if (string.IsNullOrEmpty(local))
+        {
+            throw new StartupException("cannot find the local application data folder; give one with --data-dir DIR.");
+        }
+
+        return Path.Combine(local, "grove");
+    }
+
+    /// <summary>Checks what can be checked before a window opens: the level name and the data folder.</summary>
+    public static (GameAssets Assets, string DataDir) Prepare(GameOptions options, int seed)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var assets = GameAssets.Create(seed);
+        var probe = new Runtime(Platform.Services.InMemory(), seed);
+        GameLevels.Install(probe, assets);
+        if (!probe.HasLevel(options.Level))
+        {
+            throw new StartupException($"no level named \"{options.Level}\" (levels: {string.Join(", ", probe.LevelNames)}).");
+        }
+
+        var dataDir = ResolveDataDir(options.DataDir);
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new StartupException($"cannot use the data folder \"{dataDir}\": {ex.Message}");
+        }
+
+        return (assets, dataDir);
+    }
+
+    /// <summary>Opens the log, builds the services and the runtime, and loads the first level.</summary>
+    public static GameSession Start(GameOptions options, int seed, GameAssets assets, string dataDir, Func<Log, IAudioDevice> openAudio)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(openAudio);
+        var log = new Log { EchoToStandardError = options.Verbose };
+        try
+        {
+            log.OpenFile(Path.Combine(dataDir, "grove.log"));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Dispose();
+            throw new StartupException($"cannot write the log in \"{dataDir}\": {ex.Message}");
+        }
+
+        IPreferenceStore prefs;
+        try
+        {
+            prefs = PlatformServices.Preferences(dataDir);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Dispose();
+            throw new StartupException($"cannot keep preferences in \"{dataDir}\": {ex.Message}");
+        }
+
+        var services = new Services
+        {
+            Log = log,
+            Prefs = prefs,
+            Ads = PlatformServices.Ads(options.Ads),
+            Links = PlatformServices.WebLinks(),
+            Audio = openAudio(log),
+        };
+        var runtime = new Runtime(services, seed);
+        log.Clock = runtime.Clock;
+        log.Info($"grove starting: level {options.Level}, seed {seed}, data {dataDir}");
+        GameLevels.Install(runtime, assets);
+        runtime.LoadLevelNow(options.Level);
+        return new GameSession(options, dataDir, log, services, runtime, assets);
+    }
+
+    /// <summary>The exit code: the game's own if it quit itself, else 0.</summary>
+    public int ExitCode => Runtime.ExitCode ?? 0;
+
+    /// <summary>After the last frame: the quit hooks, as when a player quits.</summary>
+    public void Quit() => Runtime.RunQuitHooks();
+
+    /// <summary>Writes the world dump if one was asked for; false (with a message) if it could not be written.</summary>
+    public bool WriteDump(TextWriter stderr)
+    {
+        ArgumentNullException.ThrowIfNull(stderr);
+        if (Options.DumpWorld == null)
+        {
+            return true;
+        }
+
+        try
+        {
+            WorldDump.WriteFile(Runtime.Level, Options.DumpWorld);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            stderr.WriteLine($"grove: cannot write the world dump to \"{Options.DumpWorld}\": {ex.Message}");
+            return false;
+        }
+    }
+
+    public void Dispose()
+    {
+        Runtime.Shutdown();
+        Log.Info("grove stopped");
+        Log.Dispose();
+    }
+}

@@ -1,0 +1,26 @@
+using Grove.Game.Levels;
+using Grove.Platform;
+
+namespace Grove.Desktop;
+
+/// <summary>The game without a window or sound: fixed 1/60 s frames, as fast as the machine goes.</summary>
+internal static class HeadlessHost
+{
+    public const float Step = 1f / 60f;
+
+    public static int Run(GameOptions options, int seed, GameAssets assets, string dataDir, TextWriter stderr)
+    {
+        using var session = GameSession.Start(options, seed, assets, dataDir, _ => new SilentAudioDevice());
+        var runtime = session.Runtime;
+        var frames = RunLimit.From(options).FixedFrames(Step);
+        for (long i = 0; i < frames && runtime.ExitCode == null; i++)
+        {
+            PlatformServices.Pump(session.Services.Ads, Step);
+            runtime.Frame(Step);
+        }
+
+        session.Quit();
+        var written = session.WriteDump(stderr);
+        return written ? session.ExitCode : Launcher.RunError;
+    }
+}

@@ -1,0 +1,42 @@
+namespace Grove.Desktop;
+
+/// <summary>Starts a run the command line asked for, in the window or headless.</summary>
+internal static class Launcher
+{
+    /// <summary>Exit code when the run itself went wrong (an output file could not be written).</summary>
+    public const int RunError = 1;
+
+    public static int Run(GameOptions options) => Run(options, Console.Out, Console.Error);
+
+    public static int Run(GameOptions options, TextWriter stdout, TextWriter stderr)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(stdout);
+        ArgumentNullException.ThrowIfNull(stderr);
+        if (options.Autoplay)
+        {
+            stdout.WriteLine("autoplay is not available yet");
+        }
+
+        // Without --seed every run draws differently; the log names the seed so a run can be repeated.
+        var seed = options.Seed ?? (int)(Environment.TickCount64 & 0x7FFFFFFF);
+        try
+        {
+            var (assets, dataDir) = GameSession.Prepare(options, seed);
+            return options.Headless
+                ? HeadlessHost.Run(options, seed, assets, dataDir, stderr)
+                : Window.WindowHost.Run(options, seed, assets, dataDir, stderr);
+        }
+        catch (StartupException ex)
+        {
+            return CommandLine.Fail(stderr, ex.Message);
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            // A fault of the game itself (frames already catch what behaviours throw): say what and where.
+            stderr.WriteLine($"grove: stopped by an error: {ex.GetType().Name}: {ex.Message}");
+            stderr.WriteLine(ex.StackTrace);
+            return RunError;
+        }
+    }
+}

@@ -1,0 +1,65 @@
+using Grove.Platform;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace Grove.Desktop.Window;
+
+/// <summary>The full-window advertisement card: a title, a big countdown and a close button.</summary>
+internal sealed class AdCardView(TextLayouts texts)
+{
+    private static readonly Platform.Color Ink = new(0.95f, 0.95f, 0.95f);
+    private bool pressedOnClose;
+    private int shownSeconds = -1;
+    private string countdown = "";
+
+    /// <summary>The close button's rectangle in a window of this size.</summary>
+    public static RectF CloseButton(int screenWidth, int screenHeight)
+    {
+        var size = Math.Max(32f, Math.Min(screenWidth, screenHeight) * 0.09f);
+        var margin = size * 0.4f;
+        return new RectF(screenWidth - size - margin, margin, size, size);
+    }
+
+    /// <summary>Draws the card and handles its close button; the game gets no touches meanwhile.</summary>
+    public void Draw(ShownAd card, int screenWidth, int screenHeight)
+    {
+        var full = new RectF(0, 0, screenWidth, screenHeight);
+        SceneRenderer.FillRect(full, 0, new RlColor(20, 24, 38, 245));
+        var unit = Math.Min(screenWidth, screenHeight) / 720f;
+        var panel = new RectF(screenWidth * 0.15f, screenHeight * 0.15f, screenWidth * 0.7f, screenHeight * 0.7f);
+        SceneRenderer.FillRect(panel, 24 * unit, new RlColor(52, 84, 140, 255));
+        TextLayouts.Draw(texts.Get(card.Title, 48, Ink), panel with { Height = panel.Height * 0.3f }, unit, TextAlign.Center, 1, true);
+
+        var seconds = Math.Max(0, (int)MathF.Ceiling(card.SecondsLeft));
+        if (seconds != shownSeconds)
+        {
+            shownSeconds = seconds;
+            countdown = seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+
+        TextLayouts.Draw(texts.Get(countdown, 160, Ink), panel with { Y = panel.Y + panel.Height * 0.3f, Height = panel.Height * 0.6f }, unit, TextAlign.Center, 1, true);
+
+        var close = CloseButton(screenWidth, screenHeight);
+        var mouse = Raylib.GetMousePosition();
+        var over = close.Contains(mouse);
+        var tint = card.CanClose ? (over ? new RlColor(230, 90, 80, 255) : new RlColor(200, 60, 50, 255)) : new RlColor(90, 90, 100, 255);
+        SceneRenderer.FillRect(close, close.Width / 2, tint);
+        TextLayouts.Draw(texts.Get("X", 40, Ink), close, unit, TextAlign.Center, 1, false);
+
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        {
+            pressedOnClose = over;
+        }
+
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left))
+        {
+            if (pressedOnClose && over && card.CanClose)
+            {
+                card.Close();
+            }
+
+            pressedOnClose = false;
+        }
+
+    }
+}

@@ -1,0 +1,85 @@
+using System.Diagnostics;
+using Grove.Desktop.Audio;
+using Grove.Game.Levels;
+using Grove.Platform;
+using Raylib_cs;
+
+namespace Grove.Desktop.Window;
+
+/// <summary>
+/// The game in a resizable raylib window: input from the keyboard and mouse, one frame of the game per
+/// drawn frame (its time clamped to 0.1 s), then the picture. Closing the window is quitting.
+/// </summary>
+internal static class WindowHost
+{
+    public const float MaxFrameTime = 0.1f;
+
+    public static int Run(GameOptions options, int seed, GameAssets assets, string dataDir, TextWriter stderr)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(assets);
+        ArgumentNullException.ThrowIfNull(stderr);
+        using var window = GameWindow.Open(options.WindowWidth, options.WindowHeight, assets.Atlas, options.Verbose);
+        if (window == null)
+        {
+            return CommandLine.Fail(stderr, "cannot open a window (is there a display?); --headless runs without one.");
+        }
+
+        IAudioDevice? audio = null;
+        try
+        {
+            using var session = GameSession.Start(options, seed, assets, dataDir, log => audio = RaylibAudioDevice.Open(log));
+            return Loop(session, window, audio as RaylibAudioDevice, stderr);
+        }
+        finally
+        {
+            (audio as IDisposable)?.Dispose();
+        }
+    }
+
+    private static int Loop(GameSession session, GameWindow window, RaylibAudioDevice? audio, TextWriter stderr)
+    {
+        var runtime = session.Runtime;
+        var ads = session.Services.Ads;
+        var limit = RunLimit.From(session.Options);
+        long frames = 0;
+        while (!window.CloseRequested && runtime.ExitCode == null && !limit.Reached(frames, runtime.Clock.Now))
+        {
+            // While an advertisement covers the window the game gets no touches.
+            if (WindowInput.Read(runtime.Input, touchesAllowed: PlatformServices.CardOf(ads) == null))
+            {
+                Raylib.ToggleBorderlessWindowed();
+            }
+
+            var dt = Raylib.GetFrameTime();
+            dt = dt > 0 && float.IsFinite(dt) ? Math.Min(dt, MaxFrameTime) : 1f / 60f;
+            PlatformServices.Pump(ads, dt);
+            runtime.Frame(dt);
+            audio?.Update(runtime.Level.Render.AudioSources);
+            frames++;
+            window.Draw(runtime.Level, PlatformServices.CardOf(ads), capture: false);
+            if (frames == 1)
+            {
+                session.Log.Info($"first frame drawn {ElapsedSinceStart():F0} ms after start");
+            }
+        }
+
+        // The last picture, drawn once more from the final state, for the screenshot.
+        var shot = session.Options.Screenshot != null ? window.Draw(runtime.Level, PlatformServices.CardOf(ads), capture: true) : null;
+        session.Quit();
+        var ok = true;
+        if (shot is { } image)
+        {
+            ok = Screenshot.Write(image, session.Options.Screenshot!, stderr);
+        }
+
+        ok &= session.WriteDump(stderr);
+        return ok ? session.ExitCode : Launcher.RunError;
+    }
+
+    private static double ElapsedSinceStart()
+    {
+        using var process = Process.GetCurrentProcess();
+        return (DateTime.Now - process.StartTime).TotalMilliseconds;
+    }
+}

@@ -1,0 +1,106 @@
+using System.Text.Json;
+using Grove.Desktop.Tests.Support;
+
+namespace Grove.Desktop.Tests;
+
+public sealed class CommandLineTests
+{
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--frames", "-1")]
+    [InlineData("--frames", "many")]
+    [InlineData("--seconds", "-0.5")]
+    [InlineData("--level", "Nowhere")]
+    [InlineData("--ads", "maybe")]
+    [InlineData("--headless")]
+    [InlineData("--headless", "--frames", "1", "--screenshot", "shot.png")]
+    public void Bad_arguments_are_one_line_on_stderr_exit_2_and_touch_nothing(params string[] args)
+    {
+        using var dir = new TempDir();
+        var data = dir.File("data");
+        var run = GroveProcess.Run([.. args, "--data-dir", data]);
+
+        Assert.Equal(2, run.ExitCode);
+        var message = run.StandardError.TrimEnd('\n');
+        Assert.False(string.IsNullOrWhiteSpace(message));
+        Assert.DoesNotContain('\n', message);
+        Assert.Equal("", run.StandardOutput);
+        Assert.False(Directory.Exists(data), "a refused run must not create the data folder");
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_made_is_a_clear_error()
+    {
+        using var dir = new TempDir();
+        var file = dir.File("a-file");
+        File.WriteAllText(file, "in the way");
+        var run = GroveProcess.Run("--headless", "--frames", "1", "--data-dir", Path.Combine(file, "data"));
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("data folder", run.StandardError, StringComparison.Ordinal);
+        Assert.Equal("in the way", File.ReadAllText(file));
+    }
+
+    [Theory]
+    [InlineData("SampleScene", "--frames", "30")]
+    [InlineData("SampleScene", "--seconds", "0.5")]
+    [InlineData("MainMenu", "--frames", "30")]
+    public void A_headless_run_stops_on_time_and_dumps_the_world(string level, string limit, string amount)
+    {
+        using var dir = new TempDir();
+        var dump = dir.File("out/f.json");
+        var run = GroveProcess.Run("--headless", limit, amount, "--level", level, "--seed", "7", "--data-dir", dir.File("data"), "--dump-world", dump);
+
+        Assert.True(run.ExitCode == 0, run.StandardError);
+        using var json = JsonDocument.Parse(File.ReadAllText(dump));
+        var root = json.RootElement;
+        Assert.Equal(level, root.GetProperty("level").GetString());
+        Assert.Equal(30, root.GetProperty("frame").GetInt64());
+        Assert.Equal(0.5, root.GetProperty("time").GetDouble(), 3);
+        foreach (var o in root.GetProperty("objects").EnumerateArray())
+        {
+            foreach (var name in new[] { "path", "name", "label", "layer" })
+            {
+                Assert.Equal(JsonValueKind.String, o.GetProperty(name).ValueKind);
+            }
+
+            foreach (var name in new[] { "x", "y", "scaleX", "scaleY" })
+            {
+                Assert.Equal(JsonValueKind.Number, o.GetProperty(name).ValueKind);
+            }
+
+            Assert.Contains(o.GetProperty("active").ValueKind, new[] { JsonValueKind.True, JsonValueKind.False });
+            Assert.Contains(o.GetProperty("body").ValueKind, new[] { JsonValueKind.True, JsonValueKind.False });
+            Assert.All(o.GetProperty("behaviours").EnumerateArray(), b => Assert.Equal(JsonValueKind.String, b.ValueKind));
+        }
+
+        Assert.Empty(Directory.GetFiles(dir.File("out"), "*.tmp"));
+        var log = File.ReadAllLines(dir.File("data/grove.log"));
+        Assert.Contains(log, line => line.EndsWith("level loaded: " + level, StringComparison.Ordinal));
+        Assert.DoesNotContain(log, line => line.Contains("[EXCEPTION]", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Autoplay_says_it_is_not_there_yet_and_the_run_goes_on()
+    {
+        using var dir = new TempDir();
+        var run = GroveProcess.Run("--headless", "--frames", "2", "--autoplay", "--verbose", "--data-dir", dir.Path);
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.Contains("autoplay is not available yet", run.StandardOutput, StringComparison.Ordinal);
+        // --verbose echoes the log.
+        Assert.Contains("level loaded: MainMenu", run.StandardError, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Help_lists_every_option()
+    {
+        var run = GroveProcess.Run("--help");
+
+        Assert.Equal(0, run.ExitCode);
+        foreach (var option in new[] { "--level", "--headless", "--frames", "--seconds", "--seed", "--data-dir", "--screenshot", "--dump-world", "--ads", "--autoplay", "--verbose", "--help" })
+        {
+            Assert.Contains(option, run.StandardOutput, StringComparison.Ordinal);
+        }
+    }
+}

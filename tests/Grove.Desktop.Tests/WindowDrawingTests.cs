@@ -1,0 +1,183 @@
+using System.Numerics;
+using Grove.Desktop.Tests.Support;
+using Grove.Desktop.Window;
+using Grove.Platform;
+using Raylib_cs;
+using Color = Grove.Platform.Color;
+
+namespace Grove.Desktop.Tests;
+
+/// <summary>
+/// A small level with one of each drawable thing, drawn in real windows of several shapes; the
+/// picture is read back and checked where each thing must be.
+/// </summary>
+public sealed class WindowDrawingTests
+{
+    private static readonly Color Sky = new(0.2f, 0.6f, 0.9f);
+    private const uint SkyRgb = 0x3399E6;
+    private const uint BorderRgb = 0x0C0E12;
+    private const uint RedRgb = 0xFF0000, GreenRgb = 0x00FF00, BlueRgb = 0x0000FF, YellowRgb = 0xFFFF00, MagentaRgb = 0xFF00FF;
+
+    private static (Runtime Runtime, SpriteAtlas Atlas) Showcase()
+    {
+        var atlas = new SpriteAtlas(256, 256);
+        var block = new PixelCanvas(64, 64);
+        block.FillRect(0, 0, 64, 64, Color.White);
+        atlas.Add("block", block);
+        var halves = new PixelCanvas(64, 32);
+        halves.FillRect(0, 0, 32, 32, new Color(0, 0, 1));
+        halves.FillRect(32, 0, 32, 32, new Color(1, 1, 0));
+        atlas.Add("halves", halves);
+
+        var runtime = new Runtime(Services.InMemory());
+        runtime.AddLevel(new LevelDefinition("Showcase", level =>
+        {
+            level.CreateObject("Camera").AddComponent(new Camera { OrthographicSize = 5, Background = Sky });
+
+            // A 2x2 block standing on (-4, -2).
+            var red = level.CreateObject("Red");
+            red.Position = new Vector2(-4, -2);
+            red.AddComponent(new SpriteRenderer { Sprite = atlas["block"], Color = new Color(1, 0, 0) });
+
+            // Blue | yellow, mirrored: yellow | blue. Standing on (3, 0), 2 x 1 units.
+            var flipped = level.CreateObject("Flipped");
+            flipped.Position = new Vector2(3, 0);
+            flipped.AddComponent(new SpriteRenderer { Sprite = atlas["halves"], FlipX = true });
+
+            // Mirrored by a negative scale of its parent instead, and twice as large: standing on (-4, 1).
+            var parent = level.CreateObject("Mirror");
+            parent.Position = new Vector2(-4, 1);
+            parent.Transform.LocalScale = new Vector2(-2, 2);
+            level.CreateObject("Child", parent.Transform).AddComponent(new SpriteRenderer { Sprite = atlas["halves"] });
+
+            // The front layer wins over creation order.
+            var front = level.CreateObject("Front");
+            front.Position = new Vector2(0, 2);
+            front.AddComponent(new SpriteRenderer { Sprite = atlas["block"], Color = new Color(0, 1, 0), SortingLayer = "Foreground" });
+            var back = level.CreateObject("Back");
+            back.Position = new Vector2(0, 2);
+            back.AddComponent(new SpriteRenderer { Sprite = atlas["block"], Color = new Color(1, 0, 0) });
+
+            // Switched off: not drawn.
+            var off = level.CreateObject("Off");
+            off.Position = new Vector2(5, -4);
+            off.AddComponent(new SpriteRenderer { Sprite = atlas["block"], Color = new Color(1, 0, 0) });
+            off.SetActive(false);
+
+            var popup = level.CreateObject("Popup");
+            popup.Position = new Vector2(0, -3);
+            popup.AddComponent(new WorldText { Text = "+25", Size = 1, Color = new Color(1, 0.92f, 0.02f) });
+
+            var canvas = level.CreateObject("Canvas");
+            canvas.AddComponent(new Platform.Canvas());
+            var panel = level.CreateObject("Panel", canvas.Transform);
+            panel.AddComponent(new UiImage { Anchor = Vector2.Zero, Pivot = Vector2.Zero, Offset = new Vector2(20, 20), Size = new Vector2(200, 100), Color = new Color(1, 0, 1), Rounding = 12 });
+            var label = level.CreateObject("Label", canvas.Transform);
+            label.AddComponent(new UiText { Anchor = new Vector2(0.5f, 0), Pivot = new Vector2(0.5f, 0), Size = new Vector2(800, 120), Text = "<size=72>Gold</size> <color=#FF8800>123</color>\nsecond line" });
+            var faded = level.CreateObject("Faded", canvas.Transform);
+            var fadedText = faded.AddComponent(new UiText { Anchor = new Vector2(1, 1), Pivot = new Vector2(1, 1), Size = new Vector2(300, 100), Text = "gone" });
+            fadedText.CrossFadeAlpha(0, 0);
+        }));
+        runtime.LoadLevelNow("Showcase");
+        runtime.Frame(1 / 60f);
+        return (runtime, atlas);
+    }
+
+    private static Picture DrawShowcase(int width, int height, ShownAd? card = null)
+    {
+        var (runtime, atlas) = Showcase();
+        using var window = GameWindow.Open(width, height, atlas, verbose: false) ?? throw new InvalidOperationException("no window");
+        Assert.Equal(width, window.Width);
+        Assert.Equal(height, window.Height);
+        window.Draw(runtime.Level, card, capture: false);
+        var image = window.Draw(runtime.Level, card, capture: true)!.Value;
+        try
+        {
+            return new Picture(image, WorldView.For(width, height, Vector2.Zero, 5));
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    [WindowTheory]
+    [InlineData(640, 360)]
+    [InlineData(1200, 400)]
+    [InlineData(450, 800)]
+    public void Every_kind_of_drawable_lands_where_it_belongs_in_any_window_shape(int width, int height)
+    {
+        var p = DrawShowcase(width, height);
+
+        Assert.Equal(width, p.Width);
+        Assert.Equal(height, p.Height);
+        Assert.Equal(SkyRgb, p.World(6, 4));
+        Assert.Equal(SkyRgb, p.World(5, -3)); // switched off: not drawn
+        Assert.Equal(RedRgb, p.World(-4, -1));
+        Assert.Equal(SkyRgb, p.World(-4, -2.3f));
+        Assert.Equal(YellowRgb, p.World(2.5f, 0.5f));
+        Assert.Equal(BlueRgb, p.World(3.5f, 0.5f));
+        Assert.Equal(YellowRgb, p.World(-5, 1.5f));
+        Assert.Equal(BlueRgb, p.World(-3, 1.5f));
+        Assert.Equal(GreenRgb, p.World(0, 3));
+
+        var s = Math.Min(width / 1920f, height / 1080f);
+        Assert.Equal(MagentaRgb, p.Screen((20 + 100) * s, (20 + 50) * s));
+
+        if (width * 9 > height * 16)
+        {
+            Assert.Equal(BorderRgb, p.Screen(2, height / 2f));
+            Assert.Equal(BorderRgb, p.Screen(width - 3, height / 2f));
+        }
+        else if (width * 9 < height * 16)
+        {
+            Assert.Equal(BorderRgb, p.Screen(width / 2f, height - 3));
+        }
+    }
+
+    [WindowFact]
+    public void An_advertisement_card_covers_the_whole_window()
+    {
+        var p = DrawShowcase(640, 360, new ShownAd("Advertisement", 4.2f, true, () => { }));
+
+        Assert.NotEqual(SkyRgb, p.World(6, 4));
+        Assert.NotEqual(RedRgb, p.World(-4, -1));
+        var close = AdCardView.CloseButton(640, 360);
+        var button = p.Screen(close.Center.X, close.Y + close.Height * 0.15f);
+        Assert.True(button >> 16 > 150 && ((button >> 8) & 0xFF) < 100, $"the close button is red, not {button:X6}");
+    }
+
+    /// <summary>A captured window picture, read by screen pixel or by world point.</summary>
+    private sealed class Picture
+    {
+        private readonly uint[] rgb;
+        private readonly WorldView view;
+
+        public Picture(Image image, WorldView view)
+        {
+            Width = image.Width;
+            Height = image.Height;
+            this.view = view;
+            rgb = new uint[Width * Height];
+            for (var y = 0; y < Height; y++)
+            {
+                for (var x = 0; x < Width; x++)
+                {
+                    var c = Raylib.GetImageColor(image, x, y);
+                    rgb[y * Width + x] = ((uint)c.R << 16) | ((uint)c.G << 8) | c.B;
+                }
+            }
+        }
+
+        public int Width { get; }
+        public int Height { get; }
+
+        public uint Screen(float x, float y) => rgb[(int)y * Width + (int)x];
+
+        public uint World(float x, float y)
+        {
+            var s = view.ToScreen(new Vector2(x, y));
+            return Screen(s.X, s.Y);
+        }
+    }
+}
