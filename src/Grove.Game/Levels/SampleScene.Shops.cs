@@ -9,6 +9,12 @@ namespace Grove.Game.Levels;
 
 public static partial class SampleScene
 {
+    static partial void BuildShops(SceneContext ctx) => ShopLevelData.Build(ctx);
+}
+
+/// <summary>The shops' part of the game level, kept apart so its helpers share no names with the other builders.</summary>
+internal static class ShopLevelData
+{
     /// <summary>Entries per page of a shop's strip.</summary>
     private const int EntriesPerPage = 4;
 
@@ -19,7 +25,7 @@ public static partial class SampleScene
     /// the barriers before the second and third areas, the world's shovel and watering can, the first
     /// shop's panel and the pause menu.
     /// </summary>
-    static partial void BuildShops(SceneContext ctx)
+    public static void Build(SceneContext ctx)
     {
         var level = ctx.Level;
         var keeper = Keeper(ctx, "Shopkeeper", SpriteNames.Shopkeeper, ShopTuning.ShopkeeperX, true);
@@ -69,7 +75,7 @@ public static partial class SampleScene
     private static GameObject Keeper(SceneContext ctx, string name, string look, float x, bool active)
     {
         var go = ctx.Level.CreateObject(name);
-        go.Transform.Position = new Vector2(x, GroundTop);
+        go.Transform.Position = new Vector2(x, SampleScene.GroundTop);
         DrawCharacter(ctx, go, look);
         go.SetActive(active);
         return go;
@@ -99,7 +105,7 @@ public static partial class SampleScene
     private static GameObject Barrier(SceneContext ctx, string name, string sprite, float x)
     {
         var go = ctx.Level.CreateObject(name);
-        go.Transform.Position = new Vector2(x, GroundTop);
+        go.Transform.Position = new Vector2(x, SampleScene.GroundTop);
         var picture = Art(ctx, sprite);
         go.AddComponent(new SpriteRenderer { Sprite = picture });
         go.AddComponent(new Body { Type = BodyType.Static });
@@ -120,7 +126,7 @@ public static partial class SampleScene
         var go = ctx.Level.CreateObject(label);
         go.Label = label;
         go.Layer = equipment;
-        go.Transform.Position = new Vector2(x, GroundTop + 1f);
+        go.Transform.Position = new Vector2(x, SampleScene.GroundTop + 1f);
 
         var reach = ctx.Level.CreateObject("Pickup", go.Transform);
         reach.Layer = equipment;
@@ -141,7 +147,7 @@ public static partial class SampleScene
 
         var panel = level.CreateObject("Shop", canvasObject.Transform);
         panel.AddComponent(new UiImage { Size = new Vector2(860, 640), Sprite = Art(ctx, SpriteNames.PanelWood), PreserveAspect = false });
-        var shop = panel.AddComponent(new Shop { textFx = PopupTemplate(ctx) });
+        var shop = panel.AddComponent(new Shop { textFx = SampleScene.PopupTemplate(ctx) });
         AssignTreeTemplates(ctx, shop);
 
         Text(level, panel, "Title", "SHOP", new Vector2(0, -265), new Vector2(400, 60), 48, Color.White);
