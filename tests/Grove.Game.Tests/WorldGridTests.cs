@@ -170,7 +170,7 @@ public class WorldGridTests
         Assert.Equal(["!!!!!!!found state at: x: 17, val: 4", "!!!!!!!found state at: x: 120, val: 13"],
             h.Log.Messages.Where(m => m.StartsWith("!!!!!!!found state at: x: ", StringComparison.Ordinal)));
         Assert.Equal(1, h.Log.Count("state loaded"));
-        var pine = h.Level.Objects.Single(o => o.Name == "Pine");
+        var pine = h.Level.Objects.Single(o => o.Name == "Pine" && o.Label == "Tree");
         Assert.Equal(new Vector2(17, 1), pine.Position);
 
         Assert.True(h.RunUntil(() => grid.CanCollectHere(17) && grid.CanCollectHere(120), 3), "the saplings did not take root");

@@ -67,8 +67,12 @@ public static class Tuning
 
     // Shop prices that the shops' buttons pass and that no rule fixes (the fixed ones sit in the shops).
 
-    /// <summary>The plain sapling ("Tree") of the first shop.</summary>
-    public static int PlainSaplingPrice => Of("Tree").Price;
+    /// <summary>
+    /// The plain sapling ("Tree") of the first shop. A new game holds 1 gold and the free sapling only
+    /// comes at 0 gold, so the plain sapling costs no more than that one coin: a new player can always
+    /// buy the first tree.
+    /// </summary>
+    public const int PlainSaplingPrice = 1;
 
     /// <summary>The pink sapling ("Sakura") of the second shop.</summary>
     public static int PinkSaplingPrice => Of("Sakura").Price;
