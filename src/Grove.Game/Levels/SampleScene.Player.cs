@@ -191,7 +191,7 @@ public static partial class SampleScene
             return button;
         }
 
-        ctx.Shared["GrabButton"] = Button("GrabButton", new Vector2(-60, -60), 220, SpriteNames.Grab, controls.Grab);
-        ctx.Shared["DropButton"] = Button("DropButton", new Vector2(-320, -80), 170, SpriteNames.Drop, controls.Drop);
+        ctx.Shared["GrabButton"] = Button("GrabButton", new Vector2(-50, -50), 170, SpriteNames.Grab, controls.Grab);
+        ctx.Shared["DropButton"] = Button("DropButton", new Vector2(-250, -60), 130, SpriteNames.Drop, controls.Drop);
     }
 }
