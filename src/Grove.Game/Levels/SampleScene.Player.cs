@@ -99,13 +99,6 @@ public static partial class SampleScene
         var level = ctx.Level;
         var shade = new Color(0.78f, 0.78f, 0.82f);
 
-        // The still picture the character may have been given stands aside for the moving rig.
-        if (character.Find("SimpleRig") is { } still)
-        {
-            still.SetActive(false);
-            level.Destroy(still);
-        }
-
         Transform Part(string name, Transform parent, Vector2 at, string sprite, int order, Color color)
         {
             var go = level.CreateObject(name, parent);
