@@ -90,7 +90,7 @@ internal sealed class GameSession : IDisposable
         IPreferenceStore prefs;
         try
         {
-            prefs = PlatformServices.Preferences(dataDir);
+            prefs = PlatformServices.Preferences(dataDir, log);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -102,8 +102,8 @@ internal sealed class GameSession : IDisposable
         {
             Log = log,
             Prefs = prefs,
-            Ads = PlatformServices.Ads(options.Ads),
-            Links = PlatformServices.WebLinks(),
+            Ads = PlatformServices.Ads(options.Ads, log, options.Headless),
+            Links = PlatformServices.WebLinks(log),
             Audio = openAudio(log),
         };
         var runtime = new Runtime(services, seed);

@@ -5,32 +5,33 @@ namespace Grove.Desktop;
 /// <summary>The one place where a desktop run picks its preference store, advertising and web links.</summary>
 internal static class PlatformServices
 {
-    public static IPreferenceStore Preferences(string dataDir)
-    {
-        _ = dataDir;
-        return new MemoryPreferenceStore();
-    }
+    public static IPreferenceStore Preferences(string dataDir, Log log) => new FilePreferenceStore(dataDir, log);
 
-    public static IAdService Ads(AdsMode mode)
-    {
-        _ = mode;
-        return new UnsupportedAdService();
-    }
+    /// <summary>The simulated advertising network; headless runs close a card by themselves when it runs out.</summary>
+    public static IAdService Ads(AdsMode mode, Log log, bool headless) => new SimulatedAdService(
+        mode switch
+        {
+            AdsMode.Off => AdMode.Off,
+            AdsMode.Fail => AdMode.Fail,
+            _ => AdMode.On,
+        },
+        log,
+        autoClose: headless);
 
-    public static IWebLinks WebLinks() => new RefusingWebLinks();
+    public static IWebLinks WebLinks(Log log) => new SystemWebLinks(log);
 
     /// <summary>Lets simulated advertising move on (its videos play in game time).</summary>
-    public static void Pump(IAdService ads, float deltaTime)
-    {
-        _ = ads;
-        _ = deltaTime;
-    }
+    public static void Pump(IAdService ads, float deltaTime) => (ads as SimulatedAdService)?.Pump(deltaTime);
 
     /// <summary>The advertisement card the window should show now, if any.</summary>
     public static ShownAd? CardOf(IAdService ads)
     {
-        _ = ads;
-        return null;
+        if (ads is not SimulatedAdService sim || sim.Current is not { } card)
+        {
+            return null;
+        }
+
+        return new ShownAd(card.PlacementId, card.SecondsLeft, card.CanCloseEarly || card.Finished, () => sim.Close());
     }
 }
 

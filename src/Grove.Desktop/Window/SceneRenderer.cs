@@ -13,6 +13,8 @@ namespace Grove.Desktop.Window;
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
+    private float stepFraction;
+
     private static readonly RlColor Border = new(12, 14, 18, 255);
     private readonly TextLayouts texts = new();
     private readonly Texture2D atlas;
@@ -82,6 +84,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawSprites(Level level, WorldView view)
     {
+        stepFraction = level.Runtime.PhysicsStepFraction;
         var all = level.Render.Sprites;
         var n = 0;
         for (var i = 0; i < all.Count; i++)
@@ -166,7 +169,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.DrawTexturePro(atlas, src, dest, origin, -transform.Rotation, Colors.Of(renderer.Color));
     }
 
-    private static Vector2 DrawPosition(SpriteRenderer renderer) => renderer.Transform.Position;
+    /// <summary>Where to draw a sprite: bodies that ask for it are drawn between their last two physics steps.</summary>
+    private Vector2 DrawPosition(SpriteRenderer renderer)
+    {
+        var position = renderer.Transform.Position;
+        var body = renderer.GameObject.GetComponentInParent<Body>();
+        if (body is { Interpolate: true, IsSimulated: true })
+        {
+            position += body.InterpolatedPosition(stepFraction) - body.Transform.Position;
+        }
+
+        return position;
+    }
 
     private void DrawWorldTexts(Level level, WorldView view)
     {

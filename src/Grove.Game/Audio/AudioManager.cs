@@ -2,16 +2,160 @@ using Grove.Platform;
 
 namespace Grove.Game.Audio;
 
-/// <summary>The sound manager. Contract stub: the audio subsystem fills it in.</summary>
+/// <summary>
+/// The one place that plays sound: named effects, and background songs picked at random one after
+/// another. Every entry gets its own audio source when the manager starts.
+/// </summary>
 public class AudioManager : Behaviour
 {
-    public static AudioManager? Instance;
-    public bool muted;
+    /// <summary>The effects mute never silences this entry, and <see cref="UnmuteMusic"/> looks it up.</summary>
+    public const string SongEffect = "Song";
 
-    public void Play(string name) { _ = name; }
-    public void Play(string name, float v) { _ = name; _ = v; }
-    public void PlayVaried(string name, float volumeVariety, float pitchVariety) { _ = name; _ = volumeVariety; _ = pitchVariety; }
-    public void Stop(string name) { _ = name; }
-    public void MuteMusic() { }
-    public void MuteSounds() { }
+    private const float MusicVolume = 0.3f;
+
+    public static AudioManager? Instance;
+
+    public Sound[] sounds = [];
+    public Sound[] songs = [];
+    public bool muted;
+    public bool muteMusic;
+    public float volume;
+
+    protected override void Start()
+    {
+        volume = 1.2f;
+        Instance = this;
+        foreach (var s in sounds)
+        {
+            SetUp(s);
+        }
+
+        foreach (var s in songs)
+        {
+            SetUp(s);
+        }
+
+        SetVolumeMusic(MusicVolume);
+        StartMusic();
+    }
+
+    private void SetUp(Sound s)
+    {
+        var source = GameObject.AddComponent(new AudioSource());
+        s.source = source;
+        source.Clip = s.clip;
+        source.Loop = s.loop;
+        source.Volume = s.volume;
+        source.Pitch = s.pitch;
+        source.BypassEffects = s.bypass;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this)
+        {
+            Instance = null;
+        }
+    }
+
+    public void Play(string name)
+    {
+        if (Silenced(name))
+        {
+            return;
+        }
+
+        Find(name)?.source?.Play();
+    }
+
+    /// <summary>Plays at volume <paramref name="v"/>, which stays on the source for later plays.</summary>
+    public void Play(string name, float v)
+    {
+        if (Silenced(name) || Find(name)?.source is not { } source)
+        {
+            return;
+        }
+
+        source.Volume = v;
+        source.Play();
+    }
+
+    /// <summary>Plays with a freshly drawn pitch, which stays on the source until the next varied play.</summary>
+    public void PlayVaried(string name, float volumeVariety, float pitchVariety)
+    {
+        _ = volumeVariety;
+        if (Silenced(name) || Find(name)?.source is not { } source)
+        {
+            return;
+        }
+
+        source.Pitch = Random.Range(1 - pitchVariety, 1 + pitchVariety);
+        source.Play();
+    }
+
+    /// <summary>Stops an effect, muted or not.</summary>
+    public void Stop(string name) => Find(name)?.source?.Stop();
+
+    public void MuteMusic()
+    {
+        var wasMuted = muteMusic;
+        muteMusic = !wasMuted;
+        SetVolumeMusic(wasMuted ? MusicVolume : 0);
+    }
+
+    public void MuteSounds() => muted = !muted;
+
+    public void SetVolumeMusic(float v)
+    {
+        foreach (var s in songs)
+        {
+            if (s.source != null)
+            {
+                s.source.Volume = v;
+            }
+        }
+    }
+
+    public void SetVolumeSfx(float v) => volume = v;
+
+    public void UnmuteMusic()
+    {
+        if (Find(SongEffect)?.source is { } source)
+        {
+            source.Volume = 1.15f;
+        }
+    }
+
+    /// <summary>Starts a random song (the last one may come again) and schedules the next after its length.</summary>
+    public void StartMusic()
+    {
+        if (songs.Length == 0)
+        {
+            return;
+        }
+
+        var song = songs[Random.Range(0, songs.Length)];
+        song.source?.Play();
+
+        // A clip of no length must not reschedule itself within the same frame forever.
+        var length = song.clip?.Length ?? 0;
+        Schedule(nameof(StartMusic), StartMusic, Math.Max(length, MinimumSongSeconds));
+    }
+
+    private const float MinimumSongSeconds = 1f;
+
+    private bool Silenced(string name) => muted && name != SongEffect;
+
+    private Sound? Find(string name)
+    {
+        foreach (var s in sounds)
+        {
+            if (s.name == name)
+            {
+                return s;
+            }
+        }
+
+        return null;
+    }
 }

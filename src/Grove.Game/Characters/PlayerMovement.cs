@@ -1,12 +1,32 @@
+using Grove.Game.State;
 using Grove.Platform;
 
 namespace Grove.Game.Characters;
 
-/// <summary>The player's character. Contract stub: for now only the purse (state subsystem) lives here.</summary>
+/// <summary>The player's character. The purse lives here: gold and bananas change through it.</summary>
 public partial class PlayerMovement
 {
     public static PlayerMovement? Instance;
 
-    public void BuyItem(int p) { _ = p; }
-    public void BuyItemBanana(int p) { _ = p; }
+    protected override void Awake()
+    {
+        Instance = this;
+        base.Awake();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this)
+        {
+            Instance = null;
+        }
+
+        base.OnDestroy();
+    }
+
+    /// <summary>Takes <paramref name="p"/> gold; a negative amount gives gold.</summary>
+    public void BuyItem(int p) => Purse.BuyItem(p);
+
+    /// <summary>Takes <paramref name="p"/> bananas; a negative amount gives bananas.</summary>
+    public void BuyItemBanana(int p) => Purse.BuyItemBanana(p);
 }

@@ -1,20 +1,142 @@
+using System.Numerics;
+using Grove.Game.Presentation;
 using Grove.Platform;
+using Sprites = Grove.Game.Levels.Art.SpriteNames;
 
 namespace Grove.Game.Levels;
 
 public static partial class SampleScene
 {
+    /// <summary>The camera's reach: it follows the player over the whole ground, slots 0 to 149.</summary>
+    public const float CameraXMin = 2f;
+    public const float CameraXMax = 147f;
+
+    /// <summary>The camera never sinks below this, so the ground sits in the lower part of the view.</summary>
+    public const float CameraMinY = 2.5f;
+
+    private static readonly Color CounterText = new(1, 0.97f, 0.85f);
+
+    static partial void BuildPresentation(SceneContext ctx)
+    {
+        CameraRig(ctx);
+        Hud(ctx);
+        ctx.Shared["popup"] = PopupTemplate(ctx);
+    }
+
+    private static void CameraRig(SceneContext ctx)
+    {
+        var player = ctx.Find<GameObject>("player");
+        var start = player?.Position ?? new Vector2(CameraXMin, CameraMinY);
+        var rig = ctx.Level.CreateObject("CameraRig");
+        rig.Transform.Position = new Vector2(Math.Clamp(start.X, CameraXMin, CameraXMax), Math.Max(start.Y, CameraMinY));
+        var cam = ctx.Level.CreateObject("Main Camera", rig.Transform);
+        cam.AddComponent(new Camera { Background = new Color(0.55f, 0.8f, 0.95f) });
+        cam.AddComponent(new CameraShake());
+        rig.AddComponent(new CameraMovement
+        {
+            player = player?.Transform,
+            xMin = CameraXMin,
+            xMax = CameraXMax,
+            minY = CameraMinY,
+        });
+        ctx.Shared["camera"] = rig;
+    }
+
+    private static void Hud(SceneContext ctx)
+    {
+        var level = ctx.Level;
+        var hud = level.CreateObject("HUD");
+        hud.AddComponent(new Canvas { ReferenceWidth = 1920, ReferenceHeight = 1080, SortOrder = 0 });
+
+        var trees = CounterPanel(ctx, hud.Transform, "TreeCounter", Sprites.IconTree, new Color(0.3f, 0.75f, 0.3f), 30);
+        var gold = CounterPanel(ctx, hud.Transform, "Gold", Sprites.IconCoin, new Color(1, 0.84f, 0.2f), 140);
+        var bananas = CounterPanel(ctx, hud.Transform, "BananaPanel", Sprites.IconBanana, new Color(1, 0.93f, 0.3f), 250);
+        bananas.Transform.Parent!.GameObject.SetActive(false);
+
+        hud.AddComponent(new GameUI { treeCounter = trees, money = gold, bananas = bananas });
+        TutorialPanel(ctx, hud.Transform);
+
+        var debug = level.CreateObject("DebugText", hud.Transform);
+        var debugText = debug.AddComponent(new UiText
+        {
+            Anchor = new Vector2(0, 1), Pivot = new Vector2(0, 1), Offset = new Vector2(20, -20),
+            Size = new Vector2(900, 300), FontSize = 22, Align = TextAlign.Left, Text = "",
+        });
+        debug.AddComponent(new DebugText { t_debug = debugText });
+        ctx.Shared["hud"] = hud;
+    }
+
+    /// <summary>A dark rounded panel in the top left with an icon and a number; returns the number's text.</summary>
+    private static UiText CounterPanel(SceneContext ctx, Transform canvas, string name, string icon, Color fallbackTint, float top)
+    {
+        var level = ctx.Level;
+        var panel = level.CreateObject(name, canvas);
+        panel.AddComponent(new UiImage
+        {
+            Anchor = Vector2.Zero, Pivot = Vector2.Zero, Offset = new Vector2(30, top), Size = new Vector2(300, 95),
+            Sprite = SpriteOr(ctx, Sprites.PanelDark), Color = new Color(1, 1, 1, 0.85f), PreserveAspect = false, Rounding = 18,
+        });
+
+        var iconSprite = ctx.Assets.Atlas.Get(icon);
+        var iconObject = level.CreateObject("Icon", panel.Transform);
+        iconObject.AddComponent(new UiImage
+        {
+            Anchor = new Vector2(0, 0.5f), Offset = new Vector2(52, 0), Size = new Vector2(66, 66),
+            Sprite = iconSprite ?? ctx.Assets.Atlas.White, Color = iconSprite != null ? Color.White : fallbackTint,
+        });
+
+        var textObject = level.CreateObject("Text", panel.Transform);
+        return textObject.AddComponent(new UiText
+        {
+            Anchor = new Vector2(0, 0.5f), Pivot = new Vector2(0, 0.5f), Offset = new Vector2(100, 0), Size = new Vector2(190, 80),
+            FontSize = 54, Align = TextAlign.Left, Color = CounterText, Text = "0",
+        });
+    }
+
+    private static void TutorialPanel(SceneContext ctx, Transform canvas)
+    {
+        var level = ctx.Level;
+        var panel = level.CreateObject("Tutorial", canvas);
+        panel.AddComponent(new UiImage
+        {
+            Anchor = new Vector2(0.5f, 0), Pivot = new Vector2(0.5f, 0), Offset = new Vector2(0, 24), Size = new Vector2(1150, 160),
+            Sprite = SpriteOr(ctx, Sprites.PanelCream), Color = new Color(1, 1, 1, 0.95f), PreserveAspect = false, Rounding = 20,
+        });
+        var textObject = level.CreateObject("Text", panel.Transform);
+        var text = textObject.AddComponent(new UiText
+        {
+            Size = new Vector2(1000, 130), FontSize = 38, Color = new Color(0.25f, 0.17f, 0.1f), Shadow = false, Text = "",
+        });
+        panel.AddComponent(new Tutorial { text = text });
+        ctx.Shared["tutorial"] = panel;
+    }
+
+    private static Sprite SpriteOr(SceneContext ctx, string name) => ctx.Assets.Atlas.Get(name) ?? ctx.Assets.Atlas.White;
+
     /// <summary>The floating text that trees and shops copy for their reward and price messages.</summary>
     public static Template PopupTemplate(SceneContext ctx)
     {
         ArgumentNullException.ThrowIfNull(ctx);
-        return new Template("Popup", go => go.AddComponent(new WorldText()));
+        return new Template("Popup", go =>
+        {
+            var text = go.AddComponent(new WorldText { Text = "Popup", Size = 0.45f, Color = Color.White, SortingOrder = 100 });
+            go.AddComponent(new Popup { text = text });
+        });
     }
 
     /// <summary>The small grey tree a collected tree of this kind adds to the background forest.</summary>
     public static Template BackgroundTreeTemplate(SceneContext ctx, string kind)
     {
         ArgumentNullException.ThrowIfNull(ctx);
-        return new Template("bg" + kind, go => go.AddComponent(new SpriteRenderer()));
+        var atlas = ctx.Assets.Atlas;
+
+        // The five kinds of the start-up forest have their own distant drawings; the others are their own tree drawn small.
+        var sprite = atlas.Get("Bg." + kind) ?? atlas.Get(kind) ?? atlas.White;
+        return new Template("bg" + kind, go => go.AddComponent(new SpriteRenderer
+        {
+            Sprite = sprite,
+            Color = new Color(0.5f, 0.5f, 0.5f, 0.9f),
+            SortingLayer = "Background2",
+        }));
     }
 }

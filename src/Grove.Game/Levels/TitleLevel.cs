@@ -1,15 +1,82 @@
+using System.Numerics;
+using Grove.Game.Presentation;
 using Grove.Platform;
+using Sprites = Grove.Game.Levels.Art.SpriteNames;
 
 namespace Grove.Game.Levels;
 
-/// <summary>The title screen: the menu with its four buttons.</summary>
+/// <summary>The title screen: sky, hills, a little grove on a strip of grass, the logo and the menu's four buttons.</summary>
 public static class TitleLevel
 {
     public static void Build(Level level, GameAssets assets)
     {
         ArgumentNullException.ThrowIfNull(level);
-        _ = assets;
+        ArgumentNullException.ThrowIfNull(assets);
+
         var cam = level.CreateObject("Main Camera");
-        cam.AddComponent(new Camera { OrthographicSize = 5 });
+        cam.Transform.Position = new Vector2(0, 2.5f);
+        cam.AddComponent(new Camera { OrthographicSize = 4, Background = new Color(0.55f, 0.8f, 0.95f) });
+
+        SampleScene.SoundManager(level, assets);
+        SampleScene.Backdrop(level, assets, centre: new Vector2(0, 3), width: 60);
+        Grove(level, assets);
+        Menu(level, assets);
+    }
+
+    private static void Grove(Level level, GameAssets assets)
+    {
+        var ground = assets.Atlas.Get(Sprites.Ground);
+        for (var x = -12; x <= 12; x++)
+        {
+            var tile = level.CreateObject("Ground");
+            tile.Transform.Position = new Vector2(x, 1);
+            tile.AddComponent(new SpriteRenderer { Sprite = ground ?? assets.Atlas.White, SortingLayer = "Default" });
+        }
+
+        (string Kind, float X, float Scale)[] trees =
+        [
+            ("Pine", -7.5f, 1.1f), ("Bjork", -5.2f, 0.9f), ("Tree", 5f, 1f), ("Sakura", 7.3f, 1.15f), ("Maple", 9.8f, 0.8f),
+        ];
+        foreach (var (kind, x, scale) in trees)
+        {
+            var tree = level.CreateObject(kind);
+            tree.Transform.Position = new Vector2(x, 1);
+            tree.Transform.LocalScale = new Vector2(scale, scale);
+            tree.AddComponent(new SpriteRenderer { Sprite = assets.Atlas.Get(kind) ?? assets.Atlas.White, SortingLayer = "Background1" });
+        }
+    }
+
+    private static void Menu(Level level, GameAssets assets)
+    {
+        var canvasObject = level.CreateObject("Canvas");
+        canvasObject.AddComponent(new Canvas { ReferenceWidth = 1920, ReferenceHeight = 1080 });
+        var menu = canvasObject.AddComponent(new MainMenu());
+
+        var logo = level.CreateObject("Logo", canvasObject.Transform);
+        logo.AddComponent(new UiImage
+        {
+            Anchor = new Vector2(0.5f, 0), Pivot = new Vector2(0.5f, 0), Offset = new Vector2(0, 90), Size = new Vector2(800, 280),
+            Sprite = assets.Atlas.Get(Sprites.Logo) ?? assets.Atlas.White,
+        });
+
+        Button(level, assets, canvasObject.Transform, "Play", "Play", new Vector2(0, 60), new Vector2(420, 130), menu.StartGame, nameof(MainMenu.StartGame));
+        Button(level, assets, canvasObject.Transform, "Quit", "Quit", new Vector2(0, 220), new Vector2(420, 130), menu.ExitGame, nameof(MainMenu.ExitGame));
+        Button(level, assets, canvasObject.Transform, "Pellam", "Our other games", new Vector2(-560, 400), new Vector2(460, 100), menu.Pellam, nameof(MainMenu.Pellam));
+        Button(level, assets, canvasObject.Transform, "Golwin", "Follow us", new Vector2(560, 400), new Vector2(460, 100), menu.Golwin, nameof(MainMenu.Golwin));
+    }
+
+    private static void Button(Level level, GameAssets assets, Transform canvas, string name, string label, Vector2 offset, Vector2 size, Action action, string binding)
+    {
+        var go = level.CreateObject(name, canvas);
+        go.AddComponent(new UiImage
+        {
+            Offset = offset, Size = size, Sprite = assets.Atlas.Get(Sprites.Button) ?? assets.Atlas.White,
+            PreserveAspect = false, Rounding = 24,
+        });
+        var button = go.AddComponent(new UiButton { Offset = offset, Size = size });
+        button.Bind(action, binding);
+
+        var text = level.CreateObject("Label", go.Transform);
+        text.AddComponent(new UiText { Size = size, FontSize = size.Y * 0.42f, Text = label, Color = Color.White });
     }
 }

@@ -1,13 +1,83 @@
+using System.Globalization;
+using Grove.Game.State;
 using Grove.Platform;
 
 namespace Grove.Game.Presentation;
 
-/// <summary>The HUD counters. Contract stub: the presentation subsystem fills it in.</summary>
+/// <summary>The HUD: trees collected, gold and bananas, each refreshed from the record on request.</summary>
 public class GameUI : Behaviour
 {
     public static GameUI? Instance;
 
-    public void UpdateCoins() { }
-    public void CollectTree() { }
-    public void CheckBananas() { }
+    public UiText? treeCounter;
+    public UiText? money;
+
+    /// <summary>Sits in a panel (its parent) that stays hidden until the first banana.</summary>
+    public UiText? bananas;
+
+    protected override void Awake() => Instance = this;
+
+    protected override void Start()
+    {
+        UpdateCoins();
+        CollectTree();
+        CheckBananas();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this)
+        {
+            Instance = null;
+        }
+    }
+
+    public void UpdateCoins()
+    {
+        if (Record is not { } state)
+        {
+            return;
+        }
+
+        if (money != null)
+        {
+            money.Text = Counter(state.gold);
+        }
+
+        // Until the first banana the banana text keeps whatever the level gave it.
+        if (state.firstBanana && bananas != null)
+        {
+            bananas.Text = Counter(state.bananas);
+        }
+    }
+
+    public void CollectTree()
+    {
+        if (Record is { } state && treeCounter != null)
+        {
+            treeCounter.Text = Counter(state.treesGrown);
+        }
+    }
+
+    /// <summary>Shows the banana panel once the first banana is earned; it never hides it again.</summary>
+    public void CheckBananas()
+    {
+        if (Record is not { } state)
+        {
+            return;
+        }
+
+        Log.Info("checkiung " + (state.firstBanana ? "True" : "False"));
+        if (state.firstBanana && bananas?.Transform.Parent is { } panel)
+        {
+            Log.Info("checkiung");
+            Log.Info("setting bananas online bois: " + panel.GameObject.Name);
+            panel.GameObject.SetActive(true);
+        }
+    }
+
+    /// <summary>A whole number with its thousands grouped by commas: 1234567 shows as "1,234,567".</summary>
+    public static string Counter(int value) => string.Format(CultureInfo.InvariantCulture, "{0:n0}", value);
+
+    private static PlayerSave? Record => SaveManager.Instance?.state;
 }

@@ -1,10 +1,66 @@
+using System.Numerics;
 using Grove.Platform;
 
 namespace Grove.Game.Presentation;
 
-/// <summary>A floating text that drifts, fades and removes itself. Contract stub.</summary>
+/// <summary>
+/// A floating text in the world: it tilts a little, drifts up and shrinks every frame, starts fading
+/// after 1.5 seconds and is gone 6 seconds after its first frame.
+/// </summary>
 public class Popup : Behaviour
 {
-    public void SetText(string t, Color c) { _ = t; _ = c; }
-    public void DestroySelf() { }
+    public const float FadeDelay = 1.5f;
+    public const float FadeSeconds = 4.5f;
+
+    // Per frame, not per second: the drift follows the frame rate.
+    public const float RisePerFrame = 0.003f;
+    public const float ShrinkPerFrame = 0.00002f;
+
+    public WorldText? text;
+
+    private Color color = Color.White;
+    private float fadeElapsed;
+    private bool fading;
+
+    /// <summary>Callers set the text right after copying the template, before its first frame.</summary>
+    public void SetText(string t, Color c)
+    {
+        color = c;
+        if (text != null)
+        {
+            text.Text = t;
+            text.Color = c;
+        }
+    }
+
+    protected override void Start()
+    {
+        Transform.LocalRotation += Random.Range(-5, 5);
+        Schedule(nameof(StartFade), StartFade, FadeDelay);
+    }
+
+    protected override void Update()
+    {
+        var p = Transform.LocalPosition;
+        Transform.LocalPosition = new Vector2(p.X, p.Y + RisePerFrame);
+        var s = Transform.LocalScale;
+        Transform.LocalScale = new Vector2(s.X - ShrinkPerFrame, s.Y - ShrinkPerFrame);
+
+        if (fading && text != null)
+        {
+            fadeElapsed += Time.DeltaTime;
+            var remaining = 1 - Math.Clamp(fadeElapsed / FadeSeconds, 0, 1);
+            text.Color = color.WithAlpha(color.A * remaining);
+        }
+    }
+
+    /// <summary>Fades the text out over 4.5 seconds of game time, then removes the popup.</summary>
+    public void StartFade()
+    {
+        fading = true;
+        fadeElapsed = 0;
+        Schedule(nameof(DestroySelf), DestroySelf, FadeSeconds);
+    }
+
+    public void DestroySelf() => Destroy(GameObject);
 }

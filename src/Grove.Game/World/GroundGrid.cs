@@ -1,21 +1,221 @@
+using System.Globalization;
+using System.Numerics;
+using Grove.Game.Presentation;
+using Grove.Game.State;
 using Grove.Platform;
 
 namespace Grove.Game.World;
 
-/// <summary>The ground's 150 slots. Contract stub: the world subsystem fills it in.</summary>
-public class GroundGrid : Behaviour
+/// <summary>
+/// The ground's strip of slots. Slot x stands at world x = x on the ground's top surface and holds
+/// nothing, a hole or a planted tree. A slot whose object was destroyed counts as empty.
+/// </summary>
+public partial class GroundGrid : Behaviour
 {
     public static GroundGrid? Instance;
+
+    /// <summary>The thirteen tree templates in layout-code order: entry c - 1 is the template of code c.</summary>
+    public Template[] allTrees = [];
+
+    /// <summary>What digging makes (label "Hole").</summary>
+    public Template? hole;
+
+    private float height;
+    private readonly int mapSize = 150;
+
     public GameObject?[] grid = [];
 
-    public bool CanDigHere(int x) => x < 0;
-    public void DigHole(int x) { _ = x; }
-    public bool CanPlantHere(int x) => x < 0;
-    public void PlantTree(int x, GameObject t) { _ = x; _ = t; }
-    public Tree? Watering(int x) => x < 0 ? null : null;
-    public void StopWatering(float boost) { _ = boost; }
-    public bool CanCollectHere(int x) => x < 0;
-    public void CollectTree(int x) { _ = x; }
-    public bool IsTreeGrown(int x) => x < 0;
-    public int GetTreesCurrently() => 0;
+    private Tree? boostedTree;
+
+    // Saplings of the restored layout that are still falling, per slot: until they land they are in no
+    // slot, yet they are the player's trees and must be kept if the game closes before they land.
+    private GameObject?[] restoring = [];
+
+    public int MapSize => mapSize;
+
+    /// <summary>The y of the ground's top surface.</summary>
+    public float Height => height;
+
+    /// <summary>Slots that can ever take a hole (inclusive ranges); the rest of the strip never does.</summary>
+    private static readonly (int From, int To)[] DiggableRanges = [(1, 21), (30, 48), (53, 71), (79, 98), (103, 121), (129, 149)];
+
+    protected override void Start()
+    {
+        Instance = this;
+        grid = new GameObject?[mapSize];
+        restoring = new GameObject?[mapSize];
+        var shape = GameObject.GetComponent<BoxShape>();
+        height = Position.Y + (shape == null ? 0 : shape.Bounds.Height / 2);
+        ReadTreeState(SaveManager.Instance?.state.treeState);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this)
+        {
+            Instance = null;
+        }
+    }
+
+    private bool InGrid(int x) => x >= 0 && x < grid.Length;
+
+    /// <summary>The object in slot x, or none when the slot is empty, its object is gone or x is off the strip.</summary>
+    public GameObject? At(int x) => InGrid(x) && grid[x] is { Exists: true } o ? o : null;
+
+    private bool IsEmpty(int x) => At(x) == null;
+
+    private static bool IsDiggable(int x)
+    {
+        foreach (var (from, to) in DiggableRanges)
+        {
+            if (x >= from && x <= to)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>A new hole needs its slot and both neighbours empty.</summary>
+    public bool CanDigHere(int x) => IsDiggable(x) && InGrid(x + 1) && IsEmpty(x + 1) && IsEmpty(x - 1) && IsEmpty(x);
+
+    /// <summary>
+    /// Makes a hole in slot x. A slot that still holds something keeps it: two digs finishing on one
+    /// slot, or a dig finishing under a freshly planted tree, must not bury what is there.
+    /// </summary>
+    public void DigHole(int x)
+    {
+        if (!InGrid(x) || hole == null || !IsEmpty(x))
+        {
+            return;
+        }
+
+        grid[x] = Instantiate(hole, SlotPosition(x));
+        Tutorial.Advance(3);
+    }
+
+    public bool CanPlantHere(int x) => At(x) is { Label: "Hole" };
+
+    /// <summary>Puts tree <paramref name="t"/> into slot x in place of its hole.</summary>
+    public void PlantTree(int x, GameObject t)
+    {
+        ArgumentNullException.ThrowIfNull(t);
+        if (!InGrid(x))
+        {
+            return;
+        }
+
+        if (grid[x] is { } old && old != t)
+        {
+            Destroy(old);
+        }
+
+        grid[x] = t;
+        t.Transform.Position = SlotPosition(x);
+        t.Transform.Rotation = 0;
+    }
+
+    public Tree? Watering(int x)
+    {
+        if (At(x) is not { Label: "Tree" } o)
+        {
+            return null;
+        }
+
+        boostedTree = o.GetComponent<Tree>();
+        return boostedTree;
+    }
+
+    /// <summary>Ends one watering of the tree <see cref="Watering"/> last handed out.</summary>
+    public void StopWatering(float boost)
+    {
+        if (boostedTree == null)
+        {
+            return;
+        }
+
+        boostedTree.StopBoost(boost);
+        boostedTree = null;
+    }
+
+    public bool CanCollectHere(int x) => At(x) is { Label: "Tree" };
+
+    /// <summary>Hands the slot's tree over; the tree itself refuses while it grows.</summary>
+    public void CollectTree(int x) => At(x)?.GetComponent<Tree>()?.CollectTree();
+
+    /// <summary>Slot 0 never counts as grown.</summary>
+    public bool IsTreeGrown(int x) => x > 0 && At(x) is { Label: "Tree" } o && o.GetComponent<Tree>() is { } t && t.GetDone();
+
+    public int GetTreesCurrently()
+    {
+        var n = 0;
+        for (var x = 0; x < grid.Length; x++)
+        {
+            if (At(x) is { Label: "Tree" })
+            {
+                n++;
+            }
+        }
+
+        return n;
+    }
+
+    /// <summary>
+    /// Rebuilds a saved layout: a hole in each slot with a tree code and, above it, a loose sapling
+    /// of that kind that plants itself when it lands.
+    /// </summary>
+    public void ReadTreeState(int[]? state)
+    {
+        if (state == null)
+        {
+            return;
+        }
+
+        for (var i = 0; i < state.Length; i++)
+        {
+            Log.Info("trying...");
+            var code = state[i];
+            if (code == 0)
+            {
+                continue;
+            }
+
+            Log.Info("!!!!!!!found state at: x: " + i.ToString(CultureInfo.InvariantCulture) + ", val: " + code.ToString(CultureInfo.InvariantCulture));
+            if (!InGrid(i) || code < 1 || code > allTrees.Length)
+            {
+                continue;
+            }
+
+            DigHole(i);
+            restoring[i] = Instantiate(allTrees[code - 1], new Vector2(i, 1));
+        }
+
+        Log.Info("state loaded");
+    }
+
+    /// <summary>
+    /// The slots as the saved layout should see them: the planted trees, plus the restored saplings
+    /// that have not landed yet in the slots they were restored for.
+    /// </summary>
+    public GameObject?[] LayoutForSaving()
+    {
+        var layout = new GameObject?[grid.Length];
+        for (var x = 0; x < grid.Length; x++)
+        {
+            layout[x] = At(x);
+            if (layout[x] is not { Label: "Tree" } && restoring[x] is { Exists: true } sapling &&
+                sapling.GetComponent<Tree>() is { IsPlanted: false })
+            {
+                layout[x] = sapling;
+            }
+        }
+
+        return layout;
+    }
+
+    /// <summary>The slot under a world x: the nearest integer, halves to the even one.</summary>
+    public static int SlotOf(float x) => (int)Math.Round(x, MidpointRounding.ToEven);
+
+    private Vector2 SlotPosition(int x) => new(x, height);
 }

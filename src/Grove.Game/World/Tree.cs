@@ -1,13 +1,265 @@
+using System.Globalization;
+using System.Numerics;
+using Grove.Game.Audio;
+using Grove.Game.Characters;
+using Grove.Game.Presentation;
+using Grove.Game.Shops;
+using Grove.Game.State;
 using Grove.Platform;
 
 namespace Grove.Game.World;
 
-/// <summary>A sapling or tree. Contract stub: the world subsystem fills it in.</summary>
+/// <summary>
+/// A sapling or tree; its object's name is its kind. Born loose, it takes root in a hole, grows
+/// every frame until it reaches its final size, and pays out when it is collected.
+/// </summary>
 public class Tree : Behaviour
 {
-    public void PlantTree() { }
-    public void Boost(float f) { _ = f; }
-    public void StopBoost(float f) { _ = f; }
-    public void CollectTree() { }
-    public bool GetDone() => false;
+    /// <summary>Growth in scale units per second per unit of <see cref="speed"/>.</summary>
+    public const float GrowthRate = 145f;
+
+    public static readonly Color Yellow = new(1f, 0.92156863f, 0.015686275f, 1f);
+    public static readonly Color Green = new(0.1f, 0.6f, 0.1f, 1f);
+
+    private SpriteRenderer? sr;
+    public float speed;
+    public float maxSize;
+    public float colorVariety;
+    public int goldReward;
+    public int bananaReward;
+    public Template? bgTree;
+    private int waterAmount;
+    public Template? collectFx;
+    public Template? textFx;
+    public Template? plantedFx;
+    private bool done;
+    private bool started;
+    private Vector2 maxScale;
+    private float baseSpeed;
+    private float before;
+
+    /// <summary>The tree has taken root and grows.</summary>
+    public bool IsPlanted => started;
+
+    public Vector2 MaxScale => maxScale;
+    public float BaseSpeed => baseSpeed;
+    public int WaterAmount => waterAmount;
+
+    protected override void Awake()
+    {
+        sr = GameObject.GetComponent<SpriteRenderer>();
+        if (sr != null)
+        {
+            var c = sr.Color;
+            var r = c.R - Random.Range(0f, colorVariety);
+            var g = c.G - Random.Range(0f, colorVariety);
+            var b = c.B - Random.Range(0f, colorVariety);
+            sr.Color = new Color(r, g, b, 1f);
+        }
+
+        var m = Random.Range(maxSize, 1.3f * maxSize);
+        var scale = Transform.LocalScale;
+        maxScale = new Vector2(scale.X * m, scale.Y * m);
+        speed *= Random.Range(0.8f, 1.2f);
+        if (Random.Value < 0.5f && sr != null)
+        {
+            sr.FlipX = true;
+        }
+
+        baseSpeed = speed;
+    }
+
+    /// <summary>Growth visitors speed up every planted tree: Golwin doubles it, otherwise Tarrow adds half.</summary>
+    public static float VisitorFactor(PlayerSave? save) => save switch
+    {
+        { golwin: true } => 2f,
+        { tarrow: true } => 1.5f,
+        _ => 1f,
+    };
+
+    protected override void Update()
+    {
+        if (!started)
+        {
+            return;
+        }
+
+        var s = Transform.LocalScale;
+        if (s.X <= maxScale.X)
+        {
+            var grow = VisitorFactor(SaveManager.Instance?.state) * speed * Time.DeltaTime * GrowthRate;
+            Transform.LocalScale = new Vector2(s.X + grow, s.Y + grow);
+        }
+        else if (!done)
+        {
+            done = true;
+            Tutorial.Advance(5);
+        }
+    }
+
+    /// <summary>Takes root where the grid has just put it: no more body, no pick-up, growth from scale 1.</summary>
+    public void PlantTree()
+    {
+        if (started)
+        {
+            return;
+        }
+
+        if (GameObject.GetComponent<Body>() is { } body)
+        {
+            Destroy(body);
+        }
+
+        if (Transform.ChildCount > 0)
+        {
+            Destroy(Transform.GetChild(0).GameObject);
+        }
+
+        Tutorial.Advance(4);
+        Shop.Instance?.DecrementFreeTrees(GameObject);
+        if (CameraMovement.Instance?.IsPlayerInCamera(Position) == true)
+        {
+            AudioManager.Instance?.Play("PlantTree");
+            CameraShake.ShakeOnce(0.2f, 1.5f);
+        }
+
+        Transform.SetParent(null, keepWorldPlacement: true);
+        Transform.LocalScale = Vector2.One;
+        if (sr != null)
+        {
+            sr.SortingLayer = "Background1";
+        }
+
+        started = true;
+        if (GameObject.GetComponent<BoxShape>() is { } box)
+        {
+            Destroy(box);
+        }
+
+        if (plantedFx != null)
+        {
+            Instantiate(plantedFx, Position);
+        }
+    }
+
+    /// <summary>A watering of strength <paramref name="f"/> begins. Two at once run the tree at 50 times its base speed.</summary>
+    public void Boost(float f)
+    {
+        Log.Info("bossitng with: " + f.ToString(CultureInfo.InvariantCulture));
+        waterAmount++;
+        var n = waterAmount;
+        if (n > 2)
+        {
+            return;
+        }
+
+        if (n == 2)
+        {
+            before = speed;
+            speed = baseSpeed * 50f;
+        }
+        else
+        {
+            Log.Info("s before: " + speed.ToString(CultureInfo.InvariantCulture));
+            speed *= f;
+        }
+    }
+
+    /// <summary>A watering of strength <paramref name="f"/> ends.</summary>
+    public void StopBoost(float f)
+    {
+        if (waterAmount >= 2)
+        {
+            waterAmount--;
+            speed = before;
+        }
+        else
+        {
+            waterAmount--;
+            speed /= f;
+        }
+    }
+
+    /// <summary>Collects a grown tree: counts it, stores the record, pays its rewards and shows them.</summary>
+    public void CollectTree()
+    {
+        if (!done)
+        {
+            return;
+        }
+
+        Tutorial.Advance(6);
+        var at = Position;
+        if (collectFx != null)
+        {
+            Instantiate(collectFx, at + new Vector2(0, 2));
+        }
+
+        Destroy(GameObject);
+        Log.Info("adding: " + GameObject.Name);
+        var store = SaveManager.Instance;
+        store?.state.AddTree(GameObject.Name);
+        store?.Save();
+        GameUI.Instance?.CollectTree();
+        if (bgTree != null)
+        {
+            AddTreesToBG.Instance?.SpawnOneTree(bgTree);
+        }
+
+        if (CameraMovement.Instance?.IsPlayerInCamera(at) == true)
+        {
+            AudioManager.Instance?.Play("Cash");
+            AudioManager.Instance?.Play("TreeGrab");
+        }
+
+        var player = PlayerMovement.Instance;
+        player?.BuyItem(-goldReward);
+        if (goldReward >= 1)
+        {
+            ShowPopup(at + new Vector2(0, 2), "Gold: +" + goldReward.ToString(CultureInfo.InvariantCulture), Yellow);
+        }
+
+        ShowPopup(at + new Vector2(0, 2.5f), "+1 Tree Collected!", Green);
+        if (bananaReward >= 1)
+        {
+            player?.BuyItemBanana(-bananaReward);
+            ShowPopup(at + new Vector2(0, 1.5f), "Bananas: +" + bananaReward.ToString(CultureInfo.InvariantCulture), Yellow);
+        }
+
+        // A second collector in the same frame finds nothing left to collect.
+        done = false;
+    }
+
+    public bool GetDone() => done;
+
+    private void ShowPopup(Vector2 at, string text, Color color)
+    {
+        if (textFx != null)
+        {
+            Instantiate(textFx, at).GetComponent<Popup>()?.SetText(text, color);
+        }
+    }
+
+    protected override void OnCollisionEnter(Contact contact) => TakeRootOnGround(contact);
+
+    protected override void OnTriggerEnter(Contact contact) => TakeRootOnGround(contact);
+
+    /// <summary>A loose sapling that touches the ground above a hole plants itself there.</summary>
+    private void TakeRootOnGround(Contact contact)
+    {
+        if (contact.OtherLayer != GroundLayer)
+        {
+            return;
+        }
+
+        var x = GroundGrid.SlotOf(Position.X);
+        var ground = GroundGrid.Instance;
+        if (ground != null && ground.CanPlantHere(x))
+        {
+            ground.PlantTree(x, GameObject);
+            PlantTree();
+        }
+    }
+
+    private static readonly int GroundLayer = Layers.IndexOf("Ground");
 }

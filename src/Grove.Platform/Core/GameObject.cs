@@ -10,6 +10,7 @@ public sealed class GameObject
 {
     private readonly List<Component> components = [];
     private bool activeSelf = true;
+    private int layer;
 
     internal GameObject(Level level, string name)
     {
@@ -25,7 +26,18 @@ public sealed class GameObject
     public string Label { get; set; } = "Untagged";
 
     /// <summary>Physics layer index; see <see cref="Layers"/>.</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => layer;
+        set
+        {
+            if (layer != value)
+            {
+                layer = value;
+                Level.Physics.OnLayerChanged(this);
+            }
+        }
+    }
 
     public Transform Transform { get; }
 

@@ -15,6 +15,9 @@ public sealed class Level
     private readonly List<GameObject> pendingDestroy = [];
     private readonly List<Component> pendingComponentDestroy = [];
     private readonly List<Behaviour> scratch = [];
+
+    // A first-frame call may build objects, whose creation hooks use scratch: the batch of starts needs its own list.
+    private readonly List<Behaviour> startBatch = [];
     private int constructionDepth;
 
     internal Level(Runtime runtime, string name)
@@ -197,13 +200,13 @@ public sealed class Level
 
     private void FlushAwake()
     {
-        // Awake may itself construct objects; take the list as it stands each round.
+        // Awake may itself construct objects, and so may a first-frame call that is walking the
+        // shared scratch list: each round takes a copy of its own.
         while (pendingAwake.Count > 0)
         {
-            scratch.Clear();
-            scratch.AddRange(pendingAwake);
+            var batch = pendingAwake.ToArray();
             pendingAwake.Clear();
-            foreach (var b in scratch)
+            foreach (var b in batch)
             {
                 if (!b.awoken && !b.DestroyRequested && b.GameObject.ActiveInHierarchy)
                 {
@@ -211,8 +214,6 @@ public sealed class Level
                 }
             }
         }
-
-        scratch.Clear();
     }
 
     private void AwakeNow(Behaviour b)
@@ -242,6 +243,9 @@ public sealed class Level
         {
             OnHierarchyActiveChanged(go, isActive);
         }
+
+        // Shapes in the moved tree may now belong to another body.
+        Physics.OnParentChanged(go);
     }
 
     internal void OnHierarchyActiveChanged(GameObject go, bool active)
@@ -266,6 +270,11 @@ public sealed class Level
                     if (constructionDepth == 0)
                     {
                         AwakeNow(b);
+                    }
+                    else
+                    {
+                        // Switched on while something is being built: wakes with that build.
+                        pendingAwake.Add(b);
                     }
                 }
                 else if (b.Enabled)
@@ -293,10 +302,10 @@ public sealed class Level
     {
         while (pendingStart.Count > 0)
         {
-            scratch.Clear();
-            scratch.AddRange(pendingStart);
+            startBatch.Clear();
+            startBatch.AddRange(pendingStart);
             pendingStart.Clear();
-            foreach (var b in scratch)
+            foreach (var b in startBatch)
             {
                 b.startQueued = false;
                 if (b.started || b.DestroyRequested)
@@ -315,7 +324,7 @@ public sealed class Level
             }
         }
 
-        scratch.Clear();
+        startBatch.Clear();
     }
 
     internal void RunUpdates()
@@ -468,8 +477,22 @@ public sealed class Level
                 {
                     from.behaviours.Remove(b);
                     behaviours.Add(b);
-                }
 
+                    // Its delayed calls and a first frame still to come go with it.
+                    from.Scheduler.MoveTo(Scheduler, b);
+                    if (b.startQueued)
+                    {
+                        pendingStart.Add(b);
+                    }
+                }
+            }
+        }
+
+        // The whole tree has moved before any component hears of it, so a body finds its child shapes here.
+        foreach (var go in all)
+        {
+            foreach (var c in go.Components)
+            {
                 c.OnAdopted(from);
             }
         }

@@ -35,6 +35,12 @@ public sealed class Runtime
 
     public bool QuitHooksRun { get; private set; }
 
+    /// <summary>
+    /// How far the clock has run past the last physics step, as a fraction of a step (0 to 1): the window
+    /// draws interpolating bodies this far between their previous and current placement.
+    /// </summary>
+    public float PhysicsStepFraction => (float)Math.Clamp(fixedAccumulator / Clock.FixedStep, 0, 1);
+
     public IEnumerable<string> LevelNames => levels.Keys;
 
     public void AddLevel(LevelDefinition definition)

@@ -38,30 +38,52 @@ public sealed class Scheduler
         });
     }
 
-    internal void Cancel(Behaviour owner, string name)
+    internal void Cancel(Behaviour owner, string name) => Cancel(owner, name, all: false);
+
+    internal void CancelAll(Behaviour owner) => Cancel(owner, "", all: true);
+
+    private void Cancel(Behaviour owner, string name, bool all)
     {
+        var any = false;
         foreach (var e in entries)
         {
-            if (e.Owner == owner && e.Name == name)
+            if (e.Owner == owner && (all || e.Name == name))
+            {
+                e.Cancelled = true;
+                any = true;
+            }
+        }
+
+        // Calls already taken out to run in this batch are stopped too.
+        foreach (var e in due)
+        {
+            if (e.Owner == owner && (all || e.Name == name))
             {
                 e.Cancelled = true;
             }
         }
 
-        entries.RemoveAll(e => e.Cancelled);
+        if (any)
+        {
+            entries.RemoveAll(static e => e.Cancelled);
+        }
     }
 
-    internal void CancelAll(Behaviour owner)
+    /// <summary>Hands a behaviour's pending calls to another level's scheduler (it was kept across a load).</summary>
+    internal void MoveTo(Scheduler other, Behaviour owner)
     {
+        // Kept objects arrive before the new level builds anything, so they keep their order ahead of its calls.
+        entries.Sort(static (a, b) => a.Sequence.CompareTo(b.Sequence));
         foreach (var e in entries)
         {
             if (e.Owner == owner)
             {
-                e.Cancelled = true;
+                e.Sequence = other.sequence++;
+                other.entries.Add(e);
             }
         }
 
-        entries.RemoveAll(e => e.Cancelled);
+        entries.RemoveAll(e => e.Owner == owner);
     }
 
     internal bool IsPending(Behaviour owner, string name)

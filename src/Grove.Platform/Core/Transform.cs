@@ -13,6 +13,10 @@ public sealed class Transform
     private float localRotation;
     private Vector2 localScale = Vector2.One;
 
+    // Physics keeps its shapes in step with the transforms that carry them (see PhysicsWorld).
+    internal int physicsRefs;
+    internal bool physicsQueued;
+
     internal Transform(GameObject gameObject) => GameObject = gameObject;
 
     public GameObject GameObject { get; }
@@ -126,6 +130,11 @@ public sealed class Transform
     private void Touch()
     {
         Version++;
+        if (physicsRefs > 0 && !physicsQueued)
+        {
+            GameObject.Level.Physics.QueueMoved(this);
+        }
+
         foreach (var c in children)
         {
             c.Touch();

@@ -44,3 +44,244 @@ public sealed class UnsupportedAdService : IAdService
     public void Load(string placementId, IAdLoadListener listener) { }
     public void Show(string placementId, IAdShowListener listener) { }
 }
+
+/// <summary>How the desktop's stand-in for an advertising network behaves (<c>--ads on|off|fail</c>).</summary>
+public enum AdMode { On, Off, Fail }
+
+/// <summary>Error kinds the simulated network reports.</summary>
+public enum AdError { NotInitialized, InitializationFailed, LoadFailed, NotLoaded, AlreadyShowing }
+
+/// <summary>The advertisement being shown: a card with a countdown, closed by the player.</summary>
+public sealed class AdCard
+{
+    internal AdCard(string placementId, float duration, IAdShowListener listener)
+    {
+        PlacementId = placementId;
+        Duration = duration;
+        SecondsLeft = duration;
+        Listener = listener;
+    }
+
+    public string PlacementId { get; }
+
+    /// <summary>How long the card runs before it counts as watched, in seconds.</summary>
+    public float Duration { get; }
+
+    public float SecondsLeft { get; internal set; }
+
+    /// <summary>The countdown has run out: closing now counts as watched to the end.</summary>
+    public bool Finished => SecondsLeft <= 0;
+
+    /// <summary>The card may be closed at any time; closing it before <see cref="Finished"/> skips the ad.</summary>
+    public bool CanCloseEarly => true;
+
+    internal IAdShowListener Listener { get; }
+}
+
+/// <summary>
+/// A stand-in advertising network for the desktop: initialisation and loading succeed (or fail, or the
+/// service is absent, by <see cref="AdMode"/>), and showing opens an <see cref="AdCard"/> that the host
+/// draws. Every callback is delivered from <see cref="Pump"/>, which the host calls once per frame
+/// between frames, never from inside the call that caused it. The countdown runs in the time given to Pump.
+/// </summary>
+public sealed class SimulatedAdService : IAdService
+{
+    public const string VideoPlacement = "video";
+    public const string RewardedPlacement = "rewardedVideo";
+
+    /// <summary>Simulated time a load takes.</summary>
+    public const float LoadDelay = 0.5f;
+
+    private readonly List<Pending> pending = [];
+    private readonly List<Pending> due = [];
+    private readonly HashSet<string> loaded = new(StringComparer.Ordinal);
+    private readonly Log log;
+    private double now;
+    private long sequence;
+
+    private readonly record struct Pending(double DueAt, long Sequence, string What, Action Deliver);
+
+    public SimulatedAdService(AdMode mode, Log log, bool autoClose = false)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        Mode = mode;
+        this.log = log;
+        AutoClose = autoClose;
+    }
+
+    public AdMode Mode { get; }
+
+    /// <summary>Close the card by itself when its countdown runs out (headless runs, where nobody clicks).</summary>
+    public bool AutoClose { get; set; }
+
+    public bool IsSupported => Mode != AdMode.Off;
+    public bool IsInitialized { get; private set; }
+
+    /// <summary>The card being shown, or none.</summary>
+    public AdCard? Current { get; private set; }
+
+    /// <summary>How long a placement's card runs: 15 s for a rewarded video, 5 s for anything else.</summary>
+    public static float DurationOf(string placementId) => placementId == RewardedPlacement ? 15f : 5f;
+
+    public bool IsLoaded(string placementId) => loaded.Contains(placementId);
+
+    public void Initialize(string gameId, bool testMode, IAdInitializationListener listener)
+    {
+        ArgumentNullException.ThrowIfNull(listener);
+        if (Mode == AdMode.Off)
+        {
+            return;
+        }
+
+        if (Mode == AdMode.Fail)
+        {
+            log.Info("ads: initialisation failed (simulated)");
+            Later(0, "initialisation", () => listener.OnInitializationFailed(nameof(AdError.InitializationFailed), "simulated failure"));
+            return;
+        }
+
+        log.Info($"ads: initialising (simulated{(testMode ? ", test mode" : "")})");
+        Later(0, "initialisation", () =>
+        {
+            IsInitialized = true;
+            listener.OnInitializationComplete();
+        });
+    }
+
+    public void Load(string placementId, IAdLoadListener listener)
+    {
+        ArgumentNullException.ThrowIfNull(placementId);
+        ArgumentNullException.ThrowIfNull(listener);
+        if (Mode == AdMode.Off)
+        {
+            return;
+        }
+
+        if (Mode == AdMode.Fail)
+        {
+            Later(LoadDelay, "load", () => listener.OnAdFailedToLoad(placementId, nameof(AdError.LoadFailed), "simulated failure"));
+            return;
+        }
+
+        Later(LoadDelay, "load", () =>
+        {
+            if (!IsInitialized)
+            {
+                listener.OnAdFailedToLoad(placementId, nameof(AdError.NotInitialized), "the service is not initialised");
+                return;
+            }
+
+            loaded.Add(placementId);
+            listener.OnAdLoaded(placementId);
+        });
+    }
+
+    public void Show(string placementId, IAdShowListener listener)
+    {
+        ArgumentNullException.ThrowIfNull(placementId);
+        ArgumentNullException.ThrowIfNull(listener);
+        if (Mode == AdMode.Off)
+        {
+            return;
+        }
+
+        if (Current != null)
+        {
+            Later(0, "show", () => listener.OnShowFailure(placementId, nameof(AdError.AlreadyShowing), "another ad is being shown"));
+            return;
+        }
+
+        if (!loaded.Remove(placementId))
+        {
+            Later(0, "show", () => listener.OnShowFailure(placementId, nameof(AdError.NotLoaded), $"placement {placementId} is not loaded"));
+            return;
+        }
+
+        var card = new AdCard(placementId, DurationOf(placementId), listener);
+        Current = card;
+        log.Info($"ads: showing {placementId}");
+        Later(0, "show", () => listener.OnShowStart(placementId));
+    }
+
+    /// <summary>The player clicked the advertisement itself.</summary>
+    public void ClickAd()
+    {
+        if (Current is { } card)
+        {
+            Later(0, "click", () => card.Listener.OnShowClick(card.PlacementId));
+        }
+    }
+
+    /// <summary>
+    /// Closes the card: watched to the end if its countdown has run out, skipped otherwise. The listener
+    /// hears of it on the next <see cref="Pump"/>. False if no card is open.
+    /// </summary>
+    public bool Close()
+    {
+        if (Current is not { } card)
+        {
+            return false;
+        }
+
+        Current = null;
+        var completion = card.Finished ? ShowCompletion.Completed : ShowCompletion.Skipped;
+        log.Info($"ads: closed {card.PlacementId}: {completion}");
+        Later(0, "show", () => card.Listener.OnShowComplete(card.PlacementId, completion));
+        return true;
+    }
+
+    /// <summary>
+    /// Lets <paramref name="deltaTime"/> seconds pass and delivers the callbacks that fell due. Callbacks
+    /// asked for while delivering wait for the next call.
+    /// </summary>
+    public void Pump(float deltaTime)
+    {
+        if (deltaTime > 0)
+        {
+            now += deltaTime;
+            if (Current is { } card)
+            {
+                card.SecondsLeft = Math.Max(0, card.SecondsLeft - deltaTime);
+                if (card.Finished && AutoClose)
+                {
+                    Close();
+                }
+            }
+        }
+
+        if (pending.Count == 0)
+        {
+            return;
+        }
+
+        // Only what was asked for before this call, so nothing is answered from inside its own request.
+        var last = sequence;
+        due.Clear();
+        for (var i = pending.Count - 1; i >= 0; i--)
+        {
+            if (pending[i].DueAt <= now + 1e-9 && pending[i].Sequence < last)
+            {
+                due.Add(pending[i]);
+                pending.RemoveAt(i);
+            }
+        }
+
+        due.Sort(static (a, b) => a.DueAt != b.DueAt ? a.DueAt.CompareTo(b.DueAt) : a.Sequence.CompareTo(b.Sequence));
+        foreach (var p in due)
+        {
+            try
+            {
+                p.Deliver();
+            }
+            catch (Exception ex)
+            {
+                // A listener's bug must not take the host down with it.
+                log.Exception("ad listener (" + p.What + ")", ex);
+            }
+        }
+
+        due.Clear();
+    }
+
+    private void Later(float seconds, string what, Action deliver) => pending.Add(new Pending(now + seconds, sequence++, what, deliver));
+}

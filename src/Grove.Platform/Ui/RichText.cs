@@ -81,12 +81,12 @@ public static class RichText
         var sb = new System.Text.StringBuilder();
         foreach (var run in Parse(text, 1, Color.White))
         {
+            // A run marked with a line break ends its line.
+            sb.Append(run.Text);
             if (run.LineBreak)
             {
                 sb.Append('\n');
             }
-
-            sb.Append(run.Text);
         }
 
         return sb.ToString();
@@ -112,7 +112,7 @@ public static class RichText
         if (tag.StartsWith("size=", StringComparison.OrdinalIgnoreCase))
         {
             var value = tag[5..].Trim().Trim('"');
-            if (float.TryParse(value, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var n) && n > 0)
+            if (float.TryParse(value, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var n) && n > 0 && float.IsFinite(n))
             {
                 flush(false);
                 sizes.Push(size);

@@ -1,0 +1,108 @@
+using Grove.Platform;
+
+namespace Grove.Game.Characters;
+
+/// <summary>
+/// Poses a character's rig from its animation parameters: a walk cycle while "Speed" is up (legs and
+/// arms swing), a digging stroke of the front arm while "Digging", the can tipped forward while
+/// "Watering". Only the look changes; the hand moves a little with the arm, the body not at all.
+/// </summary>
+public class RigAnimation : Behaviour
+{
+    public Animator? animator;
+    public Transform? legFront;
+    public Transform? legBack;
+    public Transform? arm;
+    public Transform? armb;
+    public Transform? hand;
+    public Transform? head;
+
+    /// <summary>Swing of the legs at full walking speed, degrees.</summary>
+    public float legSwing = 28f;
+
+    /// <summary>Swing of the arms at full walking speed, degrees.</summary>
+    public float armSwing = 22f;
+
+    /// <summary>Steps per second.</summary>
+    public float stepRate = 2.2f;
+
+    /// <summary>Digging strokes per second.</summary>
+    public float digRate = 1.6f;
+
+    private float walkPhase;
+    private float workPhase;
+
+    protected override void Update()
+    {
+        if (animator == null)
+        {
+            return;
+        }
+
+        var dt = Time.DeltaTime;
+        var speed = Math.Clamp(animator.GetFloat("Speed"), 0f, 1f);
+        var digging = animator.GetBool("Digging");
+        var watering = animator.GetBool("Watering");
+
+        // The walk cycle runs while walking and settles back to standing when it stops.
+        if (speed > 0 && !digging && !watering)
+        {
+            walkPhase = (walkPhase + dt * stepRate * MathF.Tau) % MathF.Tau;
+        }
+        else
+        {
+            walkPhase = Settle(walkPhase, dt);
+        }
+
+        var swing = MathF.Sin(walkPhase);
+        SetRotation(legFront, swing * legSwing);
+        SetRotation(legBack, -swing * legSwing);
+        SetRotation(armb, swing * armSwing);
+
+        float frontArm;
+        float grip;
+        var bob = 0f;
+        if (digging)
+        {
+            workPhase = (workPhase + dt * digRate * MathF.Tau) % MathF.Tau;
+            var stroke = MathF.Sin(workPhase);
+            // Push the blade forward and down, then lever it back.
+            frontArm = 35f + stroke * 25f;
+            grip = -20f + stroke * 15f;
+            bob = -MathF.Max(0, stroke) * 4f;
+        }
+        else if (watering)
+        {
+            workPhase = (workPhase + dt * 1.5f * MathF.Tau) % MathF.Tau;
+            // Arm held forward, the can tipped so the spout points at the ground.
+            frontArm = 70f;
+            grip = -45f - 6f * MathF.Sin(workPhase);
+        }
+        else
+        {
+            workPhase = 0;
+            frontArm = -swing * armSwing;
+            grip = 0;
+        }
+
+        SetRotation(arm, frontArm);
+        SetRotation(hand, grip);
+        SetRotation(head, bob);
+    }
+
+    /// <summary>Eases the phase back to the nearest standing pose (0 or π, where the swing is zero).</summary>
+    private static float Settle(float phase, float dt)
+    {
+        var target = phase < MathF.PI / 2 ? 0f : phase < 3 * MathF.PI / 2 ? MathF.PI : MathF.Tau;
+        var next = phase + (target - phase) * MathF.Min(1f, dt * 10f);
+        return MathF.Abs(next - target) < 0.01f ? target % MathF.Tau : next;
+    }
+
+    private static void SetRotation(Transform? part, float degrees)
+    {
+        if (part != null && part.LocalRotation != degrees)
+        {
+            part.LocalRotation = degrees;
+        }
+    }
+}

@@ -1,0 +1,287 @@
+using System.Globalization;
+using System.Numerics;
+using Grove.Game.Levels.Art;
+using Grove.Game.Presentation;
+using Grove.Game.Shops;
+using Grove.Platform;
+
+namespace Grove.Game.Levels;
+
+public static partial class SampleScene
+{
+    static partial void BuildShops(SceneContext ctx) => ShopLevelData.Build(ctx);
+}
+
+/// <summary>The shops' part of the game level, kept apart so its helpers share no names with the other builders.</summary>
+internal static class ShopLevelData
+{
+    /// <summary>Entries per page of a shop's strip.</summary>
+    private const int EntriesPerPage = 4;
+
+    private static readonly Color PriceColor = new(1f, 0.85f, 0.3f);
+
+    /// <summary>
+    /// The keepers at their shops, the upgrade keeper and the growth visitors (hidden until bought),
+    /// the barriers before the second and third areas, the world's shovel and watering can, the first
+    /// shop's panel and the pause menu.
+    /// </summary>
+    public static void Build(SceneContext ctx)
+    {
+        var level = ctx.Level;
+        var keeper = Keeper(ctx, "Shopkeeper", SpriteNames.Shopkeeper, ShopTuning.ShopkeeperX, true);
+        keeper.AddComponent(new Shopkeeper());
+        Keeper(ctx, "ShopKeeper2", SpriteNames.ShopKeeper2, ShopTuning.ShopKeeper2X, true).AddComponent(new ShopKeeper2());
+        Keeper(ctx, "ShopKeeper3", SpriteNames.ShopKeeper3, ShopTuning.ShopKeeper3X, true).AddComponent(new ShopKeeper3());
+
+        // Kestin stays active until his first frame, so that he registers at creation; then he hides unless bought.
+        var kestin = Keeper(ctx, "Kestin", SpriteNames.Kestin, ShopTuning.KestinX, true);
+        kestin.AddComponent(new Kestin());
+        kestin.AddComponent(new SpawnKestin());
+
+        var tarrow = Keeper(ctx, "Tarrow", SpriteNames.Tarrow, ShopTuning.TarrowX, false);
+        var golwin = Keeper(ctx, "Golwin", SpriteNames.Golwin, ShopTuning.GolwinX, false);
+        var blocker = Barrier(ctx, "blocker", SpriteNames.Blocker, ShopTuning.BlockerX);
+        blocker.AddComponent(new OpenFenceWhenRemoved());
+        var blocker2 = Barrier(ctx, "blocker2", SpriteNames.Blocker2, ShopTuning.Blocker2X);
+
+        var spawner = level.CreateObject("SpawnObjects");
+        spawner.AddComponent(new SpawnObjects { kestin = kestin, tarrow = tarrow, blocker = blocker, blocker2 = blocker2, golwin = golwin });
+
+        var shovel = Tool(ctx, "Shovel", SpriteNames.Shovels, ShopTuning.ShovelX);
+        shovel.AddComponent(new Shovel { shovels = Sprites(ctx, SpriteNames.Shovels) });
+        var can = Tool(ctx, "WateringCan", SpriteNames.WateringCans, ShopTuning.WateringCanX);
+        can.AddComponent(new Watering { waterings = Sprites(ctx, SpriteNames.WateringCans) });
+        ctx.Shared["Shovel"] = shovel;
+        ctx.Shared["WateringCan"] = can;
+
+        BuildShopPanel(ctx);
+        BuildPauseMenu(ctx);
+    }
+
+    private static Sprite Art(SceneContext ctx, string name) => ctx.Assets.Atlas.Get(name) ?? ctx.Assets.Atlas.White;
+
+    private static Sprite?[] Sprites(SceneContext ctx, IReadOnlyList<string> names)
+    {
+        var sprites = new Sprite?[names.Count];
+        for (var i = 0; i < names.Count; i++)
+        {
+            sprites[i] = Art(ctx, names[i]);
+        }
+
+        return sprites;
+    }
+
+    /// <summary>A character standing on the ground: a keeper at a shop, or a visitor.</summary>
+    private static GameObject Keeper(SceneContext ctx, string name, string look, float x, bool active)
+    {
+        var go = ctx.Level.CreateObject(name);
+        go.Transform.Position = new Vector2(x, SampleScene.GroundTop);
+        DrawCharacter(ctx, go, look);
+        go.SetActive(active);
+        return go;
+    }
+
+    /// <summary>Legs, torso, head and arms from the atlas's rig parts of <paramref name="look"/>, joined where the art draws them.</summary>
+    private static void DrawCharacter(SceneContext ctx, GameObject character, string look)
+    {
+        var shade = new Color(0.78f, 0.78f, 0.82f);
+
+        void Part(string name, Vector2 at, string sprite, int order, Color color)
+        {
+            var go = ctx.Level.CreateObject(name, character.Transform);
+            go.Transform.LocalPosition = at;
+            go.AddComponent(new SpriteRenderer { Sprite = Art(ctx, sprite), Color = color, SortingOrder = order });
+        }
+
+        Part("ArmBack", CharacterRig.Shoulder + new Vector2(-1f / 32f, 0), SpriteNames.Arm(look), 0, shade);
+        Part("LegBack", CharacterRig.Hip + new Vector2(-CharacterRig.LegSpread, 0), SpriteNames.Leg(look), 1, shade);
+        Part("LegFront", CharacterRig.Hip + new Vector2(CharacterRig.LegSpread, 0), SpriteNames.Leg(look), 2, Color.White);
+        Part("Torso", CharacterRig.Hip, SpriteNames.Torso(look), 3, Color.White);
+        Part("Head", CharacterRig.Neck, SpriteNames.Head(look), 4, Color.White);
+        Part("Arm", CharacterRig.Shoulder, SpriteNames.Arm(look), 5, Color.White);
+    }
+
+    /// <summary>A solid gate across the strip that nothing walks through until it is removed.</summary>
+    private static GameObject Barrier(SceneContext ctx, string name, string sprite, float x)
+    {
+        var go = ctx.Level.CreateObject(name);
+        go.Transform.Position = new Vector2(x, SampleScene.GroundTop);
+        var picture = Art(ctx, sprite);
+        go.AddComponent(new SpriteRenderer { Sprite = picture });
+        go.AddComponent(new Body { Type = BodyType.Static });
+        // Much taller than the picture, so that nothing thrown sails over it.
+        go.AddComponent(new BoxShape { Size = new Vector2(1f, 12f), Offset = new Vector2(0, 6f) });
+        return go;
+    }
+
+    /// <summary>
+    /// A tool lying on the ground: its picture, its own body and box, and as first child the trigger
+    /// that brings it within the player's reach.
+    /// </summary>
+    private static GameObject Tool(SceneContext ctx, string label, IReadOnlyList<string> looks, float x)
+    {
+        var equipment = Layers.IndexOf("Equipment");
+        var sprite = Art(ctx, looks[0]);
+        var size = new Vector2(MathF.Max(sprite.WorldSize.X, 0.4f), MathF.Max(sprite.WorldSize.Y, 0.4f));
+        var go = ctx.Level.CreateObject(label);
+        go.Label = label;
+        go.Layer = equipment;
+        go.Transform.Position = new Vector2(x, SampleScene.GroundTop + 1f);
+
+        var reach = ctx.Level.CreateObject("Pickup", go.Transform);
+        reach.Layer = equipment;
+        reach.AddComponent(new BoxShape { Size = size * 1.5f, IsTrigger = true });
+
+        go.AddComponent(new SpriteRenderer { Sprite = sprite, SortingLayer = "Default", SortingOrder = 5 });
+        go.AddComponent(new Body { Type = BodyType.Dynamic, Interpolate = true });
+        go.AddComponent(new BoxShape { Size = size });
+        return go;
+    }
+
+    /// <summary>The first shop's panel: its pages of entries, page buttons, the advertisement button and the close button.</summary>
+    private static void BuildShopPanel(SceneContext ctx)
+    {
+        var level = ctx.Level;
+        var canvasObject = level.CreateObject("ShopCanvas");
+        canvasObject.AddComponent(new Canvas { SortOrder = 20 });
+
+        var panel = level.CreateObject("Shop", canvasObject.Transform);
+        panel.AddComponent(new UiImage { Size = new Vector2(860, 640), Sprite = Art(ctx, SpriteNames.PanelWood), PreserveAspect = false });
+        var shop = panel.AddComponent(new Shop { textFx = SampleScene.PopupTemplate(ctx) });
+        AssignTreeTemplates(ctx, shop);
+
+        Text(level, panel, "Title", "SHOP", new Vector2(0, -265), new Vector2(400, 60), 48, Color.White);
+
+        var viewport = level.CreateObject("Viewport", panel.Transform);
+        viewport.AddComponent(new UiImage { Size = new Vector2(ScrollShop.PageWidth, 420), Color = Color.Clear, Offset = new Vector2(0, -5) });
+        var strip = level.CreateObject("Strip", viewport.Transform);
+        strip.AddComponent(new UiImage { Size = new Vector2(ScrollShop.PageWidth, 420), Color = Color.Clear });
+
+        var entries = new List<(string Name, string Picture, int Price, Action<int> Buy, Action<Shop, UiImage>? Keep)>
+        {
+            ("Tree", SpriteNames.Tree, Tuning.PlainSaplingPrice, shop.BuyTree, null),
+            ("Bjork", SpriteNames.Bjork, Shop.BjorkPrice, shop.BuyTree, null),
+            ("Willow", SpriteNames.Willow, Shop.WillowPrice, shop.BuyTree, null),
+            ("Pine", SpriteNames.Pine, Shop.PinePrice, shop.BuyTree, null),
+            ("Maple", SpriteNames.Maple, Shop.MaplePrice, shop.BuyTree, null),
+            ("Iron Shovel", SpriteNames.Shovel1, Tuning.FirstShovelPrice, shop.BuyShovel, (s, e) => s.shovel[0] = e),
+            ("Golden Shovel", SpriteNames.Shovel2, Shop.SecondShovelPrice, shop.BuyShovel, (s, e) => s.shovel[1] = e),
+            ("Iron Can", SpriteNames.WateringCan1, Tuning.FirstWateringCanPrice, shop.BuyWatering, (s, e) => s.watering[0] = e),
+            ("Golden Can", SpriteNames.WateringCan2, Shop.SecondWateringCanPrice, shop.BuyWatering, (s, e) => s.watering[1] = e),
+            ("Kestin", SpriteNames.Head(SpriteNames.Kestin), Shop.KestinPrice, shop.BuyCharacter, (s, e) => s.kestinSr = e),
+            ("Tarrow", SpriteNames.Head(SpriteNames.Tarrow), Shop.TarrowPrice, _ => shop.BuyTarrow(), (s, e) => s.tarrowSr = e),
+            ("New Area", SpriteNames.IconArea, Tuning.SecondAreaPrice, shop.BuyNewArea, (s, e) => s.secondSr = e),
+        };
+
+        var pages = (entries.Count + EntriesPerPage - 1) / EntriesPerPage;
+        for (var p = 0; p < pages; p++)
+        {
+            var page = level.CreateObject("Page" + p.ToString(CultureInfo.InvariantCulture), strip.Transform);
+            page.AddComponent(new UiImage { Size = new Vector2(ScrollShop.PageWidth, 420), Color = Color.Clear, Offset = new Vector2(ScrollShop.PageWidth * p, 0) });
+            for (var k = 0; k < EntriesPerPage && p * EntriesPerPage + k < entries.Count; k++)
+            {
+                var e = entries[p * EntriesPerPage + k];
+                var cell = new Vector2(k % 2 == 0 ? -150 : 150, k < 2 ? -105 : 105);
+                var image = Entry(ctx, page, e.Name, e.Picture, e.Price, cell, e.Buy);
+                e.Keep?.Invoke(shop, image);
+            }
+        }
+
+        var more = Text(level, panel, "more", "more >>", new Vector2(300, 230), new Vector2(200, 36), 28, PriceColor);
+        shop.scroll = strip.AddComponent(new ScrollShop { more = more.GameObject, min = 0, max = pages - 1 });
+
+        Button(ctx, panel, "Previous", SpriteNames.ArrowLeft, new Vector2(-385, -5), new Vector2(70, 90), null, () => shop.scroll.Move(-1));
+        Button(ctx, panel, "Next", SpriteNames.ArrowRight, new Vector2(385, -5), new Vector2(70, 90), null, () => shop.scroll.Move(1));
+        Button(ctx, panel, "Close", SpriteNames.Close, new Vector2(390, -280), new Vector2(70, 70), null, shop.OpenCloseShop);
+
+        var watchAd = Button(ctx, panel, "WatchAd", SpriteNames.Button, new Vector2(-220, 268), new Vector2(340, 96), null,
+            () => Ads.InitializeAds.Instance?.ShowRewardedVideo(0));
+        shop.adText = Text(level, watchAd.GameObject, "Label", Shop.AdLabel(5), Vector2.Zero, new Vector2(320, 90), 26, Color.White);
+        ctx.Shared["Shop"] = shop;
+    }
+
+    /// <summary>
+    /// One entry: its picture, whose first child is the price label (it reads "SOLD" once sold), its
+    /// name, and the button that passes the price.
+    /// </summary>
+    private static UiImage Entry(SceneContext ctx, GameObject page, string name, string picture, int price, Vector2 cell, Action<int> buy)
+    {
+        var level = ctx.Level;
+        var go = level.CreateObject(name, page.Transform);
+        var image = go.AddComponent(new UiImage { Sprite = Art(ctx, picture), Size = new Vector2(120, 120), Offset = cell + new Vector2(0, -30) });
+        Text(level, go, "Price", string.Format(CultureInfo.InvariantCulture, "{0:n0}", price), new Vector2(0, 100), new Vector2(260, 36), 30, PriceColor);
+        Text(level, go, "Name", name, new Vector2(0, 70), new Vector2(260, 30), 24, Color.White);
+        var button = level.CreateObject("Buy", go.Transform);
+        button.AddComponent(new UiButton { Size = new Vector2(270, 200), Offset = new Vector2(0, 30) }).Bind(buy, price, name);
+        return image;
+    }
+
+    private static UiText Text(Level level, GameObject parent, string name, string text, Vector2 offset, Vector2 size, float fontSize, Color color)
+    {
+        var go = level.CreateObject(name, parent.Transform);
+        return go.AddComponent(new UiText { Text = text, Offset = offset, Size = size, FontSize = fontSize, Color = color });
+    }
+
+    /// <summary>A button with a picture and an optional caption.</summary>
+    private static UiButton Button(SceneContext ctx, GameObject parent, string name, string picture, Vector2 offset, Vector2 size, string? caption, Action action,
+        Vector2? anchor = null)
+    {
+        var level = ctx.Level;
+        var at = anchor ?? new Vector2(0.5f, 0.5f);
+        var go = level.CreateObject(name, parent.Transform);
+        go.AddComponent(new UiImage { Sprite = Art(ctx, picture), Anchor = at, Pivot = at, Offset = offset, Size = size, PreserveAspect = false });
+        var button = go.AddComponent(new UiButton { Anchor = at, Pivot = at, Offset = offset, Size = size });
+        button.Bind(action, name);
+        if (caption != null)
+        {
+            level.CreateObject("Label", go.Transform).AddComponent(new UiText { Text = caption, Size = size, FontSize = 34 });
+        }
+
+        return button;
+    }
+
+    /// <summary>The saplings the first shop sells, from the ground's tree templates (layout-code order).</summary>
+    private static void AssignTreeTemplates(SceneContext ctx, Shop shop)
+    {
+        if (ctx.Find<Template[]>("allTrees") is not { Length: >= 5 } trees)
+        {
+            return;
+        }
+
+        shop.tree = trees[0];
+        shop.bjork = trees[1];
+        shop.willow = trees[2];
+        shop.pine = trees[3];
+        shop.maple = trees[4];
+    }
+
+    /// <summary>The pause menu's panel and the on-screen pause button in the top right corner.</summary>
+    private static void BuildPauseMenu(SceneContext ctx)
+    {
+        var level = ctx.Level;
+        var canvasObject = level.CreateObject("PauseCanvas");
+        canvasObject.AddComponent(new Canvas { SortOrder = 30 });
+        Button(ctx, canvasObject, "PauseButton", SpriteNames.Pause, new Vector2(-30, 30), new Vector2(110, 110), null,
+            () => PauseManager.Instance?.OpenClose(), new Vector2(1, 0));
+
+        // Active in the level data: the menu closes itself on its first frame.
+        var panel = level.CreateObject("PauseMenu", canvasObject.Transform);
+        panel.AddComponent(new UiImage { Size = new Vector2(620, 700), Sprite = Art(ctx, SpriteNames.PanelDark), PreserveAspect = false });
+        var pause = panel.AddComponent(new PauseManager());
+        Text(level, panel, "Title", "PAUSED", new Vector2(0, -290), new Vector2(400, 60), 52, Color.White);
+        var rows = new (string Name, string Caption, Action Action)[]
+        {
+            ("Resume", "Resume", pause.OpenClose),
+            ("Save", "Save", pause.SaveGame),
+            ("Exit", "Save & Exit", pause.Exit),
+            ("MuteMusic", "Music on/off", pause.MuteMusic),
+            ("MuteSfx", "Sound on/off", pause.MuteSfx),
+        };
+        for (var i = 0; i < rows.Length; i++)
+        {
+            Button(ctx, panel, rows[i].Name, SpriteNames.Button, new Vector2(0, -170 + 105 * i), new Vector2(420, 88), rows[i].Caption, rows[i].Action);
+        }
+
+        ctx.Shared["PauseManager"] = pause;
+    }
+}

@@ -1,0 +1,59 @@
+using System.Numerics;
+
+namespace Grove.Platform.Tests;
+
+public sealed class InputTests
+{
+    private sealed class KeyWatcher : Behaviour
+    {
+        public List<string> Seen { get; } = [];
+
+        protected internal override void Update() =>
+            Seen.Add($"{(Input.GetKey(Key.D) ? "D" : "-")}{(Input.GetKeyDown(Key.D) ? "!" : ".")}" +
+                     $"{Input.TouchCount}{(Input.TouchBegan ? "b" : "")}{(Input.TouchEnded ? "e" : "")}");
+    }
+
+    private static (TestWorld World, KeyWatcher Watcher) Make()
+    {
+        KeyWatcher? watcher = null;
+        var world = new TestWorld((_, level) => watcher = level.CreateObject("W").AddComponent<KeyWatcher>());
+        return (world, watcher!);
+    }
+
+    [Fact]
+    public void A_tap_is_down_and_pressed_for_exactly_one_frame_and_a_held_key_is_pressed_once()
+    {
+        var (world, w) = Make();
+        world.Runtime.Input.Tap(Key.D);
+        world.Frames(2);
+        world.Runtime.Input.SetKey(Key.D, true);
+        world.Frames(3);
+        world.Runtime.Input.SetKey(Key.D, false);
+        world.Frame();
+
+        // Went up and down again between two frames: still one press.
+        world.Runtime.Input.MarkPressed(Key.D);
+        world.Frame();
+        Assert.Equal(["D!0", "-.0", "D!0", "D.0", "D.0", "-.0", "-!0"], w.Seen);
+    }
+
+    [Fact]
+    public void A_touch_begins_and_ends_once_and_remembers_where_it_was()
+    {
+        var (world, w) = Make();
+        var input = world.Runtime.Input;
+        input.SetTouch(new Vector2(10, 20));
+        world.Frames(2);
+        input.SetTouch(new Vector2(30, 40));
+        world.Frame();
+        Assert.Equal(new Vector2(30, 40), input.FirstTouch);
+        input.SetTouch(null);
+        world.Frames(2);
+        Assert.Equal(new Vector2(30, 40), input.LastTouch);
+
+        input.TapTouch(new Vector2(5, 5));
+        world.Frames(2);
+        Assert.Equal(["-.1b", "-.1", "-.1", "-.0e", "-.0", "-.1b", "-.0e"], w.Seen);
+        Assert.Equal(new Vector2(5, 5), input.LastTouch);
+    }
+}
