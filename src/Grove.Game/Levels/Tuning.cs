@@ -37,11 +37,11 @@ public static class Tuning
     public static readonly IReadOnlyList<TreeTuning> Trees =
     [
         //   kind           price     bananas? seconds size  colour  gold       bananas
-        new("Tree",         5,         false,  15f,    3.2f, 0.15f,  10,        0),
-        new("Bjork",        10,        false,  20f,    3.3f, 0.12f,  20,        0),
-        new("Willow",       50,        false,  30f,    3.4f, 0.12f,  95,        0),
-        new("Pine",         250,       false,  40f,    3.5f, 0.10f,  460,       0),
-        new("Maple",        2_000,     false,  55f,    3.5f, 0.12f,  3_600,     0),
+        new("Tree",         1,         false,  15f,    3.2f, 0.15f,  10,        0),
+        new("Bjork",        10,        false,  25f,    3.3f, 0.12f,  22,        0),
+        new("Willow",       50,        false,  40f,    3.4f, 0.12f,  100,       0),
+        new("Pine",         250,       false,  75f,    3.5f, 0.10f,  480,       0),
+        new("Maple",        2_000,     false,  150f,   3.5f, 0.12f,  3_600,     0),
         new("Sakura",       10_000,    false,  70f,    3.6f, 0.10f,  18_000,    0),
         new("Blue",         50_000,    false,  90f,    3.6f, 0.10f,  90_000,    0),
         new("Orange",       250_000,   false,  120f,   3.7f, 0.08f,  440_000,   0),
