@@ -27,6 +27,9 @@ public sealed record TreeTuning(
 /// sapling costs (about 1.6 to 2 times, more for the cheapest so a new player gets going), the
 /// cheap kinds grow in tens of seconds and the dearest in a few minutes, so that each new kind
 /// costs a few dozen harvests of the kind before it. The ads' payouts follow the record's tiers.
+/// In the first area a player alone, planting about twenty plots by hand, goes from the one-coin
+/// sapling to both tool tiers, Tarrow, Kestin and the second area in about half an hour; the
+/// dearer kinds grow longer, so watering them with the better cans is what pays.
 /// </summary>
 public static class Tuning
 {
