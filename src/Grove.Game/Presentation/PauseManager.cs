@@ -94,7 +94,7 @@ public class PauseManager : Behaviour
         var grid = GroundGrid.Instance;
         if (grid != null)
         {
-            SaveManager.Instance?.state.SaveTree(grid.grid);
+            SaveManager.Instance?.state.SaveTree(grid.LayoutForSaving());
         }
     }
 }
