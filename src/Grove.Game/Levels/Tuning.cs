@@ -34,7 +34,10 @@ public sealed record TreeTuning(
 public static class Tuning
 {
     /// <summary>The scale of a loose sapling; planting resets it to 1, from where it grows.</summary>
-    public const float SaplingScale = 0.4f;
+    public const float SaplingScale = 1f;
+
+    /// <summary>How large a tree's picture is drawn at scale 1: a full-grown tree reaches about four times that.</summary>
+    public const float TreePictureScale = 0.25f;
 
     /// <summary>The thirteen kinds in layout-code order.</summary>
     public static readonly IReadOnlyList<TreeTuning> Trees =
