@@ -113,9 +113,9 @@ internal sealed class EndToEndPlay : IDisposable
         Assert.True(Shop.Instance!.IsOpen);
     }
 
-    /// <summary>Clicks the buy button of the first page's plain sapling in the open shop.</summary>
-    public void ClickBuyPlainSapling() =>
-        H.Click(ShopWorld.Entry("Tree").GameObject.Find("Buy")!.GetComponent<UiButton>()!);
+    /// <summary>Clicks the buy button of an entry on the open shop's first page (the plain sapling unless told).</summary>
+    public void ClickBuy(string entry = "Tree") =>
+        H.Click(ShopWorld.Entry(entry).GameObject.Find("Buy")!.GetComponent<UiButton>()!);
 
     public void CloseShop()
     {
@@ -141,13 +141,14 @@ internal sealed class EndToEndPlay : IDisposable
     }
 
     /// <summary>
-    /// From the world as a player finds it: buys a plain sapling, digs a hole at <paramref name="slot"/>
-    /// with the world's shovel, then carries the sapling there and plants it. Returns the planted tree.
+    /// From the world as a player finds it: buys a sapling of the first page, digs a hole at
+    /// <paramref name="slot"/> with the world's shovel, then carries the sapling there and plants it.
+    /// Returns the planted tree.
     /// </summary>
-    public Tree BuyDigAndPlant(int slot)
+    public Tree BuyDigAndPlant(int slot, string entry = "Tree")
     {
         OpenShop();
-        ClickBuyPlainSapling();
+        ClickBuy(entry);
         var sapling = Shop.Instance!.freeTrees.Single();
         CloseShop();
 

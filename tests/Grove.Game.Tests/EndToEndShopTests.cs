@@ -23,7 +23,7 @@ public class EndToEndShopTests
         play.OpenShop();
         var keeper = Shopkeeper.Instance!.Position;
         var writes = h.Prefs.WriteCount;
-        play.ClickBuyPlainSapling();
+        play.ClickBuy();
 
         var sapling = Assert.Single(Shop.Instance!.freeTrees);
         Assert.Equal("Tree", sapling.Name);
@@ -43,7 +43,7 @@ public class EndToEndShopTests
         Assert.True(Shop.Instance.IsOpen);
 
         // Nothing left to pay with: the next click is refused and changes nothing.
-        play.ClickBuyPlainSapling();
+        play.ClickBuy();
         Assert.Single(Shop.Instance.freeTrees);
         Assert.Equal(1, Plays("CantAfford"));
         Assert.Equal(0, play.Stored.gold);

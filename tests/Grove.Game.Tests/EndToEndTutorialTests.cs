@@ -21,7 +21,7 @@ public class EndToEndTutorialTests
         Assert.Equal(Tutorial.Message(1), text.Text);
 
         play.OpenShop();
-        play.ClickBuyPlainSapling();
+        play.ClickBuy();
         Assert.Equal(Tutorial.Message(2), text.Text);
         var sapling = Shop.Instance!.freeTrees.Single();
         play.CloseShop();
@@ -66,7 +66,7 @@ public class EndToEndTutorialTests
         Assert.False(Tutorial.Instance.tutorialActive);
 
         play.OpenShop();
-        play.ClickBuyPlainSapling();
+        play.ClickBuy();
         Assert.Equal("", Tutorial.Instance.text!.Text);
     }
 }
