@@ -69,7 +69,9 @@ public class EndToEndShopTests
         play.H.Input.SetKey(Key.D, false);
         Assert.InRange(play.X, keeper + 0.25f, keeper + 0.75f);
 
-        // The keyboard's grab waits like the walking keys; the on-screen grab button toggles the shop.
+        // The keyboard's grab and the on-screen grab button both toggle the shop beside its keeper.
+        play.Grab();
+        Assert.False(Shop.Instance.IsOpen);
         play.Grab();
         Assert.True(Shop.Instance.IsOpen);
         play.H.Click(play.GrabButton);

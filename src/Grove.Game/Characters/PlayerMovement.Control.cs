@@ -43,12 +43,8 @@ public partial class PlayerMovement : Actor
             return;
         }
 
-        if (FreezeForOpenShop(escape))
-        {
-            return;
-        }
-
-        // The desktop's own keys for the on-screen buttons.
+        // The desktop's own keys for the on-screen buttons, which work whether or not a shop is open
+        // (grab beside its keeper closes it again, as the button does).
         if (Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.E))
         {
             GrabButton();
@@ -57,6 +53,11 @@ public partial class PlayerMovement : Actor
         if (Input.GetKeyDown(Key.Q))
         {
             DropButton();
+        }
+
+        if (FreezeForOpenShop(escape))
+        {
+            return;
         }
 
         Walk();
