@@ -9,6 +9,10 @@ namespace Grove.Game.Presentation;
 /// </summary>
 public class Popup : Behaviour
 {
+    /// <summary>The two colours popups are shown in: rewards and prices in yellow, a collected tree in green.</summary>
+    public static readonly Color Yellow = new(1f, 0.92156863f, 0.015686275f, 1f);
+    public static readonly Color Green = new(0.1f, 0.6f, 0.1f, 1f);
+
     public const float FadeDelay = 1.5f;
     public const float FadeSeconds = 4.5f;
 

@@ -19,7 +19,7 @@ namespace Grove.Game.Shops;
 public class Shop : Behaviour
 {
     /// <summary>The colour of every shop popup.</summary>
-    public static readonly Color PopupYellow = new(1f, 0.92156863f, 0.015686275f, 1f);
+    public static readonly Color PopupYellow = Popup.Yellow;
 
     public const int BjorkPrice = 10;
     public const int WillowPrice = 50;

@@ -18,8 +18,8 @@ public class Tree : Behaviour
     /// <summary>Growth in scale units per second per unit of <see cref="speed"/>.</summary>
     public const float GrowthRate = 145f;
 
-    public static readonly Color Yellow = new(1f, 0.92156863f, 0.015686275f, 1f);
-    public static readonly Color Green = new(0.1f, 0.6f, 0.1f, 1f);
+    public static readonly Color Yellow = Popup.Yellow;
+    public static readonly Color Green = Popup.Green;
 
     private SpriteRenderer? sr;
     public float speed;
