@@ -1,3 +1,4 @@
+using Grove.Game.Autoplay;
 using Grove.Game.Levels;
 using Grove.Platform;
 
@@ -13,9 +14,11 @@ internal static class HeadlessHost
         using var session = GameSession.Start(options, seed, assets, dataDir, _ => new SilentAudioDevice());
         var runtime = session.Runtime;
         var frames = RunLimit.From(options).FixedFrames(Step);
+        var bot = options.Autoplay ? new AutoplayBot(runtime) : null;
         for (long i = 0; i < frames && runtime.ExitCode == null; i++)
         {
             PlatformServices.Pump(session.Services.Ads, Step);
+            bot?.BeforeFrame();
             runtime.Frame(Step);
         }
 

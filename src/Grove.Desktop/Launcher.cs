@@ -13,11 +13,6 @@ internal static class Launcher
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(stdout);
         ArgumentNullException.ThrowIfNull(stderr);
-        if (options.Autoplay)
-        {
-            stdout.WriteLine("autoplay is not available yet");
-        }
-
         // Without --seed every run draws differently; the log names the seed so a run can be repeated.
         var seed = options.Seed ?? (int)(Environment.TickCount64 & 0x7FFFFFFF);
         try

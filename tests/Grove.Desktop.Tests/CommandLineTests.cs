@@ -81,15 +81,17 @@ public sealed class CommandLineTests
     }
 
     [Fact]
-    public void Autoplay_says_it_is_not_there_yet_and_the_run_goes_on()
+    public void Autoplay_starts_the_game_from_the_title_and_plays_through_the_tutorial()
     {
         using var dir = new TempDir();
-        var run = GroveProcess.Run("--headless", "--frames", "2", "--autoplay", "--verbose", "--data-dir", dir.Path);
+        var run = GroveProcess.Run("--headless", "--seconds", "120", "--seed", "3", "--autoplay", "--verbose", "--data-dir", dir.Path);
 
         Assert.Equal(0, run.ExitCode);
-        Assert.Contains("autoplay is not available yet", run.StandardOutput, StringComparison.Ordinal);
         // --verbose echoes the log.
         Assert.Contains("level loaded: MainMenu", run.StandardError, StringComparison.Ordinal);
+        Assert.Contains("level loaded: SampleScene", run.StandardError, StringComparison.Ordinal);
+        var save = File.ReadAllText(Path.Combine(dir.Path, "prefs", "save"));
+        Assert.Contains("<tutorial>false</tutorial>", save, StringComparison.Ordinal);
     }
 
     [Fact]

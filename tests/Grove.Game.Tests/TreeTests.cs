@@ -124,7 +124,7 @@ public class TreeTests
             Assert.Equal(t.speed, t.BaseSpeed);
             var scale = t.Transform.LocalScale.X;
             Assert.InRange(t.MaxScale.X, scale * t.maxSize, scale * t.maxSize * 1.3f + 1e-5f);
-            var c = t.GameObject.GetComponent<SpriteRenderer>()!.Color;
+            var c = t.GameObject.GetComponentInChildren<SpriteRenderer>()!.Color;
             Assert.InRange(c.R, 1 - t.colorVariety - 1e-5f, 1);
             Assert.Equal(1, c.A);
         }
@@ -136,7 +136,7 @@ public class TreeTests
         var planted = WorldFixture.Plant(h, 30);
         h.Frame();
         Assert.Equal(1f, planted.Transform.LocalScale.X, 2);
-        Assert.Equal("Background1", planted.GameObject.GetComponent<SpriteRenderer>()!.SortingLayer);
+        Assert.Equal("Background1", planted.GameObject.GetComponentInChildren<SpriteRenderer>()!.SortingLayer);
         Assert.Null(planted.GameObject.GetComponent<Body>());
         Assert.Null(planted.GameObject.GetComponent<BoxShape>());
         Assert.DoesNotContain(planted.Transform.Children, c => c.GameObject.Name == "Pickup");

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Grove.Desktop.Audio;
+using Grove.Game.Autoplay;
 using Grove.Game.Levels;
 using Grove.Platform;
 using Raylib_cs;
@@ -43,6 +44,10 @@ internal static class WindowHost
         var ads = session.Services.Ads;
         var limit = RunLimit.From(session.Options);
         long frames = 0;
+        // The bot waits while an advertisement card covers the game, then clicks the card's close button.
+        var bot = session.Options.Autoplay
+            ? new AutoplayBot(runtime) { AdCardShowing = () => PlatformServices.CardOf(ads) != null, CloseAdCard = () => PlatformServices.CardOf(ads)?.Close() }
+            : null;
         while (!window.CloseRequested && runtime.ExitCode == null && !limit.Reached(frames, runtime.Clock.Now))
         {
             // While an advertisement covers the window the game gets no touches.
@@ -54,6 +59,7 @@ internal static class WindowHost
             var dt = Raylib.GetFrameTime();
             dt = dt > 0 && float.IsFinite(dt) ? Math.Min(dt, MaxFrameTime) : 1f / 60f;
             PlatformServices.Pump(ads, dt);
+            bot?.BeforeFrame();
             runtime.Frame(dt);
             audio?.Update(runtime.Level.Render.AudioSources);
             frames++;

@@ -281,7 +281,7 @@ public class Actor : Behaviour
             shape.Enabled = false;
         }
 
-        var sprite = tool.GetComponent<SpriteRenderer>();
+        var sprite = tool.GetComponentInChildren<SpriteRenderer>(includeInactive: true);
         if (sprite != null)
         {
             sprite.SortingLayer = "Shovel";
@@ -331,7 +331,7 @@ public class Actor : Behaviour
         }
 
         tool.Transform.SetParent(null);
-        var sprite = tool.GetComponent<SpriteRenderer>();
+        var sprite = tool.GetComponentInChildren<SpriteRenderer>(includeInactive: true);
         if (sprite != null)
         {
             sprite.SortingLayer = "Default";

@@ -38,8 +38,8 @@ public static partial class SampleScene
         skyPiece.Transform.LocalScale = new Vector2(width / skySprite.WorldSize.X, 14 / skySprite.WorldSize.Y);
         skyPiece.AddComponent(new SpriteRenderer { Sprite = skySprite, SortingLayer = "Sky", SortingOrder = 0 });
 
-        HillRow(level, assets, "FarHills", centre.X, width, parallex: 0.9f, scale: 1.6f, baseY: 0.2f, new Color(0.72f, 0.84f, 0.92f), order: 1);
-        HillRow(level, assets, "NearHills", centre.X, width, parallex: 0.75f, scale: 1.1f, baseY: 0.3f, new Color(0.8f, 0.93f, 0.8f), order: 2);
+        HillRow(level, assets, "FarHills", centre.X, width, parallex: 0.9f, scale: 1.6f, baseY: -0.4f, new Color(0.72f, 0.84f, 0.92f), order: 1);
+        HillRow(level, assets, "NearHills", centre.X, width, parallex: 0.75f, scale: 1.1f, baseY: -0.3f, new Color(0.8f, 0.93f, 0.8f), order: 2);
     }
 
     private static void HillRow(Level level, GameAssets assets, string name, float centreX, float width, float parallex, float scale, float baseY, Color tint, int order)

@@ -103,11 +103,15 @@ public static partial class SampleScene
 
             var pickup = go.Level.CreateObject("Pickup", go.Transform);
             pickup.Layer = Layers.IndexOf("Equipment");
-            pickup.AddComponent(new BoxShape { IsTrigger = true, Size = new Vector2(2.4f, 3f), Offset = new Vector2(0, 1.5f) });
+            pickup.AddComponent(new BoxShape { IsTrigger = true, Size = new Vector2(1.1f, 1.2f), Offset = new Vector2(0, 0.6f) });
 
-            AddPicture(ctx, go, tuning.Kind, "Default", 0);
+            // The tree is drawn a quarter of its full-grown picture at scale 1, the scale at which every
+            // planted sapling starts, so it visibly grows from a sapling into the full picture.
+            var picture = go.Level.CreateObject("Picture", go.Transform);
+            picture.Transform.LocalScale = new Vector2(Tuning.TreePictureScale, Tuning.TreePictureScale);
+            AddPicture(ctx, picture, tuning.Kind, "Default", 0);
             go.AddComponent(new Body { Type = BodyType.Dynamic, Mass = 0.5f, FixedRotation = true, Interpolate = true });
-            go.AddComponent(new BoxShape { Size = new Vector2(1f, 2.6f), Offset = new Vector2(0, 1.3f), Friction = 0.8f });
+            go.AddComponent(new BoxShape { Size = new Vector2(0.4f, 0.7f), Offset = new Vector2(0, 0.35f), Friction = 0.8f });
             go.AddComponent(new Tree
             {
                 speed = tuning.Speed,

@@ -27,21 +27,27 @@ public sealed record TreeTuning(
 /// sapling costs (about 1.6 to 2 times, more for the cheapest so a new player gets going), the
 /// cheap kinds grow in tens of seconds and the dearest in a few minutes, so that each new kind
 /// costs a few dozen harvests of the kind before it. The ads' payouts follow the record's tiers.
+/// In the first area a player alone, planting about twenty plots by hand, goes from the one-coin
+/// sapling to both tool tiers, Tarrow, Kestin and the second area in about half an hour; the
+/// dearer kinds grow longer, so watering them with the better cans is what pays.
 /// </summary>
 public static class Tuning
 {
     /// <summary>The scale of a loose sapling; planting resets it to 1, from where it grows.</summary>
-    public const float SaplingScale = 0.4f;
+    public const float SaplingScale = 1f;
+
+    /// <summary>How large a tree's picture is drawn at scale 1: a full-grown tree reaches about four times that.</summary>
+    public const float TreePictureScale = 0.25f;
 
     /// <summary>The thirteen kinds in layout-code order.</summary>
     public static readonly IReadOnlyList<TreeTuning> Trees =
     [
         //   kind           price     bananas? seconds size  colour  gold       bananas
-        new("Tree",         5,         false,  15f,    3.2f, 0.15f,  10,        0),
-        new("Bjork",        10,        false,  20f,    3.3f, 0.12f,  20,        0),
-        new("Willow",       50,        false,  30f,    3.4f, 0.12f,  95,        0),
-        new("Pine",         250,       false,  40f,    3.5f, 0.10f,  460,       0),
-        new("Maple",        2_000,     false,  55f,    3.5f, 0.12f,  3_600,     0),
+        new("Tree",         1,         false,  15f,    3.2f, 0.15f,  10,        0),
+        new("Bjork",        10,        false,  25f,    3.3f, 0.12f,  22,        0),
+        new("Willow",       50,        false,  40f,    3.4f, 0.12f,  100,       0),
+        new("Pine",         250,       false,  75f,    3.5f, 0.10f,  480,       0),
+        new("Maple",        2_000,     false,  150f,   3.5f, 0.12f,  3_600,     0),
         new("Sakura",       10_000,    false,  70f,    3.6f, 0.10f,  18_000,    0),
         new("Blue",         50_000,    false,  90f,    3.6f, 0.10f,  90_000,    0),
         new("Orange",       250_000,   false,  120f,   3.7f, 0.08f,  440_000,   0),

@@ -178,14 +178,21 @@ internal static class Tier
     public static int Clamp(int tier) => Math.Clamp(tier, 0, Max);
 }
 
-/// <summary>Sits on the barrier before the second area: once it is gone, the camera may follow the player into that area.</summary>
+/// <summary>
+/// Sits on the barrier before the second area: once it is gone, the camera may follow the player into
+/// that area. A camera whose right limit already reaches further keeps it: opening an area never
+/// narrows the view.
+/// </summary>
 public class OpenFenceWhenRemoved : Behaviour
 {
+    /// <summary>The camera's right limit once the fence is unlocked.</summary>
+    public const float UnlockedXMax = 95f;
+
     protected override void OnDisable()
     {
-        if (!GameObject.DestroyRequested)
+        if (!GameObject.DestroyRequested && Presentation.CameraMovement.Instance is { xMax: < UnlockedXMax } camera)
         {
-            Presentation.CameraMovement.Instance?.UnlockFence();
+            camera.UnlockFence();
         }
     }
 }

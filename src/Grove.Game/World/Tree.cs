@@ -47,7 +47,7 @@ public class Tree : Behaviour
 
     protected override void Awake()
     {
-        sr = GameObject.GetComponent<SpriteRenderer>();
+        sr = GameObject.GetComponentInChildren<SpriteRenderer>(includeInactive: true);
         if (sr != null)
         {
             var c = sr.Color;

@@ -1,0 +1,191 @@
+using System.Numerics;
+using Grove.Game.Characters;
+using Grove.Game.Shops;
+using Grove.Game.State;
+using Grove.Game.World;
+using Grove.Platform;
+
+namespace Grove.Game.Autoplay;
+
+/// <summary>
+/// What the bot may look at to decide: the player, the ground, the loose saplings and tools, the
+/// record and the shop's panel. It only reads; everything the bot does goes through the controls.
+/// </summary>
+internal sealed class BotView(Runtime runtime)
+{
+    private readonly List<GameObject> found = [];
+
+    public Level Level => runtime.Level;
+    public InputState Input => runtime.Input;
+    public float Now => (float)runtime.Clock.Now;
+
+    public static PlayerMovement? Player => PlayerMovement.Instance is { Exists: true } p ? p : null;
+    public static PlayerSave? Record => SaveManager.Instance?.state;
+    public static GroundGrid? Grid => GroundGrid.Instance is { Exists: true } g ? g : null;
+    public static Shop? Shop => Shop.Instance is { Exists: true } s ? s : null;
+
+    public static float PlayerX => Player?.Transform.Position.X ?? 0;
+    public static float PlayerSpeedX => Player?.rb?.Velocity.X ?? 0;
+
+    /// <summary>+1 when the player faces right, -1 when it faces left.</summary>
+    public static int Facing => Player is { } p && p.Transform.LocalScale.X < 0 ? -1 : 1;
+
+    public static GameObject? Held => Player?.pickedupTool is { Exists: true } t ? t : null;
+
+    /// <summary>The kind label of what the player holds, or "" for an empty hand.</summary>
+    public static string HeldLabel => Held?.Label ?? "";
+
+    public static int Gold => Record?.gold ?? 0;
+
+    public static bool Busy => Player is { } p && (p.digging || p.watering);
+
+    public static bool AnyShopOpen => (Shop?.IsOpen ?? false)
+        || (KestinShop.Instance?.IsOpen ?? false) || (Shop2.Instance?.IsOpen ?? false) || (Shop3.Instance?.IsOpen ?? false);
+
+    public static GameObject? At(int slot) => Grid?.At(slot);
+
+    public static bool IsHole(int slot) => At(slot) is { Label: "Hole" };
+
+    public static Tree? TreeAt(int slot) => At(slot) is { Label: "Tree" } o ? o.GetComponent<Tree>() : null;
+
+    public static bool IsGrown(int slot) => Grid?.IsTreeGrown(slot) ?? false;
+
+    /// <summary>A planted tree that has not finished growing.</summary>
+    public static bool IsGrowing(int slot) => TreeAt(slot) is { IsPlanted: true } t && !t.GetDone();
+
+    /// <summary>How far a growing tree still has to go, as a fraction of its growth (0 done, 1 just planted).</summary>
+    public static float Remaining(Tree tree)
+    {
+        var full = tree.MaxScale.X - 1f;
+        return full <= 0 ? 0 : Math.Clamp((tree.MaxScale.X - tree.Transform.LocalScale.X) / full, 0, 1);
+    }
+
+    /// <summary>Saplings lying loose on the first area's ground, nearest to the player first.</summary>
+    public List<GameObject> LooseSaplings(float maxX)
+    {
+        found.Clear();
+        var held = Held;
+        foreach (var o in Level.Objects)
+        {
+            if (o.Label != "Tree" || o == held || !o.Exists || o.DestroyRequested || !o.ActiveInHierarchy || o.Transform.Parent != null)
+            {
+                continue;
+            }
+
+            var x = o.Transform.Position.X;
+            if (x < -0.5f || x > maxX || o.GetComponent<Tree>() is not { IsPlanted: false })
+            {
+                continue;
+            }
+
+            found.Add(o);
+        }
+
+        var px = PlayerX;
+        found.Sort((a, b) => MathF.Abs(a.Transform.Position.X - px).CompareTo(MathF.Abs(b.Transform.Position.X - px)));
+        return found;
+    }
+
+    /// <summary>The world's tool with this kind label ("Shovel" or "WateringCan"), wherever it is.</summary>
+    public GameObject? Tool(string label)
+    {
+        foreach (var o in Level.Objects)
+        {
+            if (o.Label == label && o.Exists && !o.DestroyRequested && o.ActiveInHierarchy)
+            {
+                return o;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Where a widget is on screen, or none while it is hidden.</summary>
+    public Vector2? ScreenPoint(UiElement? element)
+    {
+        if (element == null || !element.Exists || !element.Visible || element.Canvas == null)
+        {
+            return null;
+        }
+
+        return RenderLists.ScreenRect(element, Input).Center;
+    }
+
+    /// <summary>The first on-screen button below <paramref name="root"/> whose binding has this name.</summary>
+    public static UiButton? Button(GameObject? root, string bindingName)
+    {
+        if (root == null)
+        {
+            return null;
+        }
+
+        var buttons = new List<UiButton>();
+        root.GetComponentsInChildren(buttons);
+        foreach (var b in buttons)
+        {
+            if (b.BindingName == bindingName)
+            {
+                return b;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The button of a shop entry: the entry's picture holds its label, name and button.</summary>
+    public static UiButton? EntryButton(GameObject? entry)
+    {
+        if (entry == null)
+        {
+            return null;
+        }
+
+        var buttons = new List<UiButton>();
+        entry.GetComponentsInChildren(buttons);
+        return buttons.Count > 0 ? buttons[0] : null;
+    }
+
+    /// <summary>A sapling's entry in the first shop: the entry named after the kind.</summary>
+    public static GameObject? SaplingEntry(string kind)
+    {
+        var strip = Shop?.scroll?.GameObject;
+        if (strip == null)
+        {
+            return null;
+        }
+
+        foreach (var page in strip.Transform.Children)
+        {
+            foreach (var entry in page.Children)
+            {
+                if (entry.GameObject.Name == kind)
+                {
+                    return entry.GameObject;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Which page of the shop's strip holds this entry (its page is a child of the strip), or -1.</summary>
+    public static int PageOf(GameObject entry)
+    {
+        var strip = Shop?.scroll?.Transform;
+        for (var t = entry.Transform; t != null; t = t.Parent)
+        {
+            if (t.Parent == strip && strip != null)
+            {
+                for (var i = 0; i < strip.ChildCount; i++)
+                {
+                    if (strip.GetChild(i) == t)
+                    {
+                        return i;
+                    }
+                }
+            }
+        }
+
+        return -1;
+    }
+}
