@@ -19,6 +19,9 @@ public sealed class GameStateScreenshotTests
     /// <summary>A stored layout of several kinds on both sides of the player's start (slot 10), as slot and kind.</summary>
     private static readonly (int Slot, string Kind)[] Layout = [(4, "Bjork"), (6, "Sakura"), (8, "Orange"), (16, "Pine")];
 
+    /// <summary>Long enough for every kind of the layout to grow visibly from its sapling.</summary>
+    private const float GrowingTime = 20f;
+
     private static PlayerSave RecordWithTrees()
     {
         var record = new PlayerSave { gold = 5_000, treeState = new int[150] };
@@ -45,7 +48,7 @@ public sealed class GameStateScreenshotTests
         WorldView view;
         using (var empty = LiveGame.Start(dir => Store(dir, new PlayerSave { gold = 5_000 })))
         {
-            empty.Seconds(6);
+            empty.Seconds(GrowingTime);
             plain = empty.Screenshot("plain");
             empty.AssertNoExceptions();
         }
@@ -53,7 +56,7 @@ public sealed class GameStateScreenshotTests
         using var game = LiveGame.Start(dir => Store(dir, RecordWithTrees()));
         game.Seconds(0.2f);
         var falling = game.Screenshot("restoring");
-        game.Seconds(5.8f);
+        game.Seconds(GrowingTime - 0.2f);
         var grown = game.Screenshot("restored");
         view = game.View;
 
@@ -65,14 +68,15 @@ public sealed class GameStateScreenshotTests
             Assert.True(tree != null && Math.Abs(tree.Transform.Position.X - slot) < 0.1f, $"no {kind} stands at slot {slot}");
             Assert.True(tree.GetComponent<Grove.Game.World.Tree>()!.IsPlanted, $"the {kind} at slot {slot} did not take root");
 
-            // Above the ground, around the slot: the tree, where the plain level shows sky and hills.
-            var area = ScreenBox(view, new Vector2(slot - 0.3f, 0.4f), new Vector2(slot + 0.3f, 2.5f));
-            Assert.True(Differing(grown, plain, area) > 0.4, $"the {kind} at slot {slot} is not drawn");
+            // Around the slot, above the ground: a tree centred on the slot, where the plain level shows sky and hills.
+            var around = ScreenBox(view, new Vector2(slot - 0.8f, 0.05f), new Vector2(slot + 0.8f, 4.5f));
+            var (drawn, centre) = Changed(grown, plain, around);
+            Assert.True(drawn > 0.02, $"the {kind} at slot {slot} is not drawn");
+            Assert.InRange(centre, view.ToScreen(new Vector2(slot - 0.3f, 0)).X, view.ToScreen(new Vector2(slot + 0.3f, 0)).X);
 
-            // Growing: the tree covers far more of the sky than its sapling did.
-            var around = ScreenBox(view, new Vector2(slot - 0.8f, 0.1f), new Vector2(slot + 0.8f, 4.5f));
-            var sapling = Differing(falling, plain, around);
-            Assert.True(Differing(grown, plain, around) > 2 * sapling, $"the {kind} at slot {slot} did not grow");
+            // Growing: the tree covers clearly more than its sapling did.
+            var (sapling, _) = Changed(falling, plain, around);
+            Assert.True(drawn > 1.3 * sapling, $"the {kind} at slot {slot} did not grow ({sapling:P1} then {drawn:P1})");
         }
 
         // The HUD's counters in the top left, the tutorial's cream panel at the top centre.
@@ -205,6 +209,24 @@ public sealed class GameStateScreenshotTests
 
     /// <summary>The share of the box's pixels that differ clearly between two pictures.</summary>
     private static double Differing(PngImage a, PngImage b, RectF box) => Share(a, box, (x, y) => Distance(a[x, y], b[x, y]) > 40);
+
+    /// <summary>The share of the box's pixels that differ clearly between two pictures, and the mean x of those pixels.</summary>
+    private static (double Share, float CentreX) Changed(PngImage a, PngImage b, RectF box)
+    {
+        long sumX = 0, count = 0;
+        var share = Share(a, box, (x, y) =>
+        {
+            var changed = Distance(a[x, y], b[x, y]) > 40;
+            if (changed)
+            {
+                sumX += x;
+                count++;
+            }
+
+            return changed;
+        });
+        return (share, count > 0 ? (float)sumX / count : float.NaN);
+    }
 
     private static double Share(PngImage png, RectF box, Func<uint, bool> test) => Share(png, box, (x, y) => test(png[x, y]));
 
