@@ -285,7 +285,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 case UiText text:
                     if (!string.IsNullOrEmpty(text.Text))
                     {
-                        TextLayouts.Draw(texts.Get(text.Text, text.FontSize, text.Color), rect, scale, text.Align, text.FadeAlpha, text.Shadow);
+                        TextLayouts.Draw(texts.Get(text.Text, text.FontSize, text.Color, r.Width), rect, scale, text.Align, text.FadeAlpha, text.Shadow);
                     }
 
                     break;

@@ -20,19 +20,23 @@ internal sealed class TextLayout
 internal readonly record struct LaidRun(byte[] Utf8, float Size, Platform.Color Color, int Line, float X);
 
 /// <summary>
-/// Rich text parsed and measured once per distinct (text, size, colour) and kept, so drawing a
+/// Rich text parsed and measured once per distinct (text, size, colour, width) and kept, so drawing a
 /// steady frame allocates nothing. Uses raylib's built-in font, scaled.
 /// </summary>
 internal sealed unsafe class TextLayouts
 {
     private const int Capacity = 2048;
-    private readonly Dictionary<(string Text, float Size, Platform.Color Color), TextLayout> cache = [];
+    private readonly Dictionary<(string Text, float Size, Platform.Color Color, float MaxWidth), TextLayout> cache = [];
 
     public static float Spacing(float size) => size / 10f;
 
-    public TextLayout Get(string text, float size, Platform.Color color)
+    /// <summary>
+    /// The layout of a text; lines longer than <paramref name="maxWidth"/> (in the text's own units)
+    /// break between words, as a widget's text does in its box.
+    /// </summary>
+    public TextLayout Get(string text, float size, Platform.Color color, float maxWidth = float.PositiveInfinity)
     {
-        var key = (text, size, color);
+        var key = (text, size, color, maxWidth);
         if (cache.TryGetValue(key, out var layout))
         {
             return layout;
@@ -43,38 +47,55 @@ internal sealed unsafe class TextLayouts
             cache.Clear();
         }
 
-        layout = Build(text, size, color);
+        layout = Build(text, size, color, maxWidth);
         cache[key] = layout;
         return layout;
     }
 
-    private static TextLayout Build(string text, float size, Platform.Color color)
+    private static TextLayout Build(string text, float size, Platform.Color color, float maxWidth)
     {
         var layout = new TextLayout();
-        var font = Raylib.GetFontDefault();
         var line = 0;
         var x = 0f;
         var lineHeight = 0f;
         foreach (var run in RichText.Parse(text, size, color))
         {
-            if (run.Text.Length > 0)
+            // A run goes on word by word; a word that would pass the edge starts the next line.
+            var rest = run.Text;
+            while (rest.Length > 0)
             {
-                var bytes = new byte[Encoding.UTF8.GetByteCount(run.Text) + 1];
-                Encoding.UTF8.GetBytes(run.Text, bytes);
-                Vector2 measured;
-                fixed (byte* p = bytes)
+                var gap = x > 0 ? Spacing(run.Size) : 0;
+                var fits = Fitting(rest, run.Size, maxWidth - x - gap);
+                if (fits == 0 && x > 0)
                 {
-                    measured = Raylib.MeasureTextEx(font, (sbyte*)p, run.Size, Spacing(run.Size));
+                    EndLine(layout, x, lineHeight > 0 ? lineHeight : run.Size);
+                    line++;
+                    x = 0;
+                    lineHeight = 0;
+                    rest = rest.TrimStart(' ');
+                    continue;
                 }
 
-                if (x > 0)
+                // A single word wider than the box stays whole on its own line.
+                var piece = fits > 0 ? rest[..fits] : rest[..WordEnd(rest, 0)];
+                rest = rest[piece.Length..];
+                if (rest.Length > 0)
                 {
-                    x += Spacing(run.Size);
+                    piece = piece.TrimEnd(' ');
                 }
 
-                layout.Runs.Add(new LaidRun(bytes, run.Size, run.Color, line, x));
-                x += measured.X;
+                var bytes = Utf8(piece);
+                layout.Runs.Add(new LaidRun(bytes, run.Size, run.Color, line, x + gap));
+                x += gap + Measure(bytes, run.Size);
                 lineHeight = Math.Max(lineHeight, run.Size);
+                if (rest.Length > 0)
+                {
+                    EndLine(layout, x, lineHeight);
+                    line++;
+                    x = 0;
+                    lineHeight = 0;
+                    rest = rest.TrimStart(' ');
+                }
             }
 
             if (run.LineBreak)
@@ -88,6 +109,60 @@ internal sealed unsafe class TextLayouts
 
         EndLine(layout, x, lineHeight > 0 ? lineHeight : size);
         return layout;
+    }
+
+    /// <summary>How many characters of <paramref name="text"/>, ending at a word's end, fit in <paramref name="width"/>: all, or 0 if not even the first word.</summary>
+    private static int Fitting(string text, float size, float width)
+    {
+        if (float.IsPositiveInfinity(width) || Measure(Utf8(text), size) <= width)
+        {
+            return text.Length;
+        }
+
+        var best = 0;
+        for (var end = WordEnd(text, 0); end < text.Length; end = WordEnd(text, end + 1))
+        {
+            if (Measure(Utf8(text[..end]), size) > width)
+            {
+                break;
+            }
+
+            best = end;
+        }
+
+        return best;
+    }
+
+    /// <summary>The index just past the word that starts at or after <paramref name="from"/> (leading spaces belong to it).</summary>
+    private static int WordEnd(string text, int from)
+    {
+        var i = from;
+        while (i < text.Length && text[i] == ' ')
+        {
+            i++;
+        }
+
+        while (i < text.Length && text[i] != ' ')
+        {
+            i++;
+        }
+
+        return i;
+    }
+
+    private static byte[] Utf8(string text)
+    {
+        var bytes = new byte[Encoding.UTF8.GetByteCount(text) + 1];
+        Encoding.UTF8.GetBytes(text, bytes);
+        return bytes;
+    }
+
+    private static float Measure(byte[] utf8, float size)
+    {
+        fixed (byte* p = utf8)
+        {
+            return Raylib.MeasureTextEx(Raylib.GetFontDefault(), (sbyte*)p, size, Spacing(size)).X;
+        }
     }
 
     private static void EndLine(TextLayout layout, float width, float height)
@@ -107,6 +182,14 @@ internal sealed unsafe class TextLayouts
         if (alpha <= 0 || layout.Runs.Count == 0)
         {
             return;
+        }
+
+        // Text that still overflows its box after breaking its lines is drawn smaller, never outside.
+        var width = layout.Width * scale;
+        var height = layout.Height * scale;
+        if (width > rect.Width + 0.5f || height > rect.Height + 0.5f)
+        {
+            scale *= Math.Min(rect.Width / Math.Max(width, 1e-3f), rect.Height / Math.Max(height, 1e-3f));
         }
 
         var font = Raylib.GetFontDefault();
