@@ -7,7 +7,10 @@ namespace Grove.Desktop.Window;
 /// <summary>The full-window advertisement card: a title, a big countdown and a close button.</summary>
 internal sealed class AdCardView(TextLayouts texts)
 {
+    private const string RewardHint = "Watch to the end for your reward";
+    private const string BreakHint = "A short break: close it at any time";
     private static readonly Platform.Color Ink = new(0.95f, 0.95f, 0.95f);
+    private static readonly Platform.Color Hint = new(0.75f, 0.82f, 0.95f);
     private bool pressedOnClose;
     private int shownSeconds = -1;
     private string countdown = "";
@@ -28,7 +31,9 @@ internal sealed class AdCardView(TextLayouts texts)
         var unit = Math.Min(screenWidth, screenHeight) / 720f;
         var panel = new RectF(screenWidth * 0.15f, screenHeight * 0.15f, screenWidth * 0.7f, screenHeight * 0.7f);
         SceneRenderer.FillRect(panel, 24 * unit, new RlColor(52, 84, 140, 255));
-        TextLayouts.Draw(texts.Get(card.Title, 48, Ink), panel with { Height = panel.Height * 0.3f }, unit, TextAlign.Center, 1, true);
+        TextLayouts.Draw(texts.Get("Advertisement", 48, Ink), panel with { Height = panel.Height * 0.22f }, unit, TextAlign.Center, 1, true);
+        var hint = card.Title == SimulatedAdService.RewardedPlacement ? RewardHint : BreakHint;
+        TextLayouts.Draw(texts.Get(hint, 28, Hint), panel with { Y = panel.Y + panel.Height * 0.16f, Height = panel.Height * 0.14f }, unit, TextAlign.Center, 1, false);
 
         var seconds = Math.Max(0, (int)MathF.Ceiling(card.SecondsLeft));
         if (seconds != shownSeconds)
@@ -44,7 +49,12 @@ internal sealed class AdCardView(TextLayouts texts)
         var over = close.Contains(mouse);
         var tint = card.CanClose ? (over ? new RlColor(230, 90, 80, 255) : new RlColor(200, 60, 50, 255)) : new RlColor(90, 90, 100, 255);
         SceneRenderer.FillRect(close, close.Width / 2, tint);
-        TextLayouts.Draw(texts.Get("X", 40, Ink), close, unit, TextAlign.Center, 1, false);
+        // A cross drawn as two strokes: the built-in font's X reads like an H at this size.
+        var inset = close.Width * 0.3f;
+        var thick = Math.Max(2f, close.Width * 0.09f);
+        var ink = new RlColor(242, 242, 242, 255);
+        Raylib.DrawLineEx(new System.Numerics.Vector2(close.X + inset, close.Y + inset), new System.Numerics.Vector2(close.X + close.Width - inset, close.Y + close.Height - inset), thick, ink);
+        Raylib.DrawLineEx(new System.Numerics.Vector2(close.X + close.Width - inset, close.Y + inset), new System.Numerics.Vector2(close.X + inset, close.Y + close.Height - inset), thick, ink);
 
         if (Raylib.IsMouseButtonPressed(MouseButton.Left))
         {

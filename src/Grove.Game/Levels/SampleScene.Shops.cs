@@ -150,7 +150,7 @@ internal static class ShopLevelData
         var shop = panel.AddComponent(new Shop { textFx = SampleScene.PopupTemplate(ctx) });
         AssignTreeTemplates(ctx, shop);
 
-        Text(level, panel, "Title", "SHOP", new Vector2(0, -265), new Vector2(400, 60), 48, Color.White);
+        Text(level, panel, "Title", "SHOP", new Vector2(0, -240), new Vector2(400, 60), 48, Color.White);
 
         var viewport = level.CreateObject("Viewport", panel.Transform);
         viewport.AddComponent(new UiImage { Size = new Vector2(ScrollShop.PageWidth, 420), Color = Color.Clear, Offset = new Vector2(0, -5) });
@@ -268,7 +268,7 @@ internal static class ShopLevelData
         var panel = level.CreateObject("PauseMenu", canvasObject.Transform);
         panel.AddComponent(new UiImage { Size = new Vector2(620, 700), Sprite = Art(ctx, SpriteNames.PanelDark), PreserveAspect = false });
         var pause = panel.AddComponent(new PauseManager());
-        Text(level, panel, "Title", "PAUSED", new Vector2(0, -290), new Vector2(400, 60), 52, Color.White);
+        Text(level, panel, "Title", "PAUSED", new Vector2(0, -262), new Vector2(400, 60), 52, Color.White);
         var rows = new (string Name, string Caption, Action Action)[]
         {
             ("Resume", "Resume", pause.OpenClose),
