@@ -18,8 +18,8 @@ internal enum Ground
 /// <summary>The cost of one steady headless frame of the game level, in time and in managed bytes.</summary>
 internal static class FrameBench
 {
-    /// <summary>Game time run before measuring: every start-up call and the first delayed calls are behind.</summary>
-    public const int WarmupFrames = 180;
+    /// <summary>Game time run before measuring (6 s): the start-up calls and the first run of the shop's 5-second check are behind.</summary>
+    public const int WarmupFrames = 360;
 
     // The slowest kind (about four minutes to grow), so every tree is still growing when the measurement ends.
     private const string SlowKind = "Pizza";
@@ -48,14 +48,15 @@ internal static class FrameBench
 
         // Time and bytes are taken over separate passes so that neither disturbs the other.
         trace?.Start();
-        var framesByBytes = new SortedDictionary<long, int>();
+        // Each frame's bytes go into an array made beforehand, so that counting allocates nothing itself.
+        var perFrame = new long[frames];
         var before = GC.GetAllocatedBytesForCurrentThread();
         var last = before;
         for (var i = 0; i < frames; i++)
         {
             run.Frame();
             var now = GC.GetAllocatedBytesForCurrentThread();
-            framesByBytes[now - last] = framesByBytes.GetValueOrDefault(now - last) + 1;
+            perFrame[i] = now - last;
             last = now;
         }
 
@@ -71,7 +72,7 @@ internal static class FrameBench
             (double)bytes / frames,
             run.Level.Objects.Count,
             CountGrowing(run.Level),
-            framesByBytes);
+            perFrame.CountBy(b => b).OrderBy(p => p.Key).ToDictionary());
         if (ground == Ground.EverySlotGrowing && result.GrowingTrees != GroundGrid.Instance!.MapSize)
         {
             throw new InvalidOperationException($"only {result.GrowingTrees} trees were still growing at the end; the run measured less than a full ground");

@@ -4,10 +4,17 @@ using Grove.Bench;
 using Grove.Game.Levels;
 
 // Headless measurements of the game: storing and loading the record, and the cost of a steady frame.
-//   Grove.Bench [--runs N] [--frames N] [--only save|load|frames] [--trace]
-//   Grove.Bench load-once DIR     (one cold load in a fresh process; the main run starts these itself)
+//   Grove.Bench [--runs N] [--frames N] [--only start|save|load|frames] [--trace]
+//   Grove.Bench load-once DIR | start-once   (one cold measurement in a fresh process; the main run starts these itself)
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+
+if (args.Length == 1 && args[0] == "start-once")
+{
+    var pieces = StartBench.MeasureOnce();
+    Console.WriteLine($"{pieces.AssetsMs:F1} {pieces.LevelMs:F1} {pieces.FirstFrameMs:F1}");
+    return 0;
+}
 
 if (args.Length == 2 && args[0] == "load-once")
 {
@@ -36,12 +43,21 @@ for (var i = 0; i < args.Length; i++)
             trace = true;
             break;
         default:
-            Console.Error.WriteLine($"unknown option {args[i]}; use [--runs N] [--frames N] [--only save|load|frames] [--trace]");
+            Console.Error.WriteLine($"unknown option {args[i]}; use [--runs N] [--frames N] [--only start|save|load|frames] [--trace]");
             return 2;
     }
 }
 
 Console.WriteLine($"machine: {Environment.ProcessorCount} cores, {System.Runtime.InteropServices.RuntimeInformation.OSDescription}, .NET {Environment.Version}, server GC {System.Runtime.GCSettings.IsServerGC}");
+if (only is null or "start")
+{
+    var samples = Enumerable.Range(0, runs).Select(_ => RunFreshProcess("start-once").Split(' ').Select(v => double.Parse(v, CultureInfo.InvariantCulture)).ToArray()).ToList();
+    Console.WriteLine("start-up pieces, each first in a fresh process (headless, new game):");
+    Console.WriteLine($"  drawing the art and synthesizing the sounds:           {Stats.Describe(samples.Select(s => s[0]).ToList(), "F1", "ms")}");
+    Console.WriteLine($"  building the game level (save store, objects, physics): {Stats.Describe(samples.Select(s => s[1]).ToList(), "F1", "ms")}");
+    Console.WriteLine($"  its first frame (every first-frame call):               {Stats.Describe(samples.Select(s => s[2]).ToList(), "F1", "ms")}");
+}
+
 var assets = GameAssets.Create(1);
 
 if (only is null or "save")
@@ -60,7 +76,7 @@ if (only is null or "load")
         var cold = new List<double>();
         for (var i = 0; i < runs; i++)
         {
-            cold.Add(LoadInFreshProcess(dir));
+            cold.Add(double.Parse(RunFreshProcess("load-once", dir), CultureInfo.InvariantCulture));
         }
 
         var warm = new List<double>();
@@ -111,7 +127,7 @@ if (only is null or "frames")
 
 return 0;
 
-static double LoadInFreshProcess(string dir)
+static string RunFreshProcess(params string[] arguments)
 {
     var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
     if (!Environment.ProcessPath!.EndsWith("Grove.Bench", StringComparison.Ordinal))
@@ -119,15 +135,18 @@ static double LoadInFreshProcess(string dir)
         start.ArgumentList.Add(typeof(SaveBench).Assembly.Location);
     }
 
-    start.ArgumentList.Add("load-once");
-    start.ArgumentList.Add(dir);
+    foreach (var argument in arguments)
+    {
+        start.ArgumentList.Add(argument);
+    }
+
     using var child = Process.Start(start)!;
     var output = child.StandardOutput.ReadToEnd();
     child.WaitForExit();
     if (child.ExitCode != 0)
     {
-        throw new InvalidOperationException($"the load in a fresh process failed with exit code {child.ExitCode}");
+        throw new InvalidOperationException($"{arguments[0]} in a fresh process failed with exit code {child.ExitCode}");
     }
 
-    return double.Parse(output.Trim(), CultureInfo.InvariantCulture);
+    return output.Trim();
 }
