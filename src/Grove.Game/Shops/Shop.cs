@@ -47,6 +47,9 @@ public class Shop : Behaviour
 
     public static Shop? Instance;
 
+    // The check reschedules itself every 5 seconds for the whole game: one delegate serves them all.
+    private Action? checkAgain;
+
     /// <summary>The panel is showing.</summary>
     public bool IsOpen => Exists && GameObject.ActiveSelf;
 
@@ -58,7 +61,7 @@ public class Shop : Behaviour
         Instance = this;
         GameObject.SetActive(false);
         CheckAlreadyBought();
-        Schedule(nameof(CheckIfPlayerNeedsTree), CheckIfPlayerNeedsTree, 5f);
+        Schedule(nameof(CheckIfPlayerNeedsTree), checkAgain ??= CheckIfPlayerNeedsTree, 5f);
     }
 
     protected override void OnEnable()
@@ -234,7 +237,7 @@ public class Shop : Behaviour
             }
         }
 
-        Schedule(nameof(CheckIfPlayerNeedsTree), CheckIfPlayerNeedsTree, 5f);
+        Schedule(nameof(CheckIfPlayerNeedsTree), checkAgain ??= CheckIfPlayerNeedsTree, 5f);
     }
 
     /// <summary>A sapling took root: it no longer counts as lying about.</summary>

@@ -336,8 +336,21 @@ public sealed class Level
             var b = behaviours[i];
             if (b.started && !b.DestroyRequested && b.IsActiveAndEnabled)
             {
-                Safely(b, b.Update);
+                UpdateSafely(b);
             }
+        }
+    }
+
+    /// <summary>Every frame's call, made without a delegate: a steady frame allocates nothing.</summary>
+    private void UpdateSafely(Behaviour b)
+    {
+        try
+        {
+            b.Update();
+        }
+        catch (Exception ex)
+        {
+            Runtime.Log.Exception(b.GetType().Name, ex);
         }
     }
 

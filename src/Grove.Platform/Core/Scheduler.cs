@@ -8,13 +8,16 @@ public sealed class Scheduler
 {
     private readonly List<Entry> entries = [];
     private readonly List<Entry> due = [];
+
+    // Entries of calls that have run, for reuse: a call that schedules itself again allocates nothing.
+    private readonly Stack<Entry> spare = [];
     private long sequence;
 
     private sealed class Entry
     {
-        public required Behaviour Owner;
-        public required string Name;
-        public required Action Action;
+        public Behaviour Owner = null!;
+        public string Name = "";
+        public Action Action = null!;
         public double DueAt;
         public long Sequence;
         public bool Cancelled;
@@ -28,14 +31,14 @@ public sealed class Scheduler
 
     internal void Add(Behaviour owner, string name, Action action, float seconds)
     {
-        entries.Add(new Entry
-        {
-            Owner = owner,
-            Name = name,
-            Action = action,
-            DueAt = clock.Now + Math.Max(0, seconds),
-            Sequence = sequence++,
-        });
+        var e = spare.Count > 0 ? spare.Pop() : new Entry();
+        e.Owner = owner;
+        e.Name = name;
+        e.Action = action;
+        e.DueAt = clock.Now + Math.Max(0, seconds);
+        e.Sequence = sequence++;
+        e.Cancelled = false;
+        entries.Add(e);
     }
 
     internal void Cancel(Behaviour owner, string name) => Cancel(owner, name, all: false);
@@ -133,6 +136,13 @@ public sealed class Scheduler
             }
 
             level.Safely(e.Owner, e.Action);
+        }
+
+        foreach (var e in due)
+        {
+            e.Owner = null!;
+            e.Action = null!;
+            spare.Push(e);
         }
 
         due.Clear();

@@ -1,0 +1,64 @@
+using Grove.Game.Levels;
+using Grove.Platform;
+
+namespace Grove.Bench;
+
+/// <summary>
+/// One headless run of a real level the way the game's own headless host runs it: preferences on disk in
+/// a fresh temporary folder, the simulated advertising network pumped every frame, fixed 1/60 s frames.
+/// </summary>
+internal sealed class GameRun : IDisposable
+{
+    public const float Step = 1f / 60f;
+
+    private readonly SimulatedAdService ads;
+
+    public GameRun(GameAssets assets, string level = GameLevels.Game, int seed = 1)
+    {
+        DataDir = Directory.CreateTempSubdirectory("grove-bench-").FullName;
+        Log = new Log();
+        ads = new SimulatedAdService(AdMode.On, Log, autoClose: true);
+        var services = new Services
+        {
+            Log = Log,
+            Prefs = new FilePreferenceStore(DataDir, Log),
+            Ads = ads,
+            Links = new RefusingWebLinks(),
+        };
+        Runtime = new Runtime(services, seed);
+        Log.Clock = Runtime.Clock;
+        GameLevels.Install(Runtime, assets);
+        Runtime.LoadLevelNow(level);
+    }
+
+    public string DataDir { get; }
+    public Log Log { get; }
+    public Runtime Runtime { get; }
+    public Level Level => Runtime.Level;
+
+    public void Frame()
+    {
+        ads.Pump(Step);
+        Runtime.Frame(Step);
+    }
+
+    public void Frames(int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            Frame();
+        }
+    }
+
+    public void Dispose()
+    {
+        Runtime.Shutdown();
+        if (Log.ExceptionCount > 0)
+        {
+            throw new InvalidOperationException($"a behaviour threw during the run ({Log.ExceptionCount} exceptions); the figures are not valid");
+        }
+
+        Log.Dispose();
+        Directory.Delete(DataDir, recursive: true);
+    }
+}

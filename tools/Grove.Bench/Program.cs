@@ -1,0 +1,152 @@
+using System.Diagnostics;
+using System.Globalization;
+using Grove.Bench;
+using Grove.Game.Levels;
+
+// Headless measurements of the game: storing and loading the record, and the cost of a steady frame.
+//   Grove.Bench [--runs N] [--frames N] [--only start|save|load|frames] [--trace]
+//   Grove.Bench load-once DIR | start-once   (one cold measurement in a fresh process; the main run starts these itself)
+CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+
+if (args.Length == 1 && args[0] == "start-once")
+{
+    var pieces = StartBench.MeasureOnce();
+    Console.WriteLine($"{pieces.AssetsMs:F1} {pieces.LevelMs:F1} {pieces.FirstFrameMs:F1}");
+    return 0;
+}
+
+if (args.Length == 2 && args[0] == "load-once")
+{
+    Console.WriteLine(SaveBench.LoadOnce(args[1]).ToString("F0"));
+    return 0;
+}
+
+var runs = 7;
+var frames = 1200;
+string? only = null;
+var trace = false;
+for (var i = 0; i < args.Length; i++)
+{
+    switch (args[i])
+    {
+        case "--runs" when i + 1 < args.Length:
+            runs = int.Parse(args[++i]);
+            break;
+        case "--frames" when i + 1 < args.Length:
+            frames = int.Parse(args[++i]);
+            break;
+        case "--only" when i + 1 < args.Length:
+            only = args[++i];
+            break;
+        case "--trace":
+            trace = true;
+            break;
+        default:
+            Console.Error.WriteLine($"unknown option {args[i]}; use [--runs N] [--frames N] [--only start|save|load|frames] [--trace]");
+            return 2;
+    }
+}
+
+Console.WriteLine($"machine: {Environment.ProcessorCount} cores, {System.Runtime.InteropServices.RuntimeInformation.OSDescription}, .NET {Environment.Version}, server GC {System.Runtime.GCSettings.IsServerGC}");
+if (only is null or "start")
+{
+    var samples = Enumerable.Range(0, runs).Select(_ => RunFreshProcess("start-once").Split(' ').Select(v => double.Parse(v, CultureInfo.InvariantCulture)).ToArray()).ToList();
+    Console.WriteLine("start-up pieces, each first in a fresh process (headless, new game):");
+    Console.WriteLine($"  drawing the art and synthesizing the sounds:           {Stats.Describe(samples.Select(s => s[0]).ToList(), "F1", "ms")}");
+    Console.WriteLine($"  building the game level (save store, objects, physics): {Stats.Describe(samples.Select(s => s[1]).ToList(), "F1", "ms")}");
+    Console.WriteLine($"  its first frame (every first-frame call):               {Stats.Describe(samples.Select(s => s[2]).ToList(), "F1", "ms")}");
+}
+
+var assets = GameAssets.Create(1);
+
+if (only is null or "save")
+{
+    var (save, serialize, bytes) = SaveBench.MeasureSaves(assets, runs * 5);
+    Console.WriteLine($"save, full 150-slot layout ({bytes} bytes of text):");
+    Console.WriteLine($"  SaveManager.Save (serialize + atomic write, flushed): {Stats.Describe(save, "F0", "µs")}");
+    Console.WriteLine($"  of which serializing alone:                          {Stats.Describe(serialize, "F0", "µs")}");
+}
+
+if (only is null or "load")
+{
+    var dir = SaveBench.PrepareDataDir();
+    try
+    {
+        var cold = new List<double>();
+        for (var i = 0; i < runs; i++)
+        {
+            cold.Add(double.Parse(RunFreshProcess("load-once", dir), CultureInfo.InvariantCulture));
+        }
+
+        var warm = new List<double>();
+        for (var i = 0; i < runs; i++)
+        {
+            warm.Add(SaveBench.LoadOnce(dir));
+        }
+
+        Console.WriteLine("load at start, full record (creating the save store: read + deserialize):");
+        Console.WriteLine($"  first in a fresh process (serializer built too):     {Stats.Describe(cold, "F0", "µs")}");
+        Console.WriteLine($"  again in the same process:                           {Stats.Describe(warm, "F0", "µs")}");
+    }
+    finally
+    {
+        Directory.Delete(dir, recursive: true);
+    }
+}
+
+if (only is null or "frames")
+{
+    using var tracer = trace ? new AllocationTrace() : null;
+    foreach (var ground in new[] { Ground.NewGame, Ground.EverySlotGrowing })
+    {
+        // Uncounted runs first bring the code to its steady compiled form.
+        FrameBench.WarmUpCode(assets, ground, TimeSpan.FromSeconds(3));
+        var results = new List<FrameBench.Result>();
+        for (var i = 0; i < runs; i++)
+        {
+            results.Add(FrameBench.Run(assets, ground, frames, tracer));
+        }
+
+        var last = results[^1];
+        Console.WriteLine($"frame, {ground} ({last.Objects} objects, {last.GrowingTrees} growing trees), {frames} frames per run after {FrameBench.WarmupFrames} warm-up frames:");
+        Console.WriteLine($"  time per frame:           {Stats.Describe(results.Select(r => r.MicrosPerFrame).ToList(), "F1", "µs")}");
+        Console.WriteLine($"  managed bytes per frame:  {Stats.Describe(results.Select(r => r.BytesPerFrame).ToList(), "F1", "B")}");
+        Console.WriteLine($"  frames of the last run by bytes allocated: {string.Join(", ", last.FramesByBytes.Select(p => $"{p.Key} B x {p.Value}"))}");
+    }
+
+    if (tracer != null)
+    {
+        Console.WriteLine("allocation samples over the counted frames (type, samples, bytes):");
+        foreach (var (type, samples, bytes) in tracer.Top(25))
+        {
+            Console.WriteLine($"  {type,-70} {samples,6} {bytes,12}");
+        }
+    }
+}
+
+return 0;
+
+static string RunFreshProcess(params string[] arguments)
+{
+    var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
+    if (!Environment.ProcessPath!.EndsWith("Grove.Bench", StringComparison.Ordinal))
+    {
+        start.ArgumentList.Add(typeof(SaveBench).Assembly.Location);
+    }
+
+    foreach (var argument in arguments)
+    {
+        start.ArgumentList.Add(argument);
+    }
+
+    using var child = Process.Start(start)!;
+    var output = child.StandardOutput.ReadToEnd();
+    child.WaitForExit();
+    if (child.ExitCode != 0)
+    {
+        throw new InvalidOperationException($"{arguments[0]} in a fresh process failed with exit code {child.ExitCode}");
+    }
+
+    return output.Trim();
+}
