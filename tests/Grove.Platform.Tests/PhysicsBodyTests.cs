@@ -252,6 +252,33 @@ public class PhysicsBodyTests
     }
 
     [Fact]
+    public void A_body_asleep_at_rest_wakes_for_a_push_a_velocity_or_a_shape_switched_off_under_it()
+    {
+        GameObject pushed = null!, thrown = null!, rider = null!, step = null!;
+        var scene = PhysicsScene.Build(level =>
+        {
+            PhysicsScene.Ground(level);
+            pushed = PhysicsScene.Box(level, "Pushed", new Vector2(-10, 0.5f));
+            thrown = PhysicsScene.Box(level, "Thrown", new Vector2(0, 0.5f));
+            step = level.CreateObject("Step");
+            step.Transform.Position = new Vector2(10, 0.5f);
+            step.AddComponent(new BoxShape());
+            rider = PhysicsScene.Box(level, "Rider", new Vector2(10, 1.5f));
+        });
+
+        // Long enough at rest for every body to fall asleep.
+        scene.Seconds(3);
+        pushed.GetComponent<Body>()!.AddForce(new Vector2(0, 3000));
+        thrown.GetComponent<Body>()!.Velocity = new Vector2(0, 6);
+        step.GetComponent<BoxShape>()!.Enabled = false;
+        scene.Seconds(0.2f);
+
+        Assert.True(pushed.Transform.Position.Y > 0.6f, "a pushed body stayed asleep");
+        Assert.True(thrown.Transform.Position.Y > 0.6f, "a body given a velocity stayed asleep");
+        Assert.True(rider.Transform.Position.Y < 1.4f, "a body whose support was switched off stayed asleep in the air");
+    }
+
+    [Fact]
     public void A_kinematic_body_under_a_moving_object_follows_it()
     {
         GameObject carrier = null!, platform = null!;

@@ -54,6 +54,7 @@ public sealed class Body : Component
             {
                 native.BodyType = PhysicsWorld.ToNative(value);
                 PhysicsWorld.ApplyMass(this);
+                PhysicsWorld.Wake(native);
             }
         }
     }
@@ -68,6 +69,7 @@ public sealed class Body : Component
             if (native != null)
             {
                 native.IgnoreGravity = value != 1;
+                PhysicsWorld.Wake(native);
             }
         }
     }
@@ -133,6 +135,8 @@ public sealed class Body : Component
 
     public float InterpolatedRotation(float fraction) => PreviousRotation + (Transform.Rotation - PreviousRotation) * fraction;
 
+    private const float NegligibleVelocityChange = 1e-8f;
+
     /// <summary>Linear velocity in units per second; setting it reaches the simulation at once. Values that are not numbers are ignored.</summary>
     public Vector2 Velocity
     {
@@ -145,7 +149,14 @@ public sealed class Body : Component
             }
 
             velocity = value;
-            native?.LinearVelocity = PhysicsWorld.ToNative(value);
+
+            // Writing a velocity wakes the body, so a change too small to matter (idle braking's last
+            // fractions) is not written: the body may go to sleep.
+            if (native != null && Vector2.DistanceSquared(value, PhysicsWorld.ToNumerics(native.LinearVelocity)) > NegligibleVelocityChange)
+            {
+                native.LinearVelocity = PhysicsWorld.ToNative(value);
+                PhysicsWorld.Wake(native);
+            }
         }
     }
 
@@ -161,7 +172,11 @@ public sealed class Body : Component
             }
 
             angularVelocity = value;
-            native?.AngularVelocity = value / PhysicsWorld.Degrees;
+            if (native != null)
+            {
+                native.AngularVelocity = value / PhysicsWorld.Degrees;
+                PhysicsWorld.Wake(native);
+            }
         }
     }
 
@@ -176,7 +191,11 @@ public sealed class Body : Component
     {
         if (PhysicsWorld.IsFinite(force))
         {
-            native?.ApplyForce(PhysicsWorld.ToNative(force));
+            if (native != null)
+            {
+                native.ApplyForce(PhysicsWorld.ToNative(force));
+                PhysicsWorld.Wake(native);
+            }
         }
     }
 
@@ -185,7 +204,11 @@ public sealed class Body : Component
     {
         if (float.IsFinite(torque))
         {
-            native?.ApplyTorque(torque);
+            if (native != null)
+            {
+                native.ApplyTorque(torque);
+                PhysicsWorld.Wake(native);
+            }
         }
     }
 

@@ -190,6 +190,7 @@ public sealed class PhysicsWorld
         }
 
         native.SetTransform(ToNative(position), rotation / Degrees);
+        Wake(native);
         b.writtenPosition = position;
         b.writtenRotation = native.Rotation;
     }
@@ -284,7 +285,9 @@ public sealed class PhysicsWorld
 
         var t = b.Transform;
         var native = world.CreateBody(ToNative(Finite(t.Position)), Finite(t.Rotation) / Degrees, ToNative(b.Type));
-        native.SleepingAllowed = false;
+        // Bodies at rest sleep, which keeps resting contacts from costing anything each step; every
+        // change made from outside the simulation wakes the body it touches (see Wake).
+        native.SleepingAllowed = true;
         native.Tag = b;
         b.RestoreMotion(native);
         b.native = native;
@@ -433,6 +436,7 @@ public sealed class PhysicsWorld
 
         ComputeCorners(s, owner?.Transform ?? s.Transform, s.corners);
         var fixture = host.CreateFixture(new PolygonShape(ToVertices(s.corners), 0));
+        Wake(host);
         fixture.Tag = s;
         fixture.IsSensor = s.IsTrigger;
         fixture.Friction = s.Friction;
@@ -458,6 +462,7 @@ public sealed class PhysicsWorld
         }
 
         // Removing the fixture ends its touching contacts; their end callbacks are queued like any other.
+        Wake(fixture.Body);
         fixture.Body.Remove(fixture);
         if (s.staticNative != null)
         {
@@ -495,6 +500,7 @@ public sealed class PhysicsWorld
             if ((position != host.Position || rotation != host.Rotation) && IsFinite(t.Position) && float.IsFinite(rotation))
             {
                 host.SetTransform(position, rotation);
+                Wake(host);
             }
         }
 
@@ -515,6 +521,26 @@ public sealed class PhysicsWorld
         // Refresh the broad-phase bounds at the body's present placement.
         var p = host.Position;
         host.SetTransformIgnoreContacts(ref p, host.Rotation);
+        Wake(host);
+    }
+
+    /// <summary>A body changed from outside the simulation takes part in the next step even if it was asleep.</summary>
+    internal static void Wake(nkast.Aether.Physics2D.Dynamics.Body native)
+    {
+        if (native.BodyType != NativeBodyType.Static)
+        {
+            native.Awake = true;
+            return;
+        }
+
+        // A static shape that moved or changed size wakes what rests against it.
+        for (var edge = native.ContactList; edge != null; edge = edge.Next)
+        {
+            if (edge.Other.BodyType != NativeBodyType.Static)
+            {
+                edge.Other.Awake = true;
+            }
+        }
     }
 
     private void ApplyFilter(BoxShape s)
@@ -523,6 +549,7 @@ public sealed class PhysicsWorld
         var layer = s.GameObject.Layer;
         fixture.CollisionCategories = (Category)LayerBit(layer);
         fixture.CollidesWith = (Category)(layer >= 0 && layer < matrix.Length ? matrix[layer] : -1);
+        Wake(fixture.Body);
     }
 
     private static int LayerBit(int layer) => layer >= 0 && layer < 31 ? 1 << layer : 0;
