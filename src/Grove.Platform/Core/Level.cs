@@ -14,9 +14,8 @@ public sealed class Level
     private readonly List<Behaviour> pendingAwake = [];
     private readonly List<GameObject> pendingDestroy = [];
     private readonly List<Component> pendingComponentDestroy = [];
-    private readonly List<Behaviour> scratch = [];
 
-    // A first-frame call may build objects, whose creation hooks use scratch: the batch of starts needs its own list.
+    // A first-frame call may switch on more behaviours, which join pendingStart: the batch being started needs its own list.
     private readonly List<Behaviour> startBatch = [];
     private int constructionDepth;
 
@@ -200,8 +199,8 @@ public sealed class Level
 
     private void FlushAwake()
     {
-        // Awake may itself construct objects, and so may a first-frame call that is walking the
-        // shared scratch list: each round takes a copy of its own.
+        // Awake may itself construct objects, adding to pendingAwake while a round walks it: each
+        // round takes a copy of its own.
         while (pendingAwake.Count > 0)
         {
             var batch = pendingAwake.ToArray();
