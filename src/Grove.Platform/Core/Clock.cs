@@ -15,6 +15,4 @@ public sealed class Clock
     public double SinceLevelLoad { get; internal set; }
 
     public long Frame { get; internal set; }
-
-    public float FixedDeltaTime => FixedStep;
 }
