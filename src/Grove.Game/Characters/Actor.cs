@@ -346,7 +346,7 @@ public class Actor : Behaviour
     /// <summary>The slot a watering reaches: half a unit ahead, scaled by the character's facing and size.</summary>
     public int SlotInFront => RoundToSlot(Transform.Position.X + 0.5f * Transform.LocalScale.X);
 
-    public static int RoundToSlot(float x) => (int)MathF.Round(x, MidpointRounding.ToEven);
+    public static int RoundToSlot(float x) => GroundGrid.SlotOf(x);
 
     /// <summary>The held tool's name read as a number (a shovel's dig time, a can's strength), or the fallback.</summary>
     private float HeldToolValue(float fallback) =>
