@@ -10,7 +10,7 @@ namespace Grove.Game.World;
 /// The ground's strip of slots. Slot x stands at world x = x on the ground's top surface and holds
 /// nothing, a hole or a planted tree. A slot whose object was destroyed counts as empty.
 /// </summary>
-public partial class GroundGrid : Behaviour
+public class GroundGrid : Behaviour
 {
     public static GroundGrid? Instance;
 
