@@ -16,6 +16,9 @@ public class CameraMovement : Behaviour
     /// <summary>Points nearer the player than this are heard and shake the camera.</summary>
     public const float NearDistance = 8f;
 
+    /// <summary>The right limit once the barrier before the second area is gone.</summary>
+    public const float UnlockedXMax = 95f;
+
     public static CameraMovement? Instance;
 
     public Transform? player;
@@ -80,7 +83,7 @@ public class CameraMovement : Behaviour
     public bool IsPlayerInCamera(Vector2 pos) =>
         player != null && Vector2.Distance(pos, player.Position) < NearDistance;
 
-    public void UnlockFence() => xMax = 95;
+    public void UnlockFence() => xMax = UnlockedXMax;
 
     public void SetPlayer(Transform t) => player = t;
 }

@@ -185,12 +185,9 @@ internal static class Tier
 /// </summary>
 public class OpenFenceWhenRemoved : Behaviour
 {
-    /// <summary>The camera's right limit once the fence is unlocked.</summary>
-    public const float UnlockedXMax = 95f;
-
     protected override void OnDisable()
     {
-        if (!GameObject.DestroyRequested && Presentation.CameraMovement.Instance is { xMax: < UnlockedXMax } camera)
+        if (!GameObject.DestroyRequested && Presentation.CameraMovement.Instance is { xMax: < Presentation.CameraMovement.UnlockedXMax } camera)
         {
             camera.UnlockFence();
         }
