@@ -86,7 +86,7 @@ public class PauseManager : Behaviour
         }
 
         audio.Play("Select");
-        audio.muted = !audio.muted;
+        audio.MuteSounds();
     }
 
     private static void WriteLayout()
