@@ -21,6 +21,9 @@ public class AudioManager : Behaviour
     public bool muteMusic;
     public float volume;
 
+    // The music reschedules itself after every song: one delegate serves them all.
+    private Action? nextSong;
+
     protected override void Start()
     {
         volume = 1.2f;
@@ -139,7 +142,7 @@ public class AudioManager : Behaviour
 
         // A clip of no length must not reschedule itself within the same frame forever.
         var length = song.clip?.Length ?? 0;
-        Schedule(nameof(StartMusic), StartMusic, Math.Max(length, MinimumSongSeconds));
+        Schedule(nameof(StartMusic), nextSong ??= StartMusic, Math.Max(length, MinimumSongSeconds));
     }
 
     private const float MinimumSongSeconds = 1f;
