@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Grove.Platform;
 
 namespace Grove.Desktop;
 
@@ -47,7 +48,7 @@ internal static class CommandLine
                 DataDir = parse.GetValue(dataDir),
                 Screenshot = parse.GetValue(screenshot),
                 DumpWorld = parse.GetValue(dumpWorld),
-                Ads = ParseAds(parse.GetValue(ads)) ?? AdsMode.On,
+                Ads = ParseAds(parse.GetValue(ads)) ?? AdMode.On,
                 Autoplay = parse.GetValue(autoplay),
                 Verbose = parse.GetValue(verbose),
             };
@@ -138,11 +139,11 @@ internal static class CommandLine
         return null;
     }
 
-    private static AdsMode? ParseAds(string? text) => text?.ToLowerInvariant() switch
+    private static AdMode? ParseAds(string? text) => text?.ToLowerInvariant() switch
     {
-        "on" => AdsMode.On,
-        "off" => AdsMode.Off,
-        "fail" => AdsMode.Fail,
+        "on" => AdMode.On,
+        "off" => AdMode.Off,
+        "fail" => AdMode.Fail,
         _ => null,
     };
 

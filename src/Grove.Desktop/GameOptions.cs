@@ -1,7 +1,6 @@
-namespace Grove.Desktop;
+using Grove.Platform;
 
-/// <summary>What the advertising service does in this run.</summary>
-public enum AdsMode { On, Off, Fail }
+namespace Grove.Desktop;
 
 /// <summary>One run of the game as the command line asked for it.</summary>
 public sealed record GameOptions
@@ -14,7 +13,7 @@ public sealed record GameOptions
     public string? DataDir { get; init; }
     public string? Screenshot { get; init; }
     public string? DumpWorld { get; init; }
-    public AdsMode Ads { get; init; } = AdsMode.On;
+    public AdMode Ads { get; init; } = AdMode.On;
     public bool Autoplay { get; init; }
     public bool Verbose { get; init; }
 

@@ -8,15 +8,7 @@ internal static class PlatformServices
     public static IPreferenceStore Preferences(string dataDir, Log log) => new FilePreferenceStore(dataDir, log);
 
     /// <summary>The simulated advertising network; headless runs close a card by themselves when it runs out.</summary>
-    public static IAdService Ads(AdsMode mode, Log log, bool headless) => new SimulatedAdService(
-        mode switch
-        {
-            AdsMode.Off => AdMode.Off,
-            AdsMode.Fail => AdMode.Fail,
-            _ => AdMode.On,
-        },
-        log,
-        autoClose: headless);
+    public static IAdService Ads(AdMode mode, Log log, bool headless) => new SimulatedAdService(mode, log, autoClose: headless);
 
     public static IWebLinks WebLinks(Log log) => new SystemWebLinks(log);
 
