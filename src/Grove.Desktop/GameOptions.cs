@@ -20,6 +20,4 @@ public sealed record GameOptions
     /// <summary>Window size in pixels (the command line keeps the default; tests try other shapes).</summary>
     public int WindowWidth { get; init; } = 1280;
     public int WindowHeight { get; init; } = 720;
-
-    public bool HasLimit => Frames != null || Seconds != null;
 }

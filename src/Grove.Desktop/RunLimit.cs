@@ -9,8 +9,6 @@ internal sealed class RunLimit(int? frames, double? seconds)
         return new RunLimit(options.Frames, options.Seconds);
     }
 
-    public bool IsSet => frames != null || seconds != null;
-
     /// <summary>True once <paramref name="framesRun"/> frames or <paramref name="gameSeconds"/> of game time are done.</summary>
     public bool Reached(long framesRun, double gameSeconds) =>
         (frames is { } f && framesRun >= f) || (seconds is { } s && gameSeconds >= s - 1e-6);
