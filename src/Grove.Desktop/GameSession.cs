@@ -37,13 +37,14 @@ internal sealed class GameSession : IDisposable
             return Path.GetFullPath(given);
         }
 
-        var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
-        if (string.IsNullOrEmpty(local))
+        try
+        {
+            return DataDirectory.Default;
+        }
+        catch (IOException)
         {
             throw new StartupException("cannot find the local application data folder; give one with --data-dir DIR.");
         }
-
-        return Path.Combine(local, "grove");
     }
 
     /// <summary>Checks what can be checked before a window opens: the level name and the data folder.</summary>
