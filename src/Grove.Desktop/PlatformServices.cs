@@ -16,15 +16,13 @@ internal static class PlatformServices
     public static void Pump(IAdService ads, float deltaTime) => (ads as SimulatedAdService)?.Pump(deltaTime);
 
     /// <summary>The advertisement card the window should show now, if any.</summary>
-    public static ShownAd? CardOf(IAdService ads)
-    {
-        if (ads is not SimulatedAdService sim || sim.Current is not { } card)
-        {
-            return null;
-        }
+    public static ShownAd? CardOf(IAdService ads) =>
+        ads is SimulatedAdService { Current: { } card } sim ? Shown(sim, card) : null;
 
-        return new ShownAd(card.PlacementId, card.SecondsLeft, card.CanCloseEarly || card.Finished, () => sim.Close());
-    }
+    // Apart from CardOf, so that the close action's closure is made only while a card shows: the
+    // window asks every frame.
+    private static ShownAd Shown(SimulatedAdService sim, AdCard card) =>
+        new(card.PlacementId, card.SecondsLeft, card.CanCloseEarly || card.Finished, () => sim.Close());
 }
 
 /// <summary>A full-window advertisement being shown: its title, seconds left, and how to close it.</summary>
