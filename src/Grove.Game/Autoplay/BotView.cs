@@ -39,9 +39,6 @@ internal sealed class BotView(Runtime runtime)
 
     public static bool Busy => Player is { } p && (p.digging || p.watering);
 
-    public static bool AnyShopOpen => (Shop?.IsOpen ?? false)
-        || (KestinShop.Instance?.IsOpen ?? false) || (Shop2.Instance?.IsOpen ?? false) || (Shop3.Instance?.IsOpen ?? false);
-
     public static GameObject? At(int slot) => Grid?.At(slot);
 
     public static bool IsHole(int slot) => At(slot) is { Label: "Hole" };

@@ -66,49 +66,18 @@ public partial class PlayerMovement : Actor
     /// <summary>While a shop panel shows, the player stands still and Escape closes that shop.</summary>
     private bool FreezeForOpenShop(bool escape)
     {
-        if (Shop.Instance is { } shop && shop.IsOpen)
+        if (ShopPanels.Open() is not { } open)
         {
-            Move(0);
-            if (escape)
-            {
-                shop.OpenCloseShop();
-            }
-
-            return true;
+            return false;
         }
 
-        if (KestinShop.Instance is { } upgrades && upgrades.IsOpen)
+        Move(0);
+        if (escape)
         {
-            Move(0);
-            if (escape)
-            {
-                upgrades.OpenCloseShop();
-            }
-
-            return true;
+            open.OpenCloseShop();
         }
 
-        var second = Shop2.Instance is { } s2 && s2.IsOpen ? s2 : null;
-        var third = Shop3.Instance is { } s3 && s3.IsOpen ? s3 : null;
-        if (second != null || third != null)
-        {
-            Move(0);
-            if (escape)
-            {
-                if (second != null)
-                {
-                    second.OpenCloseShop();
-                }
-                else
-                {
-                    third!.OpenCloseShop();
-                }
-            }
-
-            return true;
-        }
-
-        return false;
+        return true;
     }
 
     private void Walk()

@@ -2,8 +2,27 @@ using Grove.Platform;
 
 namespace Grove.Game.Shops;
 
+/// <summary>A shop's panel, which the player's grab or Escape opens and closes.</summary>
+public interface IShopPanel
+{
+    bool IsOpen { get; }
+    void OpenCloseShop();
+}
+
+/// <summary>The game's shop panels, in the order the player's controls look at them.</summary>
+public static class ShopPanels
+{
+    /// <summary>The first open panel of: the first shop, the upgrade shop, the second shop, the third shop.</summary>
+    public static IShopPanel? Open() =>
+        Shop.Instance is { IsOpen: true } first ? first
+        : KestinShop.Instance is { IsOpen: true } upgrades ? upgrades
+        : Shop2.Instance is { IsOpen: true } second ? second
+        : Shop3.Instance is { IsOpen: true } third ? third
+        : null;
+}
+
 /// <summary>The second area's shop. Not in the level yet: its Instance stays unset.</summary>
-public class Shop2 : Behaviour
+public class Shop2 : Behaviour, IShopPanel
 {
     public static Shop2? Instance;
     public bool IsOpen => Exists && GameObject.ActiveSelf;
@@ -11,7 +30,7 @@ public class Shop2 : Behaviour
 }
 
 /// <summary>The third area's shop. Not in the level yet: its Instance stays unset.</summary>
-public class Shop3 : Behaviour
+public class Shop3 : Behaviour, IShopPanel
 {
     public static Shop3? Instance;
     public bool IsOpen => Exists && GameObject.ActiveSelf;
@@ -19,7 +38,7 @@ public class Shop3 : Behaviour
 }
 
 /// <summary>The upgrade shop. Not in the level yet: its Instance stays unset.</summary>
-public class KestinShop : Behaviour
+public class KestinShop : Behaviour, IShopPanel
 {
     public static KestinShop? Instance;
     public bool IsOpen => Exists && GameObject.ActiveSelf;

@@ -16,7 +16,7 @@ namespace Grove.Game.Shops;
 /// Every one-time purchase records its flag before the payment stores the record, so a stored record
 /// never holds the payment without the item.
 /// </summary>
-public class Shop : Behaviour
+public class Shop : Behaviour, IShopPanel
 {
     /// <summary>The colour of every shop popup.</summary>
     public static readonly Color PopupYellow = Popup.Yellow;
