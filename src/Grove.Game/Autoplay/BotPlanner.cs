@@ -69,7 +69,7 @@ internal sealed class BotPlanner(BotView view, BotMoves moves)
 
         if (NearestSlot(BotView.IsGrown) is { } grown)
         {
-            return new BotJob($"collect at {grown}", Collect(grown));
+            return new BotJob($"collect at {grown}", GrabOn(grown));
         }
 
         if (NextPurchase(record) is { } purchase)
@@ -85,7 +85,7 @@ internal sealed class BotPlanner(BotView view, BotMoves moves)
         {
             if (NearestSlot(BotView.IsHole) is { } hole)
             {
-                return new BotJob($"plant at {hole}", Plant(hole));
+                return new BotJob($"plant at {hole}", GrabOn(hole));
             }
 
             return new BotJob("put the sapling down", PutDown());
@@ -247,7 +247,8 @@ internal sealed class BotPlanner(BotView view, BotMoves moves)
     /// <summary>The growing tree to water: the nearest one.</summary>
     private static int? NearestGrowing() => NearestSlot(BotView.IsGrowing);
 
-    private static IEnumerable<BotIntent> Collect(int slot)
+    /// <summary>Collecting a grown tree and planting the held sapling are both a grab in the slot itself.</summary>
+    private static IEnumerable<BotIntent> GrabOn(int slot)
     {
         foreach (var i in BotMoves.StandOn(slot))
         {
@@ -273,19 +274,6 @@ internal sealed class BotPlanner(BotView view, BotMoves moves)
         }
 
         foreach (var i in BotMoves.WhileBusy(10f))
-        {
-            yield return i;
-        }
-    }
-
-    private static IEnumerable<BotIntent> Plant(int slot)
-    {
-        foreach (var i in BotMoves.StandOn(slot))
-        {
-            yield return i;
-        }
-
-        foreach (var i in BotMoves.Grab())
         {
             yield return i;
         }
