@@ -27,7 +27,16 @@ internal sealed class BotMoves(BotView view)
 
             var dir = Math.Sign(dx);
             var coasting = Math.Sign(v) == dir && MathF.Abs(dx) <= MathF.Abs(v) * BrakingSeconds + tolerance * 0.5f;
-            yield return BotIntent.Walking(inside || coasting ? 0 : dir);
+            var walk = inside || coasting ? 0 : dir;
+
+            // Close to the goal, step in short pulses from (nearly) standing, so that a full push the
+            // other way never swings the player past it again and again.
+            if (walk != 0 && MathF.Abs(dx) < 1f && MathF.Abs(v) > 0.5f)
+            {
+                walk = 0;
+            }
+
+            yield return BotIntent.Walking(walk);
         }
     }
 

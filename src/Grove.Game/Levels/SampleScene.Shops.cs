@@ -134,7 +134,9 @@ internal static class ShopLevelData
 
         go.AddComponent(new SpriteRenderer { Sprite = sprite, SortingLayer = "Default", SortingOrder = 5 });
         go.AddComponent(new Body { Type = BodyType.Dynamic, Interpolate = true });
-        go.AddComponent(new BoxShape { Size = size });
+        // The picture hangs from its grip (where the hand holds it), so the solid box sits on the
+        // picture, not on the grip, and the tool lies on the grass rather than in it.
+        go.AddComponent(new BoxShape { Size = size, Offset = (new Vector2(0.5f, 0.5f) - sprite.Pivot) * sprite.WorldSize });
         return go;
     }
 
