@@ -16,8 +16,8 @@ namespace Grove.Desktop.Tests;
 /// </summary>
 public sealed class GameStateScreenshotTests
 {
-    /// <summary>A stored layout of several kinds on both sides of the player's start (slot 10), as slot and kind.</summary>
-    private static readonly (int Slot, string Kind)[] Layout = [(4, "Bjork"), (6, "Sakura"), (8, "Orange"), (16, "Pine")];
+    /// <summary>A stored layout of several kinds on both sides of the player's start (slot 5), as slot and kind.</summary>
+    private static readonly (int Slot, string Kind)[] Layout = [(2, "Bjork"), (4, "Sakura"), (8, "Orange"), (11, "Pine")];
 
     /// <summary>Long enough for every kind of the layout to grow visibly from its sapling.</summary>
     private const float GrowingTime = 20f;
@@ -97,7 +97,7 @@ public sealed class GameStateScreenshotTests
     {
         using var game = LiveGame.Start();
         var player = PlayerMovement.Instance!;
-        Assert.True(game.HoldUntil(Key.D, () => player.Transform.Position.X > 11.6f, 3), "the player did not reach the shovel");
+        Assert.True(game.HoldUntil(Key.D, () => player.Transform.Position.X > Grove.Game.Levels.ShopTuning.ShovelX - 0.4f, 3), "the player did not reach the shovel");
         game.Press(Key.E);
         Assert.Equal("Shovel", player.pickedupTool?.Label);
         game.Seconds(0.5f);

@@ -14,6 +14,6 @@ public static class ShopTuning
     public const float ShopKeeper3X = 125.5f;
 
     // The world's tools lie near the player's start.
-    public const float ShovelX = 12f;
-    public const float WateringCanX = 14f;
+    public const float ShovelX = 7f;
+    public const float WateringCanX = 9f;
 }
