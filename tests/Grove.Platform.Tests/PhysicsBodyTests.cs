@@ -477,17 +477,24 @@ public class PhysicsBodyTests
         }
 
         scene.Run(10);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 200; i++)
+        void Steps(int count)
         {
-            foreach (var b in bodies)
+            for (var i = 0; i < count; i++)
             {
-                b.Velocity = new Vector2(0, 0.01f);
-                b.AddForce(new Vector2(0.1f, 0));
-            }
+                foreach (var b in bodies)
+                {
+                    b.Velocity = new Vector2(0, 0.01f);
+                    b.AddForce(new Vector2(0.1f, 0));
+                }
 
-            scene.Physics.Step(Clock.FixedStep);
+                scene.Physics.Step(Clock.FixedStep);
+            }
         }
+
+        // The same steps first unmeasured, so that the code is in its steady compiled form.
+        Steps(200);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Steps(200);
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }

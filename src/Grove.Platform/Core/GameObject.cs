@@ -110,7 +110,7 @@ public sealed class GameObject
     {
         foreach (var c in components)
         {
-            if (c is T t && !c.DestroyRequested)
+            if (c is T t && !c.removed)
             {
                 return t;
             }
@@ -160,7 +160,7 @@ public sealed class GameObject
     {
         foreach (var c in components)
         {
-            if (c is T t && !c.DestroyRequested)
+            if (c is T t && !c.removed)
             {
                 into.Add(t);
             }

@@ -103,7 +103,7 @@ public sealed class Level
     {
         foreach (var go in objects)
         {
-            if (go.Name == name && !go.DestroyRequested)
+            if (go.Name == name && go.Exists)
             {
                 return go;
             }
@@ -116,7 +116,7 @@ public sealed class Level
     {
         foreach (var b in behaviours)
         {
-            if (b is T t && !b.DestroyRequested)
+            if (b is T t && !b.removed)
             {
                 return t;
             }
