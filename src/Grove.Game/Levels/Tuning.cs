@@ -1,3 +1,5 @@
+using Grove.Game.Shops;
+
 namespace Grove.Game.Levels;
 
 /// <summary>What one kind of tree costs, how it grows and what it pays.</summary>
@@ -43,11 +45,11 @@ public static class Tuning
     public static readonly IReadOnlyList<TreeTuning> Trees =
     [
         //   kind           price     bananas? seconds size  colour  gold       bananas
-        new("Tree",         1,         false,  15f,    3.2f, 0.15f,  10,        0),
-        new("Bjork",        10,        false,  25f,    3.3f, 0.12f,  22,        0),
-        new("Willow",       50,        false,  40f,    3.4f, 0.12f,  100,       0),
-        new("Pine",         250,       false,  75f,    3.5f, 0.10f,  480,       0),
-        new("Maple",        2_000,     false,  150f,   3.5f, 0.12f,  3_600,     0),
+        new("Tree",         PlainSaplingPrice, false,  15f,    3.2f, 0.15f,  10,        0),
+        new("Bjork",        Shop.BjorkPrice,  false,  25f,    3.3f, 0.12f,  22,        0),
+        new("Willow",       Shop.WillowPrice, false,  40f,    3.4f, 0.12f,  100,       0),
+        new("Pine",         Shop.PinePrice,   false,  75f,    3.5f, 0.10f,  480,       0),
+        new("Maple",        Shop.MaplePrice,  false,  150f,   3.5f, 0.12f,  3_600,     0),
         new("Sakura",       10_000,    false,  70f,    3.6f, 0.10f,  18_000,    0),
         new("Blue",         50_000,    false,  90f,    3.6f, 0.10f,  90_000,    0),
         new("Orange",       250_000,   false,  120f,   3.7f, 0.08f,  440_000,   0),
