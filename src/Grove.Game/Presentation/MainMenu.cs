@@ -6,7 +6,7 @@ namespace Grove.Game.Presentation;
 /// <summary>The title menu: start the game, quit, and the two links of the title screen.</summary>
 public class MainMenu : Behaviour
 {
-    public const string GameLevel = "SampleScene";
+    public const string GameLevel = Levels.GameLevels.Game;
 
     /// <summary>Settings keys of the two links, with our own defaults.</summary>
     public const string PellamKey = "links.pellam";
