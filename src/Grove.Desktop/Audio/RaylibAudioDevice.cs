@@ -89,7 +89,7 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 
     private static void Apply(AudioSource source, Sound voice)
     {
-        Raylib.SetSoundVolume(voice, source.Volume);
+        Raylib.SetSoundVolume(voice, source.HeardVolume);
         Raylib.SetSoundPitch(voice, source.Pitch > 0 ? source.Pitch : 1f);
     }
 

@@ -21,6 +21,10 @@ public class AudioManager : Behaviour
     public bool muteMusic;
     public float volume;
 
+    /// <summary>The player's own music and effects volumes (0 to 1), from the settings; level data sets them.</summary>
+    public float musicLevel = 1;
+    public float effectsLevel = 1;
+
     // The music reschedules itself after every song: one delegate serves them all.
     private Action? nextSong;
 
@@ -39,6 +43,7 @@ public class AudioManager : Behaviour
         }
 
         SetVolumeMusic(MusicVolume);
+        SetPlayerVolumes(musicLevel, effectsLevel);
         StartMusic();
     }
 
@@ -120,6 +125,31 @@ public class AudioManager : Behaviour
     }
 
     public void SetVolumeSfx(float v) => volume = v;
+
+    /// <summary>
+    /// The player's volumes, heard at once: every song's source and every effect's source plays at its
+    /// own volume times these. The game's own volumes (and the mutes) stay as they are.
+    /// </summary>
+    public void SetPlayerVolumes(float music, float effects)
+    {
+        musicLevel = music;
+        effectsLevel = effects;
+        foreach (var s in songs)
+        {
+            if (s.source != null)
+            {
+                s.source.Gain = music;
+            }
+        }
+
+        foreach (var s in sounds)
+        {
+            if (s.source != null)
+            {
+                s.source.Gain = effects;
+            }
+        }
+    }
 
     public void UnmuteMusic()
     {

@@ -1,3 +1,4 @@
+using Grove.Game.Presentation;
 using Grove.Platform;
 
 namespace Grove.Game.Levels;
@@ -8,11 +9,15 @@ public static class GameLevels
     public const string Title = "MainMenu";
     public const string Game = "SampleScene";
 
-    /// <summary>Adds every level of the game to the runtime.</summary>
-    public static void Install(Runtime runtime, GameAssets assets)
+    /// <summary>
+    /// Adds every level of the game to the runtime. The player's settings come from the host, which
+    /// applies them to the window; without them they are read from the runtime's preferences.
+    /// </summary>
+    public static void Install(Runtime runtime, GameAssets assets, SettingsStore? settings = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        runtime.AddLevel(new LevelDefinition(Title, level => TitleLevel.Build(level, assets)));
-        runtime.AddLevel(new LevelDefinition(Game, level => SampleScene.Build(level, assets)));
+        var store = settings ?? new SettingsStore(runtime.Services.Prefs, runtime.Log);
+        runtime.AddLevel(new LevelDefinition(Title, level => TitleLevel.Build(level, assets, store)));
+        runtime.AddLevel(new LevelDefinition(Game, level => SampleScene.Build(level, assets, store)));
     }
 }

@@ -6,14 +6,15 @@ namespace Grove.Game.Levels;
 
 public static partial class SampleScene
 {
-    static partial void BuildAudio(SceneContext ctx) => SoundManager(ctx.Level, ctx.Assets);
+    static partial void BuildAudio(SceneContext ctx) => SoundManager(ctx.Level, ctx.Assets, ctx.Settings.Current);
 
     /// <summary>
     /// The sound manager with every synthesized effect and the songs; the title level has one too.
     /// Only clips that were synthesized get an entry.
     /// </summary>
-    public static AudioManager SoundManager(Level level, GameAssets assets)
+    public static AudioManager SoundManager(Level level, GameAssets assets, Presentation.PlayerSettings settings)
     {
+        ArgumentNullException.ThrowIfNull(settings);
         ArgumentNullException.ThrowIfNull(level);
         ArgumentNullException.ThrowIfNull(assets);
         var go = level.CreateObject("AudioManager");
@@ -35,7 +36,10 @@ public static partial class SampleScene
             }
         }
 
-        return go.AddComponent(new AudioManager { sounds = [.. sounds], songs = [.. songs] });
+        return go.AddComponent(new AudioManager
+        {
+            sounds = [.. sounds], songs = [.. songs], musicLevel = settings.MusicVolume, effectsLevel = settings.EffectsVolume,
+        });
     }
 
     // Footsteps come often and stay in the background.

@@ -20,6 +20,7 @@ public static partial class SampleScene
     {
         CameraRig(ctx);
         Hud(ctx);
+        ctx.Shared["Settings"] = SettingsLevelData.Build(ctx.Level, ctx.Assets, ctx.Settings);
         ctx.Shared["popup"] = PopupTemplate(ctx);
     }
 

@@ -149,6 +149,7 @@ internal static class ShopLevelData
 
         var panel = level.CreateObject("Shop", canvasObject.Transform);
         panel.AddComponent(new UiImage { Size = new Vector2(860, 640), Sprite = Art(ctx, SpriteNames.PanelWood), PreserveAspect = false });
+        panel.AddComponent(new FocusPanel());
         var shop = panel.AddComponent(new Shop { textFx = SampleScene.PopupTemplate(ctx) });
         AssignTreeTemplates(ctx, shop);
 
@@ -268,9 +269,11 @@ internal static class ShopLevelData
 
         // Active in the level data: the menu closes itself on its first frame.
         var panel = level.CreateObject("PauseMenu", canvasObject.Transform);
-        panel.AddComponent(new UiImage { Size = new Vector2(620, 700), Sprite = Art(ctx, SpriteNames.PanelDark), PreserveAspect = false });
+        panel.AddComponent(new UiImage { Size = new Vector2(620, 800), Sprite = Art(ctx, SpriteNames.PanelDark), PreserveAspect = false });
+        panel.AddComponent(new FocusPanel());
         var pause = panel.AddComponent(new PauseManager());
-        Text(level, panel, "Title", "PAUSED", new Vector2(0, -262), new Vector2(400, 60), 52, Color.White);
+        Text(level, panel, "Title", "PAUSED", new Vector2(0, -335), new Vector2(400, 60), 52, Color.White);
+        var settings = ctx.Find<SettingsPanel>("Settings");
         var rows = new (string Name, string Caption, Action Action)[]
         {
             ("Resume", "Resume", pause.OpenClose),
@@ -278,10 +281,11 @@ internal static class ShopLevelData
             ("Exit", "Save & Exit", pause.Exit),
             ("MuteMusic", "Music on/off", pause.MuteMusic),
             ("MuteSfx", "Sound on/off", pause.MuteSfx),
+            ("Settings", "Settings", () => (settings ?? SettingsPanel.Instance)?.Open()),
         };
         for (var i = 0; i < rows.Length; i++)
         {
-            Button(ctx, panel, rows[i].Name, SpriteNames.Button, new Vector2(0, -170 + 105 * i), new Vector2(420, 88), rows[i].Caption, rows[i].Action);
+            Button(ctx, panel, rows[i].Name, SpriteNames.Button, new Vector2(0, -245 + 95 * i), new Vector2(420, 82), rows[i].Caption, rows[i].Action);
         }
 
         ctx.Shared["PauseManager"] = pause;

@@ -1,3 +1,4 @@
+using Grove.Game.Presentation;
 using Grove.Platform;
 
 namespace Grove.Game.Levels;
@@ -9,11 +10,12 @@ namespace Grove.Game.Levels;
 /// </summary>
 public static partial class SampleScene
 {
-    public static void Build(Level level, GameAssets assets)
+    public static void Build(Level level, GameAssets assets, SettingsStore settings)
     {
         ArgumentNullException.ThrowIfNull(level);
         ArgumentNullException.ThrowIfNull(assets);
-        var ctx = new SceneContext(level, assets);
+        ArgumentNullException.ThrowIfNull(settings);
+        var ctx = new SceneContext(level, assets, settings);
         BuildPhysics(ctx);
         BuildState(ctx);
         BuildAudio(ctx);
@@ -43,10 +45,13 @@ public static partial class SampleScene
 }
 
 /// <summary>What the level's builders share while they build: the level, the assets, and the objects made so far by name.</summary>
-public sealed class SceneContext(Level level, GameAssets assets)
+public sealed class SceneContext(Level level, GameAssets assets, SettingsStore? settings = null)
 {
     public Level Level { get; } = level;
     public GameAssets Assets { get; } = assets;
+
+    /// <summary>The player's settings, which the sound manager and the settings panel start from.</summary>
+    public SettingsStore Settings { get; } = settings ?? new SettingsStore(level.Runtime.Services.Prefs, level.Runtime.Log);
 
     /// <summary>Objects and templates one builder leaves for another (the player for the camera, the popup template for the trees).</summary>
     public Dictionary<string, object> Shared { get; } = new(StringComparer.Ordinal);

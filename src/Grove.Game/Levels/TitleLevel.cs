@@ -8,8 +8,9 @@ namespace Grove.Game.Levels;
 /// <summary>The title screen: sky, hills, a little grove on a strip of grass, the logo and the menu's four buttons.</summary>
 public static class TitleLevel
 {
-    public static void Build(Level level, GameAssets assets)
+    public static void Build(Level level, GameAssets assets, SettingsStore settings)
     {
+        ArgumentNullException.ThrowIfNull(settings);
         ArgumentNullException.ThrowIfNull(level);
         ArgumentNullException.ThrowIfNull(assets);
 
@@ -17,10 +18,11 @@ public static class TitleLevel
         cam.Transform.Position = new Vector2(0, 2.5f);
         cam.AddComponent(new Camera { OrthographicSize = 4, Background = new Color(0.55f, 0.8f, 0.95f) });
 
-        SampleScene.SoundManager(level, assets);
+        SampleScene.SoundManager(level, assets, settings.Current);
         SampleScene.Backdrop(level, assets, centre: new Vector2(0, 3), width: 60);
         Grove(level, assets);
-        Menu(level, assets);
+        var settingsPanel = SettingsLevelData.Build(level, assets, settings);
+        Menu(level, assets, settingsPanel);
     }
 
     private static void Grove(Level level, GameAssets assets)
@@ -46,10 +48,11 @@ public static class TitleLevel
         }
     }
 
-    private static void Menu(Level level, GameAssets assets)
+    private static void Menu(Level level, GameAssets assets, SettingsPanel settings)
     {
         var canvasObject = level.CreateObject("Canvas");
         canvasObject.AddComponent(new Canvas { ReferenceWidth = 1920, ReferenceHeight = 1080 });
+        canvasObject.AddComponent(new FocusPanel());
         var menu = canvasObject.AddComponent(new MainMenu());
 
         var logo = level.CreateObject("Logo", canvasObject.Transform);
@@ -59,8 +62,9 @@ public static class TitleLevel
             Sprite = assets.Atlas.Get(Sprites.Logo) ?? assets.Atlas.White,
         });
 
-        Button(level, assets, canvasObject.Transform, "Play", "Play", new Vector2(0, 60), new Vector2(420, 130), menu.StartGame, nameof(MainMenu.StartGame));
-        Button(level, assets, canvasObject.Transform, "Quit", "Quit", new Vector2(0, 220), new Vector2(420, 130), menu.ExitGame, nameof(MainMenu.ExitGame));
+        Button(level, assets, canvasObject.Transform, "Play", "Play", new Vector2(0, 20), new Vector2(420, 120), menu.StartGame, nameof(MainMenu.StartGame));
+        Button(level, assets, canvasObject.Transform, "Settings", "Settings", new Vector2(0, 160), new Vector2(420, 120), settings.Open, nameof(SettingsPanel.Open));
+        Button(level, assets, canvasObject.Transform, "Quit", "Quit", new Vector2(0, 300), new Vector2(420, 120), menu.ExitGame, nameof(MainMenu.ExitGame));
         Button(level, assets, canvasObject.Transform, "Pellam", "Our other games", new Vector2(-560, 400), new Vector2(460, 100), menu.Pellam, nameof(MainMenu.Pellam));
         Button(level, assets, canvasObject.Transform, "Golwin", "Follow us", new Vector2(560, 400), new Vector2(460, 100), menu.Golwin, nameof(MainMenu.Golwin));
     }

@@ -58,6 +58,13 @@ public class PauseManager : Behaviour
         }
 
         lastEscapeFrame = frame;
+
+        // The settings panel over the menu takes the press for itself (it closes, back to this menu).
+        if (SettingsPanel.Instance is { } settings && settings.Exists && settings.TakeEscape())
+        {
+            return;
+        }
+
         OpenClose();
     }
 

@@ -16,6 +16,7 @@ public sealed class AudioSource : Component
 {
     private float volume = 1;
     private float pitch = 1;
+    private float gain = 1;
 
     public AudioClip? Clip { get; set; }
     public bool Loop { get; set; }
@@ -38,6 +39,29 @@ public sealed class AudioSource : Component
             Device?.Changed(this);
         }
     }
+
+    /// <summary>
+    /// The player's own volume for this source's kind of sound (music or effects), 0 to 1: what is
+    /// heard is <see cref="Volume"/> times this. The game's rules set and read only <see cref="Volume"/>.
+    /// </summary>
+    public float Gain
+    {
+        get => gain;
+        set
+        {
+            var next = float.IsFinite(value) ? Math.Clamp(value, 0, 1) : 1;
+            if (next == gain)
+            {
+                return;
+            }
+
+            gain = next;
+            Device?.Changed(this);
+        }
+    }
+
+    /// <summary>The volume heard: the source's own times the player's.</summary>
+    public float HeardVolume => volume * gain;
 
     public float Pitch
     {

@@ -23,6 +23,7 @@ public sealed class InputState
     private readonly bool[] pressed = new bool[KeyCount];
     private readonly bool[] tapRelease = new bool[KeyCount];
     private readonly List<Vector2> touches = [];
+    private string? nextKeyName;
     private Vector2? nextTouch;
     private bool touchTapRelease;
     private bool touchWasDown;
@@ -43,6 +44,15 @@ public sealed class InputState
     public bool TouchEnded { get; private set; }
 
     public Vector2 LastTouch { get; private set; }
+
+    /// <summary>
+    /// The keyboard's own name of a key pressed this frame ("A", "Space", "F5"), whatever the game's keys
+    /// are; what a settings panel binds when it waits for a key. Null when none was pressed.
+    /// </summary>
+    public string? PressedKeyName { get; private set; }
+
+    /// <summary>Names the keyboard key pressed for the next frame (the first of a frame counts).</summary>
+    public void MarkKeyName(string name) => nextKeyName ??= name;
 
     /// <summary>Sets whether a key is down from the next frame on.</summary>
     public void SetKey(Key key, bool down) => next[(int)key] = down;
@@ -73,6 +83,8 @@ public sealed class InputState
 
     internal void BeginFrame()
     {
+        PressedKeyName = nextKeyName;
+        nextKeyName = null;
         for (var i = 0; i < KeyCount; i++)
         {
             previous[i] = held[i];

@@ -11,6 +11,10 @@ public sealed class RenderLists
     public List<UiElement> Ui { get; } = [];
     public List<WorldText> WorldTexts { get; } = [];
     public List<AudioSource> AudioSources { get; } = [];
+    public List<FocusPanel> FocusPanels { get; } = [];
+
+    /// <summary>The keyboard's and gamepad's focus among the buttons of the panel in front.</summary>
+    public UiFocus Focus { get; } = new();
 
     internal int NextUiSequence() => uiSequence++;
 
@@ -66,6 +70,8 @@ public sealed class RenderLists
                 }
             }
         }
+
+        Focus.Update(this, input, level);
     }
 
     /// <summary>The topmost visible, interactable button under a screen point.</summary>

@@ -153,6 +153,9 @@ public sealed class UiButton : UiElement
 
     public bool Interactable { get; set; } = true;
 
+    /// <summary>Whether the keyboard's and gamepad's focus stops on this button in its panel.</summary>
+    public bool Focusable { get; set; } = true;
+
     /// <summary>Hovered or pressed this frame, for the window's highlight.</summary>
     public bool Pressed { get; internal set; }
 

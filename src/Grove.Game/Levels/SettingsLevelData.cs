@@ -1,0 +1,109 @@
+using System.Numerics;
+using Grove.Game.Presentation;
+using Grove.Platform;
+using Sprites = Grove.Game.Levels.Art.SpriteNames;
+
+namespace Grove.Game.Levels;
+
+/// <summary>
+/// The settings panel, the same in the title level and in the game: volumes on the left with the
+/// window's switches, the five keys on the right, a line for messages, and "Defaults" and "Back".
+/// It lies on its own canvas above the pause menu, hidden until opened.
+/// </summary>
+public static class SettingsLevelData
+{
+    public const int CanvasOrder = 40;
+
+    private static readonly Color Label = new(1, 0.97f, 0.85f);
+    private static readonly Color Track = new(0.12f, 0.1f, 0.09f, 0.9f);
+    private static readonly Color Fill = new(0.45f, 0.8f, 0.35f);
+
+    public static SettingsPanel Build(Level level, GameAssets assets, SettingsStore store)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        ArgumentNullException.ThrowIfNull(assets);
+        ArgumentNullException.ThrowIfNull(store);
+        var canvasObject = level.CreateObject("SettingsCanvas");
+        canvasObject.AddComponent(new Canvas { SortOrder = CanvasOrder });
+        var behaviour = canvasObject.AddComponent(new SettingsPanel { settings = store });
+
+        var root = level.CreateObject("Settings", canvasObject.Transform);
+        behaviour.panel = root;
+        root.AddComponent(new FocusPanel());
+        // A dim veil over the whole screen that takes every touch around the panel.
+        var veil = level.CreateObject("Veil", root.Transform);
+        veil.AddComponent(new UiImage { Size = new Vector2(8000, 6000), Color = new Color(0, 0, 0, 0.45f) });
+        veil.AddComponent(new UiButton { Size = new Vector2(8000, 6000), Focusable = false }).Bind(() => { }, "Veil");
+
+        var panel = level.CreateObject("Panel", root.Transform);
+        panel.AddComponent(new UiImage { Size = new Vector2(1320, 880), Sprite = Art(assets, Sprites.PanelDark), PreserveAspect = false, Rounding = 24 });
+        Text(level, panel, "Title", "SETTINGS", new Vector2(0, -385), new Vector2(600, 70), 56, Color.White, TextAlign.Center);
+
+        (behaviour.musicTrack, behaviour.musicFill, behaviour.musicValue) =
+            Volume(level, assets, panel, "Music", "Music volume", -270, behaviour.MusicDown, behaviour.MusicUp);
+        (behaviour.effectsTrack, behaviour.effectsFill, behaviour.effectsValue) =
+            Volume(level, assets, panel, "Effects", "Effects volume", -170, behaviour.EffectsDown, behaviour.EffectsUp);
+        behaviour.fullScreenText = Switch(level, assets, panel, "FullScreen", "Full screen", -70, behaviour.ToggleFullScreen);
+        behaviour.vsyncText = Switch(level, assets, panel, "VSync", "Vsync", 30, behaviour.ToggleVSync);
+        behaviour.quietText = Switch(level, assets, panel, "QuietInBackground", "Sound off in background", 130, behaviour.ToggleQuietInBackground);
+
+        Text(level, panel, "KeysTitle", "Keys", new Vector2(400, -270), new Vector2(400, 60), 40, Label, TextAlign.Center);
+        var keyTexts = new UiText[PlayerSettings.ActionCount];
+        for (var i = 0; i < keyTexts.Length; i++)
+        {
+            var action = (GameAction)i;
+            var y = -185 + 80 * i;
+            Text(level, panel, "Label" + action, PlayerSettings.ActionName(action), new Vector2(300, y), new Vector2(260, 60), 32, Label, TextAlign.Left);
+            var button = Button(level, assets, panel, "Key" + action, new Vector2(520, y), new Vector2(200, 66), "", behaviour.ListenFor, i);
+            keyTexts[i] = button.GameObject.GetComponentInChildren<UiText>()!;
+        }
+
+        behaviour.keyTexts = keyTexts;
+        behaviour.message = Text(level, panel, "Message", "", new Vector2(0, 250), new Vector2(1200, 50), 32, new Color(1, 0.85f, 0.3f), TextAlign.Center);
+        Button(level, assets, panel, "Defaults", new Vector2(-200, 350), new Vector2(320, 90), "Defaults", _ => behaviour.Defaults(), 0);
+        Button(level, assets, panel, "Back", new Vector2(200, 350), new Vector2(320, 90), "Back", _ => behaviour.Close(), 0);
+
+        root.SetActive(false);
+        return behaviour;
+    }
+
+    private static (UiImage Track, UiImage Fill, UiText Value) Volume(Level level, GameAssets assets, GameObject panel, string name, string label, float y,
+        Action down, Action up)
+    {
+        Text(level, panel, name + "Label", label, new Vector2(-470, y), new Vector2(300, 60), 32, Label, TextAlign.Left);
+        Button(level, assets, panel, name + "Down", new Vector2(-250, y), new Vector2(70, 70), "-", _ => down(), 0);
+        var trackObject = level.CreateObject(name + "Bar", panel.Transform);
+        var track = trackObject.AddComponent(new UiImage { Offset = new Vector2(-85, y), Size = new Vector2(230, 26), Color = Track, Rounding = 8 });
+        var fillObject = level.CreateObject("Fill", trackObject.Transform);
+        var fill = fillObject.AddComponent(new UiImage { Anchor = new Vector2(0, 0.5f), Pivot = new Vector2(0, 0.5f), Size = new Vector2(230, 26), Color = Fill, Rounding = 8 });
+        Button(level, assets, panel, name + "Up", new Vector2(80, y), new Vector2(70, 70), "+", _ => up(), 0);
+        var value = Text(level, panel, name + "Value", "100%", new Vector2(175, y), new Vector2(110, 60), 30, Label, TextAlign.Center);
+        return (track, fill, value);
+    }
+
+    private static UiText Switch(Level level, GameAssets assets, GameObject panel, string name, string label, float y, Action toggle)
+    {
+        Text(level, panel, name + "Label", label, new Vector2(-470, y), new Vector2(300, 60), 32, Label, TextAlign.Left);
+        var button = Button(level, assets, panel, name, new Vector2(-85, y), new Vector2(230, 70), "Off", _ => toggle(), 0);
+        return button.GameObject.GetComponentInChildren<UiText>()!;
+    }
+
+    private static UiButton Button(Level level, GameAssets assets, GameObject parent, string name, Vector2 offset, Vector2 size, string caption,
+        Action<int> action, int argument)
+    {
+        var go = level.CreateObject(name, parent.Transform);
+        go.AddComponent(new UiImage { Offset = offset, Size = size, Sprite = Art(assets, Sprites.Button), PreserveAspect = false, Rounding = 16 });
+        var button = go.AddComponent(new UiButton { Offset = offset, Size = size });
+        button.Bind(action, argument, name);
+        level.CreateObject("Label", go.Transform).AddComponent(new UiText { Size = size, FontSize = Math.Min(34, size.Y * 0.5f), Text = caption, Color = Color.White });
+        return button;
+    }
+
+    private static UiText Text(Level level, GameObject parent, string name, string text, Vector2 offset, Vector2 size, float fontSize, Color color, TextAlign align)
+    {
+        var go = level.CreateObject(name, parent.Transform);
+        return go.AddComponent(new UiText { Text = text, Offset = offset, Size = size, FontSize = fontSize, Color = color, Align = align });
+    }
+
+    private static Sprite Art(GameAssets assets, string name) => assets.Atlas.Get(name) ?? assets.Atlas.White;
+}

@@ -1,0 +1,119 @@
+namespace Grove.Game.Presentation;
+
+/// <summary>What the player can bind a key to.</summary>
+public enum GameAction
+{
+    WalkLeft, WalkRight, Grab, Drop, Pause,
+}
+
+/// <summary>
+/// The player's own settings: volumes, the window's switches and the keys. Plain data, kept apart
+/// from the saved game; the desktop applies what concerns the window and the keyboard. Keys are
+/// named as the keyboard names them ("A", "Space", "Escape").
+/// </summary>
+public sealed class PlayerSettings
+{
+    private static readonly string[] DefaultKeyNames = ["A", "D", "Space", "Q", "Escape"];
+
+    /// <summary>Keys with a fixed meaning, never bound: the arrows walk and move through menus, Enter presses, F11 is full screen.</summary>
+    private static readonly string[] FixedKeyNames = ["Left", "Right", "Up", "Down", "Enter", "KpEnter", "F11"];
+
+    private readonly string[] keys = (string[])DefaultKeyNames.Clone();
+    private float musicVolume = 1;
+    private float effectsVolume = 1;
+
+    public static int ActionCount => DefaultKeyNames.Length;
+
+    /// <summary>0 (silent) to 1 (as loud as the game makes it).</summary>
+    public float MusicVolume
+    {
+        get => musicVolume;
+        set => musicVolume = Volume(value);
+    }
+
+    public float EffectsVolume
+    {
+        get => effectsVolume;
+        set => effectsVolume = Volume(value);
+    }
+
+    public bool FullScreen { get; set; }
+    public bool VSync { get; set; } = true;
+
+    /// <summary>The game's sound goes quiet while the window is in the background.</summary>
+    public bool QuietInBackground { get; set; } = true;
+
+    public string KeyFor(GameAction action) => keys[(int)action];
+
+    /// <summary>The action a key is bound to, if any.</summary>
+    public GameAction? ActionOf(string key)
+    {
+        for (var i = 0; i < keys.Length; i++)
+        {
+            if (string.Equals(keys[i], key, StringComparison.Ordinal))
+            {
+                return (GameAction)i;
+            }
+        }
+
+        return null;
+    }
+
+    public static bool IsFixedKey(string key) => Array.IndexOf(FixedKeyNames, key) >= 0;
+
+    /// <summary>
+    /// Binds <paramref name="key"/> to <paramref name="action"/>; null when done, else why not (the
+    /// key does something else already). Binding an action to its own key again changes nothing.
+    /// </summary>
+    public string? Bind(GameAction action, string key)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(key);
+        if (IsFixedKey(key))
+        {
+            return $"{key} is kept for walking and the menus";
+        }
+
+        if (ActionOf(key) is { } other && other != action)
+        {
+            return $"{key} is already bound to {ActionName(other)}";
+        }
+
+        keys[(int)action] = key;
+        return null;
+    }
+
+    public static string ActionName(GameAction action) => action switch
+    {
+        GameAction.WalkLeft => "Walk left",
+        GameAction.WalkRight => "Walk right",
+        GameAction.Grab => "Grab",
+        GameAction.Drop => "Drop",
+        _ => "Pause",
+    };
+
+    /// <summary>Every action's key at once, in the order of <see cref="GameAction"/> (already checked by the caller).</summary>
+    internal void SetKeys(string[] all) => all.CopyTo(keys, 0);
+
+    public PlayerSettings Clone()
+    {
+        var copy = new PlayerSettings
+        {
+            MusicVolume = MusicVolume,
+            EffectsVolume = EffectsVolume,
+            FullScreen = FullScreen,
+            VSync = VSync,
+            QuietInBackground = QuietInBackground,
+        };
+        keys.CopyTo(copy.keys, 0);
+        return copy;
+    }
+
+    public bool SameAs(PlayerSettings other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        return MusicVolume == other.MusicVolume && EffectsVolume == other.EffectsVolume && FullScreen == other.FullScreen
+            && VSync == other.VSync && QuietInBackground == other.QuietInBackground && keys.AsSpan().SequenceEqual(other.keys);
+    }
+
+    private static float Volume(float value) => float.IsFinite(value) ? Math.Clamp(value, 0, 1) : 1;
+}

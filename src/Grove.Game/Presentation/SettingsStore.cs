@@ -1,0 +1,82 @@
+using Grove.Platform;
+
+namespace Grove.Game.Presentation;
+
+/// <summary>
+/// The player's settings for one run: read from the preference key "settings" at start, written
+/// there whenever they change, never in the saved game. An unreadable value gives the defaults and a
+/// log line, and stays stored as it is until the player changes a setting.
+/// </summary>
+public sealed class SettingsStore
+{
+    public const string Key = "settings";
+
+    private readonly IPreferenceStore prefs;
+    private readonly Log log;
+    private PlayerSettings current;
+
+    public SettingsStore(IPreferenceStore prefs, Log log)
+    {
+        ArgumentNullException.ThrowIfNull(prefs);
+        ArgumentNullException.ThrowIfNull(log);
+        this.prefs = prefs;
+        this.log = log;
+        current = Read();
+    }
+
+    /// <summary>A copy of the settings in force; change it and hand it to <see cref="Change"/>.</summary>
+    public PlayerSettings Current => current.Clone();
+
+    /// <summary>After every change, with the new settings (the desktop applies the window's and the keys').</summary>
+    public event Action<PlayerSettings>? Changed;
+
+    /// <summary>Puts <paramref name="next"/> in force and stores it; nothing happens if nothing changed.</summary>
+    public void Change(PlayerSettings next)
+    {
+        ArgumentNullException.ThrowIfNull(next);
+        if (next.SameAs(current))
+        {
+            return;
+        }
+
+        current = next.Clone();
+        try
+        {
+            prefs.SetString(Key, SettingsText.Write(current));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // The settings still apply for this run; the store has said what went wrong.
+            log.Info($"settings: could not be stored ({ex.Message})");
+        }
+
+        Changed?.Invoke(current.Clone());
+    }
+
+    private PlayerSettings Read()
+    {
+        string? text;
+        try
+        {
+            if (!prefs.HasKey(Key))
+            {
+                return new PlayerSettings();
+            }
+
+            text = prefs.GetString(Key);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException or InvalidDataException)
+        {
+            log.Info($"settings: the stored settings could not be read ({ex.Message}); using the defaults");
+            return new PlayerSettings();
+        }
+
+        if (SettingsText.TryRead(text, out var settings, out var error))
+        {
+            return settings;
+        }
+
+        log.Info($"settings: the stored settings could not be read ({error}); using the defaults");
+        return new PlayerSettings();
+    }
+}
