@@ -1,4 +1,5 @@
 using Grove.Game.Levels;
+using Grove.Game.Presentation;
 using Grove.Platform;
 
 namespace Grove.Desktop;
@@ -12,8 +13,9 @@ internal sealed class StartupException(string message) : Exception(message);
 /// </summary>
 internal sealed class GameSession : IDisposable
 {
-    private GameSession(GameOptions options, string dataDir, Log log, Services services, Runtime runtime, GameAssets assets)
+    private GameSession(GameOptions options, string dataDir, Log log, Services services, Runtime runtime, GameAssets assets, SettingsStore settings)
     {
+        Settings = settings;
         Options = options;
         DataDir = dataDir;
         Log = log;
@@ -28,6 +30,15 @@ internal sealed class GameSession : IDisposable
     public Services Services { get; }
     public Runtime Runtime { get; }
     public GameAssets Assets { get; }
+
+    /// <summary>The player's settings, read at start; the window applies them.</summary>
+    public SettingsStore Settings { get; }
+
+    /// <summary>The game's version, from the project's properties.</summary>
+    public static string Version =>
+        typeof(GameSession).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false) is [System.Reflection.AssemblyInformationalVersionAttribute v, ..]
+            ? v.InformationalVersion.Split('+')[0]
+            : "unknown";
 
     /// <summary>The data folder: --data-dir, else the user's local application data joined with "grove".</summary>
     public static string ResolveDataDir(string? given)
@@ -88,6 +99,8 @@ internal sealed class GameSession : IDisposable
             throw new StartupException($"cannot write the log in \"{dataDir}\": {ex.Message}");
         }
 
+        // The log's first line names the version.
+        log.Info($"grove {Version} starting: level {options.Level}, seed {seed}, data {dataDir}");
         IPreferenceStore prefs;
         try
         {
@@ -109,10 +122,10 @@ internal sealed class GameSession : IDisposable
         };
         var runtime = new Runtime(services, seed);
         log.Clock = runtime.Clock;
-        log.Info($"grove starting: level {options.Level}, seed {seed}, data {dataDir}");
-        GameLevels.Install(runtime, assets);
+        var settings = new SettingsStore(prefs, log);
+        GameLevels.Install(runtime, assets, settings);
         runtime.LoadLevelNow(options.Level);
-        return new GameSession(options, dataDir, log, services, runtime, assets);
+        return new GameSession(options, dataDir, log, services, runtime, assets, settings);
     }
 
     /// <summary>The exit code: the game's own if it quit itself, else 0.</summary>

@@ -49,6 +49,12 @@ internal sealed class AdCardView(TextLayouts texts)
         var over = close.Contains(mouse);
         var tint = card.CanClose ? (over ? new RlColor(230, 90, 80, 255) : new RlColor(200, 60, 50, 255)) : new RlColor(90, 90, 100, 255);
         SceneRenderer.FillRect(close, close.Width / 2, tint);
+        if (card.CanClose)
+        {
+            // The card's one button has the focus: Enter or the gamepad's face button presses it.
+            SceneRenderer.DrawFocus(close, unit);
+        }
+
         // A cross drawn as two strokes: the built-in font's X reads like an H at this size.
         var inset = close.Width * 0.3f;
         var thick = Math.Max(2f, close.Width * 0.09f);

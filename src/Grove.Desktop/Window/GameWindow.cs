@@ -31,8 +31,11 @@ internal sealed class GameWindow : IDisposable
             return null;
         }
 
-        Raylib.SetTraceLogLevel(verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        _ = verbose;
+        // raylib's own messages go to the game's log, not the terminal.
+        LibraryLog.Install();
+        // High-DPI aware: on a screen that scales, the picture is drawn at the screen's own pixels.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(width, height, "Grove");
         if (!Raylib.IsWindowReady())
         {

@@ -270,6 +270,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             ui[j + 1] = e;
         }
 
+        var focused = level.Render.Focus.Highlighted;
         for (var i = 0; i < n; i++)
         {
             var e = ui[i];
@@ -293,6 +294,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     var rounding = button.GameObject.GetComponent<UiImage>()?.Rounding ?? 0;
                     FillRect(rect, rounding * scale, new RlColor(0, 0, 0, 70));
                     break;
+            }
+
+            if (focused != null && e.Element == focused)
+            {
+                DrawFocus(rect, scale);
             }
         }
     }
@@ -323,6 +329,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.DrawTexturePro(atlas, new Rectangle(sprite.X, sprite.Y, sprite.Width, sprite.Height),
             new Rectangle(dest.X, dest.Y, dest.Width, dest.Height), Vector2.Zero, 0, Colors.Of(image.Color));
     }
+
+    /// <summary>The keyboard's and gamepad's focus: a bright frame around the button.</summary>
+    public static void DrawFocus(RectF rect, float scale)
+    {
+        var pad = Math.Max(3f, 8 * scale);
+        var thick = Math.Max(2f, 6 * scale);
+        Raylib.DrawRectangleLinesEx(new Rectangle(rect.X - pad, rect.Y - pad, rect.Width + 2 * pad, rect.Height + 2 * pad), thick, FocusColour);
+    }
+
+    private static readonly RlColor FocusColour = new(255, 214, 64, 255);
 
     /// <summary>A solid rectangle, with rounded corners of <paramref name="radius"/> pixels if asked.</summary>
     public static void FillRect(RectF rect, float radius, RlColor color)

@@ -30,6 +30,7 @@ internal static class WindowHost
         try
         {
             using var session = GameSession.Start(options, seed, assets, dataDir, log => audio = RaylibAudioDevice.Open(log));
+            LibraryLog.Drain(session.Log);
             return Loop(session, window, audio as RaylibAudioDevice, stderr);
         }
         finally
@@ -44,17 +45,30 @@ internal static class WindowHost
         var ads = session.Services.Ads;
         var limit = RunLimit.From(session.Options);
         long frames = 0;
+        var input = new WindowInput(session.Settings.Current, session.Log);
+        var settings = new DesktopSettings(session.Settings, session.Services.Prefs, session.Log, input);
+        settings.Start();
         // The bot waits while an advertisement card covers the game, then clicks the card's close button.
         var bot = session.Options.Autoplay
             ? new AutoplayBot(runtime) { AdCardShowing = () => PlatformServices.CardOf(ads) != null, CloseAdCard = () => PlatformServices.CardOf(ads)?.Close() }
             : null;
         while (!window.CloseRequested && runtime.ExitCode == null && !limit.Reached(frames, runtime.Clock.Now))
         {
-            // While an advertisement covers the window the game gets no touches.
-            if (WindowInput.Read(runtime.Input, touchesAllowed: PlatformServices.CardOf(ads) == null))
+            // While an advertisement covers the window the game gets no touches; Enter or the pad closes it.
+            var card = PlatformServices.CardOf(ads);
+            var keys = input.Read(runtime.Input, cardShowing: card != null, inMenus: runtime.Level.Render.Focus.Panel != null);
+            if (keys.ToggleFullScreen)
             {
-                Raylib.ToggleBorderlessWindowed();
+                settings.ToggleFullScreen();
             }
+
+            if (card is { CanClose: true } shown && keys.Confirm)
+            {
+                shown.Close();
+            }
+
+            settings.EachFrame();
+            LibraryLog.Drain(session.Log);
 
             var dt = Raylib.GetFrameTime();
             dt = dt > 0 && float.IsFinite(dt) ? Math.Min(dt, MaxFrameTime) : 1f / 60f;
@@ -73,6 +87,8 @@ internal static class WindowHost
         // The last picture, drawn once more from the final state, for the screenshot.
         var shot = session.Options.Screenshot != null ? window.Draw(runtime.Level, PlatformServices.CardOf(ads), capture: true) : null;
         session.Quit();
+        settings.Stop();
+        LibraryLog.Drain(session.Log);
         var ok = true;
         if (shot is { } image)
         {

@@ -1,60 +1,86 @@
+using Grove.Desktop.Input;
+using Grove.Game.Presentation;
 using Grove.Platform;
 using Raylib_cs;
 
 namespace Grove.Desktop.Window;
 
-/// <summary>
-/// Feeds the game's input from the keyboard and mouse once a frame. Besides the game's own keys the
-/// arrows walk (as A and D), Space or E grabs and Q drops; the left mouse button is the one touch.
-/// Presses come from raylib's queue, so a tap shorter than a frame still counts.
-/// </summary>
-internal static class WindowInput
-{
-    // Each game key and the keyboard keys that hold it down.
-    private static readonly (Key Key, KeyboardKey First, KeyboardKey Second)[] Bindings =
-    [
-        (Key.A, KeyboardKey.A, KeyboardKey.Left),
-        (Key.D, KeyboardKey.D, KeyboardKey.Right),
-        (Key.E, KeyboardKey.E, KeyboardKey.Space),
-        (Key.Space, KeyboardKey.Space, KeyboardKey.E),
-        (Key.Q, KeyboardKey.Q, KeyboardKey.Null),
-        (Key.Escape, KeyboardKey.Escape, KeyboardKey.Null),
-        (Key.Left, KeyboardKey.Left, KeyboardKey.Null),
-        (Key.Right, KeyboardKey.Right, KeyboardKey.Null),
-        (Key.Up, KeyboardKey.Up, KeyboardKey.Null),
-        (Key.Down, KeyboardKey.Down, KeyboardKey.Null),
-        (Key.Enter, KeyboardKey.Enter, KeyboardKey.KpEnter),
-        (Key.M, KeyboardKey.M, KeyboardKey.Null),
-        (Key.P, KeyboardKey.P, KeyboardKey.Null),
-        (Key.F11, KeyboardKey.F11, KeyboardKey.Null),
-    ];
+/// <summary>What the window itself does with this frame's input, apart from the game.</summary>
+internal readonly record struct WindowKeys(bool ToggleFullScreen, bool Confirm);
 
-    /// <summary>Reads the devices into <paramref name="input"/>; true if F11 was pressed.</summary>
-    public static bool Read(InputState input, bool touchesAllowed)
+/// <summary>
+/// Feeds the game's input from the keyboard, the mouse and a gamepad once a frame: the player's
+/// bound keys and the fixed ones (<see cref="KeyMap"/>), the left mouse button as the one touch, and
+/// the gamepad as <see cref="GamepadInput"/> maps it. Presses come from raylib's queue, so a tap
+/// shorter than a frame still counts.
+/// </summary>
+internal sealed class WindowInput
+{
+    private static readonly int KeyCount = Enum.GetValues<Key>().Length;
+    private readonly GamepadInput pad = new();
+    private readonly RaylibGamepads gamepads;
+    private readonly bool[] held = new bool[KeyCount];
+    private (Key Game, KeyboardKey Key)[] bindings;
+
+    public WindowInput(PlayerSettings settings, Log log)
     {
+        bindings = KeyMap.Bindings(settings);
+        gamepads = new RaylibGamepads(log);
+    }
+
+    /// <summary>The keys as the player has just bound them.</summary>
+    public void Use(PlayerSettings settings) => bindings = KeyMap.Bindings(settings);
+
+    /// <summary>
+    /// Reads the devices into <paramref name="input"/>. While an advertisement card covers the window
+    /// (<paramref name="cardShowing"/>) the game gets no touches and no menu keys: those work the card.
+    /// <paramref name="inMenus"/> is whether a panel of buttons has the focus.
+    /// </summary>
+    public WindowKeys Read(InputState input, bool cardShowing, bool inMenus)
+    {
+        ArgumentNullException.ThrowIfNull(input);
         var f11 = false;
+        var enter = false;
         for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {
             var key = (KeyboardKey)k;
-            f11 |= key == KeyboardKey.F11;
-            foreach (var (game, first, second) in Bindings)
+            input.MarkKeyName(KeyMap.NameOf(key));
+            foreach (var (game, bound) in bindings)
             {
-                if (key == first || (second != KeyboardKey.Null && key == second))
+                if (key != bound)
+                {
+                    continue;
+                }
+
+                f11 |= game == Key.F11;
+                enter |= game == Key.Enter;
+                if (!(cardShowing && game == Key.Enter))
                 {
                     input.MarkPressed(game);
                 }
             }
         }
 
-        foreach (var (game, first, second) in Bindings)
+        var padState = gamepads.Read();
+        var padConfirmedBefore = pad.Confirms;
+        pad.Update(padState, inMenus || cardShowing);
+        Array.Clear(held);
+        foreach (var (game, bound) in bindings)
         {
-            input.SetKey(game, Raylib.IsKeyDown(first) || (second != KeyboardKey.Null && Raylib.IsKeyDown(second)));
+            held[(int)game] |= Raylib.IsKeyDown(bound);
+        }
+
+        for (var i = 0; i < held.Length; i++)
+        {
+            var game = (Key)i;
+            var down = held[i] || pad.Holds(game);
+            input.SetKey(game, down && !(cardShowing && game == Key.Enter));
         }
 
         input.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
         input.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
         var mouse = Raylib.GetMousePosition();
-        if (!touchesAllowed)
+        if (cardShowing)
         {
             input.SetTouch(null);
         }
@@ -72,6 +98,6 @@ internal static class WindowInput
             input.SetTouch(null);
         }
 
-        return f11;
+        return new WindowKeys(f11, enter || (pad.Confirms && !padConfirmedBefore));
     }
 }
