@@ -45,16 +45,16 @@ public static class SettingsLevelData
             Volume(level, assets, panel, "Effects", "Effects volume", -170, behaviour.EffectsDown, behaviour.EffectsUp);
         behaviour.fullScreenText = Switch(level, assets, panel, "FullScreen", "Full screen", -70, behaviour.ToggleFullScreen);
         behaviour.vsyncText = Switch(level, assets, panel, "VSync", "Vsync", 30, behaviour.ToggleVSync);
-        behaviour.quietText = Switch(level, assets, panel, "QuietInBackground", "Sound off in background", 130, behaviour.ToggleQuietInBackground);
+        behaviour.quietText = Switch(level, assets, panel, "QuietInBackground", "Quiet in background", 130, behaviour.ToggleQuietInBackground);
 
-        Text(level, panel, "KeysTitle", "Keys", new Vector2(400, -270), new Vector2(400, 60), 40, Label, TextAlign.Center);
+        Text(level, panel, "KeysTitle", "Keys", new Vector2(410, -270), new Vector2(400, 60), 40, Label, TextAlign.Center);
         var keyTexts = new UiText[PlayerSettings.ActionCount];
         for (var i = 0; i < keyTexts.Length; i++)
         {
             var action = (GameAction)i;
             var y = -185 + 80 * i;
-            Text(level, panel, "Label" + action, PlayerSettings.ActionName(action), new Vector2(300, y), new Vector2(260, 60), 32, Label, TextAlign.Left);
-            var button = Button(level, assets, panel, "Key" + action, new Vector2(520, y), new Vector2(200, 66), "", behaviour.ListenFor, i);
+            Text(level, panel, "Label" + action, PlayerSettings.ActionName(action), new Vector2(330, y), new Vector2(220, 60), 30, Label, TextAlign.Left);
+            var button = Button(level, assets, panel, "Key" + action, new Vector2(525, y), new Vector2(170, 66), "", behaviour.ListenFor, i);
             keyTexts[i] = button.GameObject.GetComponentInChildren<UiText>()!;
         }
 
@@ -70,21 +70,21 @@ public static class SettingsLevelData
     private static (UiImage Track, UiImage Fill, UiText Value) Volume(Level level, GameAssets assets, GameObject panel, string name, string label, float y,
         Action down, Action up)
     {
-        Text(level, panel, name + "Label", label, new Vector2(-470, y), new Vector2(300, 60), 32, Label, TextAlign.Left);
-        Button(level, assets, panel, name + "Down", new Vector2(-250, y), new Vector2(70, 70), "-", _ => down(), 0);
+        Text(level, panel, name + "Label", label, new Vector2(-425, y), new Vector2(270, 60), 30, Label, TextAlign.Left);
+        Button(level, assets, panel, name + "Down", new Vector2(-240, y), new Vector2(70, 70), "-", _ => down(), 0);
         var trackObject = level.CreateObject(name + "Bar", panel.Transform);
-        var track = trackObject.AddComponent(new UiImage { Offset = new Vector2(-85, y), Size = new Vector2(230, 26), Color = Track, Rounding = 8 });
+        var track = trackObject.AddComponent(new UiImage { Offset = new Vector2(-95, y), Size = new Vector2(200, 26), Color = Track, Rounding = 8 });
         var fillObject = level.CreateObject("Fill", trackObject.Transform);
-        var fill = fillObject.AddComponent(new UiImage { Anchor = new Vector2(0, 0.5f), Pivot = new Vector2(0, 0.5f), Size = new Vector2(230, 26), Color = Fill, Rounding = 8 });
-        Button(level, assets, panel, name + "Up", new Vector2(80, y), new Vector2(70, 70), "+", _ => up(), 0);
-        var value = Text(level, panel, name + "Value", "100%", new Vector2(175, y), new Vector2(110, 60), 30, Label, TextAlign.Center);
+        var fill = fillObject.AddComponent(new UiImage { Anchor = new Vector2(0, 0.5f), Pivot = new Vector2(0, 0.5f), Size = new Vector2(200, 26), Color = Fill, Rounding = 8 });
+        Button(level, assets, panel, name + "Up", new Vector2(50, y), new Vector2(70, 70), "+", _ => up(), 0);
+        var value = Text(level, panel, name + "Value", "100%", new Vector2(135, y), new Vector2(90, 60), 28, Label, TextAlign.Center);
         return (track, fill, value);
     }
 
     private static UiText Switch(Level level, GameAssets assets, GameObject panel, string name, string label, float y, Action toggle)
     {
-        Text(level, panel, name + "Label", label, new Vector2(-470, y), new Vector2(300, 60), 32, Label, TextAlign.Left);
-        var button = Button(level, assets, panel, name, new Vector2(-85, y), new Vector2(230, 70), "Off", _ => toggle(), 0);
+        Text(level, panel, name + "Label", label, new Vector2(-425, y), new Vector2(270, 60), 30, Label, TextAlign.Left);
+        var button = Button(level, assets, panel, name, new Vector2(-95, y), new Vector2(200, 70), "Off", _ => toggle(), 0);
         return button.GameObject.GetComponentInChildren<UiText>()!;
     }
 

@@ -27,7 +27,7 @@ internal sealed class LiveGame : IDisposable
     }
 
     /// <summary>Opens the window and starts the game level; <paramref name="prepare"/> may fill the data folder first.</summary>
-    public static LiveGame Start(Action<string>? prepare = null, int seed = 1)
+    public static LiveGame Start(Action<string>? prepare = null, int seed = 1, string level = GameLevels.Game)
     {
         var dir = new TempDir();
         GameWindow? window = null;
@@ -36,7 +36,7 @@ internal sealed class LiveGame : IDisposable
             var dataDir = dir.File("data");
             Directory.CreateDirectory(dataDir);
             prepare?.Invoke(dataDir);
-            var options = new GameOptions { Level = GameLevels.Game, Seed = seed, DataDir = dataDir, WindowWidth = Width, WindowHeight = Height };
+            var options = new GameOptions { Level = level, Seed = seed, DataDir = dataDir, WindowWidth = Width, WindowHeight = Height };
             var (assets, resolved) = GameSession.Prepare(options, seed);
             window = GameWindow.Open(Width, Height, assets.Atlas, verbose: false) ?? throw new InvalidOperationException("no window");
             var session = GameSession.Start(options, seed, assets, resolved, _ => new SilentAudioDevice());
@@ -54,6 +54,8 @@ internal sealed class LiveGame : IDisposable
     public Level Level => Runtime.Level;
     public InputState Input => Runtime.Input;
     public Log Log => session.Log;
+
+    public GameSession Session => session;
 
     /// <summary>Where the world was in the window when it was last drawn.</summary>
     public WorldView View => window.Renderer.LastView;
