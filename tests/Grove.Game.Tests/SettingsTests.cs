@@ -1,0 +1,230 @@
+using Grove.Game.Audio;
+using Grove.Game.Levels;
+using Grove.Game.Presentation;
+using Grove.Game.State;
+using Grove.Game.Tests.Support;
+using Grove.Platform;
+using static Grove.Game.Tests.PresentationFixture;
+
+namespace Grove.Game.Tests;
+
+public class SettingsTests
+{
+    private static PlayerSettings Changed()
+    {
+        var s = new PlayerSettings { MusicVolume = 0.25f, EffectsVolume = 0.6f, FullScreen = true, VSync = false, QuietInBackground = false };
+        Assert.Null(s.Bind(GameAction.WalkLeft, "J"));
+        Assert.Null(s.Bind(GameAction.WalkRight, "L"));
+        Assert.Null(s.Bind(GameAction.Grab, "K"));
+        Assert.Null(s.Bind(GameAction.Drop, "U"));
+        Assert.Null(s.Bind(GameAction.Pause, "P"));
+        return s;
+    }
+
+    [Fact]
+    public void Every_setting_is_stored_under_its_own_key_and_read_back_while_the_record_stays_as_it_was()
+    {
+        using var h = new GameHarness();
+        h.Frame();
+        var record = h.Prefs.GetString(SaveManager.Key);
+        var store = new SettingsStore(h.Prefs, h.Log);
+        var changed = Changed();
+
+        store.Change(changed);
+
+        Assert.True(new SettingsStore(h.Prefs, h.Log).Current.SameAs(changed));
+        Assert.Contains("key.pause=P", h.Prefs.GetString(SettingsStore.Key), StringComparison.Ordinal);
+        Assert.Equal(record, h.Prefs.GetString(SaveManager.Key));
+    }
+
+    [Theory]
+    [InlineData("music=loud")]
+    [InlineData("music=1.5")]
+    [InlineData("effects=NaN")]
+    [InlineData("vsync=maybe")]
+    [InlineData("just some text")]
+    [InlineData("key.grab=Q")]
+    [InlineData("key.drop=Left")]
+    [InlineData("key.walk-left=<A>")]
+    [InlineData("music=0.5\nkey.walk-left=D")]
+    public void An_unreadable_settings_value_gives_the_defaults_and_a_log_line_and_leaves_the_record_alone(string stored)
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetString(SettingsStore.Key, stored);
+        using var h = new GameHarness(prefs: prefs);
+        h.Frame();
+        var record = h.Prefs.GetString(SaveManager.Key);
+
+        var store = new SettingsStore(h.Prefs, h.Log);
+
+        Assert.True(store.Current.SameAs(new PlayerSettings()));
+        Assert.Contains(h.Log.Messages, m => m.StartsWith("settings: the stored settings could not be read", StringComparison.Ordinal));
+        Assert.Equal(stored, h.Prefs.GetString(SettingsStore.Key));
+        Assert.Equal(record, h.Prefs.GetString(SaveManager.Key));
+        Assert.Equal(0, h.Log.ExceptionCount);
+    }
+
+    [Fact]
+    public void Names_the_game_does_not_know_are_passed_over_and_missing_ones_keep_their_defaults()
+    {
+        Assert.True(SettingsText.TryRead("music=0.5\nsomething-new=3\n\n", out var s, out _));
+        Assert.Equal(0.5f, s.MusicVolume);
+        Assert.Equal("Space", s.KeyFor(GameAction.Grab));
+        Assert.True(s.VSync);
+    }
+
+    private static (GameHarness H, SettingsPanel Panel) OpenPanel(string level = GameLevels.Title)
+    {
+        var h = new GameHarness(level);
+        h.Frames(2);
+        var panel = SettingsPanel.Instance!;
+        panel.Open();
+        h.Frame();
+        return (h, panel);
+    }
+
+    /// <summary>A key pressed on the keyboard, as the window names it.</summary>
+    private static void Type(GameHarness h, string key)
+    {
+        h.Input.MarkKeyName(key);
+        h.Frame();
+    }
+
+    [Fact]
+    public void A_key_row_binds_the_next_key_pressed_and_stores_it()
+    {
+        var (h, panel) = OpenPanel();
+        using var _ = h;
+        panel.ListenFor((int)GameAction.Grab);
+        h.Frame();
+        Assert.Equal("Press a key for Grab", panel.Message);
+
+        Type(h, "F");
+
+        Assert.Null(panel.Listening);
+        Assert.Equal("F", Component<UiText>(h, "SettingsCanvas/Settings/Panel/KeyGrab/Label").Text);
+        Assert.Equal("F", new SettingsStore(h.Prefs, h.Log).Current.KeyFor(GameAction.Grab));
+    }
+
+    [Theory]
+    [InlineData("Q", "Q is already bound to Drop")]
+    [InlineData("Escape", "Escape is already bound to Pause")]
+    [InlineData("Enter", "Enter is kept for walking and the menus")]
+    public void A_key_that_is_taken_already_is_refused_with_a_message_and_nothing_changes(string key, string message)
+    {
+        var (h, panel) = OpenPanel();
+        using var _ = h;
+        var before = h.Prefs.WriteCount;
+        panel.ListenFor((int)GameAction.Grab);
+        h.Frame();
+
+        Type(h, key);
+
+        Assert.Equal(message, panel.Message);
+        Assert.Equal("Space", Component<UiText>(h, "SettingsCanvas/Settings/Panel/KeyGrab/Label").Text);
+        Assert.Equal(before, h.Prefs.WriteCount);
+    }
+
+    [Fact]
+    public void The_key_that_started_the_wait_is_not_taken_as_the_new_key()
+    {
+        var (h, panel) = OpenPanel();
+        using var _ = h;
+        h.Input.Tap(Key.Down);
+        h.Frames(2);
+        h.Level.Render.Focus.Focus(Component<UiButton>(h, "SettingsCanvas/Settings/Panel/KeyDrop"));
+
+        // Enter presses the focused row; the same frame names the key Enter.
+        h.Input.Tap(Key.Enter);
+        h.Input.MarkKeyName("Enter");
+        h.Frame();
+
+        Assert.Equal(GameAction.Drop, panel.Listening);
+        Assert.Equal("Press a key for Drop", panel.Message);
+    }
+
+    [Fact]
+    public void Defaults_puts_every_setting_back_and_stores_them()
+    {
+        var (h, panel) = OpenPanel();
+        using var _ = h;
+        panel.settings!.Change(Changed());
+        panel.Close();
+        panel.Open();
+        Assert.Equal("J", Component<UiText>(h, "SettingsCanvas/Settings/Panel/KeyWalkLeft/Label").Text);
+
+        h.Click(Component<UiButton>(h, "SettingsCanvas/Settings/Panel/Defaults"));
+
+        Assert.True(new SettingsStore(h.Prefs, h.Log).Current.SameAs(new PlayerSettings()));
+        Assert.Equal("A", Component<UiText>(h, "SettingsCanvas/Settings/Panel/KeyWalkLeft/Label").Text);
+        Assert.Equal("Off", Component<UiText>(h, "SettingsCanvas/Settings/Panel/FullScreen/Label").Text);
+    }
+
+    [Fact]
+    public void The_volumes_reach_every_source_of_the_sound_manager_at_once_and_the_next_level_starts_with_them()
+    {
+        var (h, _) = OpenPanel(GameLevels.Game);
+        using var __ = h;
+        for (var i = 0; i < 3; i++)
+        {
+            h.Click(Component<UiButton>(h, "SettingsCanvas/Settings/Panel/MusicDown"));
+        }
+
+        for (var i = 0; i < 5; i++)
+        {
+            h.Click(Component<UiButton>(h, "SettingsCanvas/Settings/Panel/EffectsDown"));
+        }
+
+        var audio = AudioManager.Instance!;
+        Assert.All(audio.songs, s => Assert.Equal(0.7f, s.source!.Gain, 3));
+        Assert.All(audio.sounds, s => Assert.Equal(0.5f, s.source!.Gain, 3));
+        // The game's own volumes stay as its rules set them; what is heard is both together.
+        Assert.All(audio.songs, s => Assert.Equal(0.3f * 0.7f, s.source!.HeardVolume, 3));
+        audio.MuteMusic();
+        Assert.All(audio.songs, s => Assert.Equal(0f, s.source!.HeardVolume));
+
+        h.Runtime.LoadLevelNow(GameLevels.Title);
+        h.Frame();
+        Assert.All(AudioManager.Instance!.sounds, s => Assert.Equal(0.5f, s.source!.Gain, 3));
+        Assert.All(AudioManager.Instance!.songs, s => Assert.Equal(0.7f, s.source!.Gain, 3));
+    }
+
+    [Fact]
+    public void A_switch_flips_and_is_stored_and_dragging_a_bar_sets_its_volume_by_where_it_is_touched()
+    {
+        var (h, _) = OpenPanel();
+        using var __ = h;
+        h.Click(Component<UiButton>(h, "SettingsCanvas/Settings/Panel/VSync"));
+        Assert.False(new SettingsStore(h.Prefs, h.Log).Current.VSync);
+        Assert.Equal("Off", Component<UiText>(h, "SettingsCanvas/Settings/Panel/VSync/Label").Text);
+
+        var bar = RenderLists.ScreenRect(Component<UiImage>(h, "SettingsCanvas/Settings/Panel/EffectsBar"), h.Input);
+        h.Input.SetTouch(new System.Numerics.Vector2(bar.X + bar.Width * 0.9f, bar.Center.Y));
+        h.Frames(2);
+        h.Input.SetTouch(new System.Numerics.Vector2(bar.X + bar.Width * 0.25f, bar.Center.Y));
+        h.Frame();
+        Assert.Equal(0.25f, AudioManager.Instance!.effectsLevel, 2);
+        h.Input.SetTouch(null);
+        h.Frames(2);
+        Assert.Equal(0.25f, new SettingsStore(h.Prefs, h.Log).Current.EffectsVolume, 2);
+    }
+
+    [Fact]
+    public void Escape_closes_the_settings_panel_over_the_pause_menu_and_leaves_the_menu_open()
+    {
+        using var h = new GameHarness();
+        h.Frames(2);
+        h.Input.Tap(Key.Escape);
+        h.Frames(2);
+        var pause = PauseManager.Instance!;
+        Assert.True(pause.IsOpen);
+        h.Click(Component<UiButton>(h, "PauseCanvas/PauseMenu/Settings"));
+        Assert.True(SettingsPanel.Instance!.IsOpen);
+
+        h.Input.Tap(Key.Escape);
+        h.Frames(2);
+
+        Assert.False(SettingsPanel.Instance.IsOpen);
+        Assert.True(pause.IsOpen);
+    }
+}
