@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Grove.Desktop.Window;
 
 /// <summary>A rectangle of the desktop in screen pixels: a monitor, or where a window stands.</summary>
-internal readonly record struct ScreenRect(int X, int Y, int Width, int Height)
+public readonly record struct ScreenRect(int X, int Y, int Width, int Height)
 {
     public int Right => X + Width;
     public int Bottom => Y + Height;
@@ -21,7 +21,7 @@ internal readonly record struct ScreenRect(int X, int Y, int Width, int Height)
 /// key "window" (full screen is one of the player's settings). A place that no monitor shows any
 /// more, after the monitors changed, is brought back onto one.
 /// </summary>
-internal readonly record struct WindowPlacement(int X, int Y, int Width, int Height)
+public readonly record struct WindowPlacement(int X, int Y, int Width, int Height)
 {
     public const string Key = "window";
     public const int MinWidth = 320;

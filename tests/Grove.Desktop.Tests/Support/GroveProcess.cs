@@ -10,14 +10,23 @@ public static class GroveProcess
 {
     public static string Assembly => Path.Combine(AppContext.BaseDirectory, "grove.dll");
 
-    public static GroveRun Run(params string[] args)
+    public static GroveRun Run(params string[] args) => Run(new Dictionary<string, string>(), args);
+
+    /// <summary>Runs grove with these environment variables set on top of this process's own.</summary>
+    public static GroveRun Run(IReadOnlyDictionary<string, string> environment, params string[] args)
     {
+        ArgumentNullException.ThrowIfNull(environment);
         var start = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        foreach (var (name, value) in environment)
+        {
+            start.Environment[name] = value;
+        }
+
         start.ArgumentList.Add(Assembly);
         foreach (var a in args)
         {
