@@ -1,6 +1,7 @@
 using Grove.Desktop.Tests.Support;
 using Grove.Desktop.Window;
 using Grove.Game.Presentation;
+using Raylib_cs;
 
 namespace Grove.Desktop.Tests;
 
@@ -39,6 +40,16 @@ public sealed class DesktopRunTests
         Assert.Contains(log, l => l.Contains("raylib info: Initializing raylib", StringComparison.Ordinal));
         Assert.Contains(log, l => l.Contains("raylib warning: AUDIO:", StringComparison.Ordinal));
         Assert.Contains(log, l => l.EndsWith("audio: no device, sound is off", StringComparison.Ordinal));
+    }
+
+    [WindowFact]
+    public void The_window_is_high_dpi_aware_and_its_picture_has_the_screens_own_pixels()
+    {
+        using var game = LiveGame.Start();
+        game.Frames(2);
+        Assert.True(Raylib.IsWindowState(ConfigFlags.HighDpiWindow), "the window was not made high-DPI aware");
+        var shot = game.Screenshot("high-dpi");
+        Assert.Equal((Raylib.GetRenderWidth(), Raylib.GetRenderHeight()), (shot.Width, shot.Height));
     }
 
     private static void Prefs(string data, string key, string value)
