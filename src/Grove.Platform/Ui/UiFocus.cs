@@ -71,7 +71,7 @@ public sealed class UiFocus
 
         if (Current == null || !IsCandidate(Current, panel))
         {
-            Current = First(lists, panel, input);
+            Current = First(lists, panel);
         }
 
         var direction = Direction(input);
@@ -142,23 +142,15 @@ public sealed class UiFocus
 
     private static Vector2 Centre(UiButton b, InputState input) => RenderLists.ScreenRect(b, input).Center;
 
-    /// <summary>The panel's top button (the leftmost of a row).</summary>
-    private static UiButton? First(RenderLists lists, FocusPanel panel, InputState input)
+    /// <summary>The panel's first button, in the order its level data made them.</summary>
+    private static UiButton? First(RenderLists lists, FocusPanel panel)
     {
         UiButton? best = null;
-        var bestAt = Vector2.Zero;
         foreach (var ui in lists.Ui)
         {
-            if (ui is not UiButton b || !IsCandidate(b, panel))
-            {
-                continue;
-            }
-
-            var at = Centre(b, input);
-            if (best == null || at.Y < bestAt.Y - 1 || (MathF.Abs(at.Y - bestAt.Y) <= 1 && at.X < bestAt.X))
+            if (ui is UiButton b && IsCandidate(b, panel) && (best == null || b.Sequence < best.Sequence))
             {
                 best = b;
-                bestAt = at;
             }
         }
 
