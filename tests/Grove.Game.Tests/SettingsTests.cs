@@ -210,6 +210,24 @@ public class SettingsTests
     }
 
     [Fact]
+    public void A_change_made_elsewhere_while_the_panel_is_open_shows_in_it_and_stays_through_the_next_switch()
+    {
+        var (h, panel) = OpenPanel();
+        using var _ = h;
+        var store = panel.settings!;
+        var fullScreen = store.Current;
+        fullScreen.FullScreen = true;
+        store.Change(fullScreen);
+        h.Frame();
+        Assert.Equal("On", Component<UiText>(h, "SettingsCanvas/Settings/Panel/FullScreen/Label").Text);
+
+        h.Click(Component<UiButton>(h, "SettingsCanvas/Settings/Panel/VSync"));
+
+        Assert.True(store.Current.FullScreen);
+        Assert.False(store.Current.VSync);
+    }
+
+    [Fact]
     public void Escape_closes_the_settings_panel_over_the_pause_menu_and_leaves_the_menu_open()
     {
         using var h = new GameHarness();

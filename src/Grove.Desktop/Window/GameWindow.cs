@@ -31,8 +31,9 @@ internal sealed class GameWindow : IDisposable
             return null;
         }
 
+        // raylib's own messages go to the game's log, not the terminal, verbose or not: --verbose
+        // echoes the whole log, theirs included.
         _ = verbose;
-        // raylib's own messages go to the game's log, not the terminal.
         LibraryLog.Install();
         // High-DPI aware: on a screen that scales, the picture is drawn at the screen's own pixels.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow);

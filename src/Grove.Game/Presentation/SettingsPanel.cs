@@ -37,6 +37,7 @@ public class SettingsPanel : Behaviour
     private long listenFrame = -1;
     private long escapeFrame = -1;
     private UiImage? dragging;
+    private int seenVersion = -1;
 
     public bool IsOpen => panel != null && panel.ActiveSelf;
 
@@ -65,6 +66,7 @@ public class SettingsPanel : Behaviour
 
         AudioManager.Instance?.Play("Select");
         working = settings.Current;
+        seenVersion = settings.Version;
         listening = null;
         dragging = null;
         Say("");
@@ -121,6 +123,14 @@ public class SettingsPanel : Behaviour
         if (Input.GetKeyDown(Key.Escape))
         {
             TakeEscape();
+        }
+
+        // Changed elsewhere meanwhile (F11 switches full screen): show and keep what is in force.
+        if (settings != null && settings.Version != seenVersion && dragging == null)
+        {
+            working = settings.Current;
+            seenVersion = settings.Version;
+            Refresh();
         }
 
         if (listening is { } action && Time.Frame > listenFrame && Input.PressedKeyName is { } key)
@@ -275,7 +285,12 @@ public class SettingsPanel : Behaviour
 
     private void Commit()
     {
-        settings?.Change(working);
+        if (settings != null)
+        {
+            settings.Change(working);
+            seenVersion = settings.Version;
+        }
+
         AudioManager.Instance?.SetPlayerVolumes(working.MusicVolume, working.EffectsVolume);
     }
 

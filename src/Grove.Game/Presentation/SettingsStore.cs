@@ -27,6 +27,9 @@ public sealed class SettingsStore
     /// <summary>A copy of the settings in force; change it and hand it to <see cref="Change"/>.</summary>
     public PlayerSettings Current => current.Clone();
 
+    /// <summary>Counts the changes, so that a holder of a copy can tell cheaply that it is out of date.</summary>
+    public int Version { get; private set; }
+
     /// <summary>After every change, with the new settings (the desktop applies the window's and the keys').</summary>
     public event Action<PlayerSettings>? Changed;
 
@@ -40,6 +43,7 @@ public sealed class SettingsStore
         }
 
         current = next.Clone();
+        Version++;
         try
         {
             prefs.SetString(Key, SettingsText.Write(current));
