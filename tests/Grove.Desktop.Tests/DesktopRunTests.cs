@@ -42,6 +42,22 @@ public sealed class DesktopRunTests
         Assert.Contains(log, l => l.EndsWith("audio: no device, sound is off", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void A_display_that_cannot_be_opened_is_a_clear_message_not_a_crash()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        using var dir = new TempDir();
+        var run = GroveProcess.Run(new Dictionary<string, string>(NoAudio) { ["DISPLAY"] = ":9999", ["WAYLAND_DISPLAY"] = "" },
+            "--seconds", "0.1", "--data-dir", dir.File("data"));
+
+        Assert.Equal(CommandLine.UsageError, run.ExitCode);
+        Assert.StartsWith("grove: cannot open a window", run.StandardError, StringComparison.Ordinal);
+    }
+
     [WindowFact]
     public void The_window_is_high_dpi_aware_and_its_picture_has_the_screens_own_pixels()
     {

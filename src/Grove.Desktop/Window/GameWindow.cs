@@ -51,12 +51,23 @@ internal sealed class GameWindow : IDisposable
 
     /// <summary>
     /// raylib does not survive a failed start on a machine without a display (it crashes right after),
-    /// so on Linux the display is looked for first.
+    /// so on Linux the display is looked for first, and opened (<see cref="XDisplay"/>) unless only
+    /// Wayland is there.
     /// </summary>
-    public static bool HasDisplay() =>
-        !OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD() ||
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    public static bool HasDisplay()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+        {
+            return true;
+        }
+
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            return XDisplay.CanOpen();
+        }
+
+        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    }
 
     public bool CloseRequested => Raylib.WindowShouldClose();
 
