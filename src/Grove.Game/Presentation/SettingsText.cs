@@ -31,11 +31,17 @@ public static class SettingsText
         return text.ToString();
     }
 
-    /// <summary>The settings the text holds; false with the reason when it cannot be used.</summary>
+    /// <summary>The settings the text holds; false with the reason (and the defaults) when it cannot be used.</summary>
     public static bool TryRead(string? text, out PlayerSettings settings, out string error)
     {
         var read = new PlayerSettings();
-        settings = read;
+        var ok = ReadInto(text, read, out error);
+        settings = ok ? read : new PlayerSettings();
+        return ok;
+    }
+
+    private static bool ReadInto(string? text, PlayerSettings read, out string error)
+    {
         error = "";
         if (text == null)
         {
