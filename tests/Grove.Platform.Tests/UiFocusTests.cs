@@ -77,7 +77,7 @@ public sealed class UiFocusTests
     }
 
     [Fact]
-    public void A_touch_hides_the_focus_and_the_panel_in_front_takes_it_until_it_closes()
+    public void A_touch_hides_the_focus_and_the_panel_in_front_takes_it_until_it_closes_and_gives_it_back_where_it_was()
     {
         var s = Make();
         s.Press(Key.Down);
@@ -96,7 +96,7 @@ public sealed class UiFocusTests
 
         s.Popup.SetActive(false);
         s.World.Frame();
-        Assert.Equal("TopLeft", s.Current);
+        Assert.Equal("BottomLeft", s.Current);
     }
 
     [Fact]

@@ -37,6 +37,9 @@ public sealed class FocusPanel : Component
 /// </summary>
 public sealed class UiFocus
 {
+    // Where the focus was in each panel, so that closing the panel in front gives it back where it was.
+    private readonly Dictionary<FocusPanel, UiButton> lastIn = [];
+
     /// <summary>The panel whose buttons take the focus now, if any shows.</summary>
     public FocusPanel? Panel { get; private set; }
 
@@ -59,8 +62,13 @@ public sealed class UiFocus
         var panel = Front(lists.FocusPanels);
         if (panel != Panel)
         {
+            if (Panel != null && Current != null)
+            {
+                lastIn[Panel] = Current;
+            }
+
             Panel = panel;
-            Current = null;
+            Current = panel != null && lastIn.TryGetValue(panel, out var last) ? last : null;
         }
 
         if (panel == null)
