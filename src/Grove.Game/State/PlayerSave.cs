@@ -127,7 +127,7 @@ public class PlayerSave
         for (var i = 0; i < grid.Length; i++)
         {
             var o = grid[i];
-            if (o is { Exists: true, Label: "Tree" })
+            if (o is { Exists: true, DestroyRequested: false, Label: "Tree" })
             {
                 var code = CodeOf(o.Name);
                 o.Level.Runtime.Log.Info("read new tree: " + code.ToString(System.Globalization.CultureInfo.InvariantCulture));
