@@ -386,11 +386,11 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
                     trusted.Add(key);
                 }
 
+                // Told before the write counts as done, so that whoever flushed finds its outcome.
+                Finished(key, error);
                 writing = false;
                 Monitor.PulseAll(gate);
             }
-
-            Finished(key, error);
         }
     }
 

@@ -58,6 +58,9 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
     /// <summary>When set, the next write of any key fails with this message (and is not stored).</summary>
     public string? FailNextWrite { get; set; }
 
+    /// <summary>When set, the next write of any key throws an <see cref="IOException"/> with this message.</summary>
+    public string? ThrowOnNextWrite { get; set; }
+
     /// <summary>When set, values cannot be moved aside (as on a disk that refuses renames).</summary>
     public bool KeepAsideFails { get; set; }
 
@@ -75,6 +78,12 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
+        if (ThrowOnNextWrite is { } thrown)
+        {
+            ThrowOnNextWrite = null;
+            throw new IOException(thrown);
+        }
+
         if (FailNextWrite is { } failure)
         {
             FailNextWrite = null;
