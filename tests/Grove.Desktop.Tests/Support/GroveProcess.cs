@@ -10,7 +10,8 @@ public static class GroveProcess
 {
     public static string Assembly => Path.Combine(AppContext.BaseDirectory, "grove.dll");
 
-    public static GroveRun Run(params string[] args)
+    /// <summary>Starts the game and leaves it running; its output is redirected (read it, or it may fill up).</summary>
+    public static Process Start(params string[] args)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -24,7 +25,12 @@ public static class GroveProcess
             start.ArgumentList.Add(a);
         }
 
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start");
+        return Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start");
+    }
+
+    public static GroveRun Run(params string[] args)
+    {
+        using var process = Start(args);
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
