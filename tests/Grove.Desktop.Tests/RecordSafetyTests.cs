@@ -53,9 +53,7 @@ public sealed class RecordSafetyTests
         const int kills = 24;
         for (var i = 0; i < kills; i++)
         {
-            using var game = GroveProcess.Start([.. Play, "--seed", i.ToString(CultureInfo.InvariantCulture), "--data-dir", dir.Path]);
-            _ = game.StandardOutput.ReadToEndAsync();
-            _ = game.StandardError.ReadToEndAsync();
+            using var game = GroveProcess.StartDrained([.. Play, "--seed", i.ToString(CultureInfo.InvariantCulture), "--data-dir", dir.Path], out _);
             Thread.Sleep(random.Next(300, 2500));
             game.Kill();
             game.WaitForExit();
@@ -91,12 +89,10 @@ public sealed class RecordSafetyTests
     }
 
     [Fact]
-    public async Task A_second_copy_on_the_same_folder_is_refused_and_a_terminate_signal_quits_with_the_record_stored()
+    public void A_second_copy_on_the_same_folder_is_refused_and_a_terminate_signal_quits_with_the_record_stored()
     {
         using var dir = new TempDir();
-        using var first = GroveProcess.Start([.. Play, "--seed", "5", "--data-dir", dir.Path]);
-        var firstErr = first.StandardError.ReadToEndAsync();
-        _ = first.StandardOutput.ReadToEndAsync();
+        using var first = GroveProcess.StartDrained([.. Play, "--seed", "5", "--data-dir", dir.Path], out var firstErr);
         WaitForLog(dir.Path, "level loaded: SampleScene", TimeSpan.FromSeconds(30));
         var logBefore = File.ReadAllText(Path.Combine(dir.Path, "grove.log"));
 
@@ -109,7 +105,7 @@ public sealed class RecordSafetyTests
         Thread.Sleep(1500);
         Signal(first, "TERM");
         Assert.True(first.WaitForExit(TimeSpan.FromSeconds(30)), "the game did not quit on SIGTERM");
-        Assert.True(first.ExitCode == 0, await firstErr);
+        Assert.True(first.ExitCode == 0, firstErr.ToString());
         var log = File.ReadAllLines(Path.Combine(dir.Path, "grove.log"));
         Assert.Equal("saved", log[^2][(log[^2].IndexOf(']', StringComparison.Ordinal) + 2)..]);
         Assert.True(StoredRecord(dir.Path).treesGrown > 0);

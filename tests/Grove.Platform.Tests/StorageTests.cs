@@ -263,11 +263,11 @@ public sealed class StorageTests : IDisposable
         Assert.Equal("again", File.ReadAllText(PrefsFile("save")));
         Assert.Equal("kept", prefs.GetPrevious("save"));
 
-        // Text that cannot be encoded fails at once and writes nothing.
-        prefs.SetString("save", "\uD800");
+        // Text that cannot be encoded fails and writes nothing.
+        Store(prefs, "save", "\uD800");
         Assert.True(prefs.TryTakeWrite("save", out var unencodable));
         Assert.NotNull(unencodable.Error);
-        Assert.Equal("again", prefs.GetString("save"));
+        Assert.Equal("again", File.ReadAllText(PrefsFile("save")));
     }
 
     [Fact]

@@ -65,6 +65,11 @@ public class SaveManager : Behaviour
             return;
         }
 
+        if (GroundGrid.Instance is { } ground && ground.Exists && ground.HasStarted)
+        {
+            state.SaveTree(ground.LayoutForSaving());
+        }
+
         Save();
         if (!Services.Prefs.Flush(QuitWait))
         {
@@ -76,10 +81,12 @@ public class SaveManager : Behaviour
 
     public void Save()
     {
-        RefreshLayout();
+        CarryLayout();
         try
         {
-            Services.Prefs.SetString(Key, Serialize(state));
+            // The record as it is now; its text is made off the game's thread.
+            var snapshot = state.Copy();
+            Services.Prefs.SetString(Key, () => Serialize(snapshot));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException)
         {
@@ -136,11 +143,11 @@ public class SaveManager : Behaviour
     public static T? Deserialize<T>(string text) => XmlText.Deserialize<T>(text);
 
     /// <summary>The layout goes with every store; before the ground has set itself up, the record's own layout stands.</summary>
-    private void RefreshLayout()
+    private void CarryLayout()
     {
         if (GroundGrid.Instance is { } ground && ground.Exists && ground.HasStarted)
         {
-            state.SaveTree(ground.LayoutForSaving());
+            state.RefreshLayout(ground.LayoutForSaving(), logEachTree: false);
         }
     }
 

@@ -27,8 +27,8 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     private readonly Log log;
     private readonly object gate = new();
 
-    // Guarded by gate: the newest bytes of each key still to be written, and whether a write is under way.
-    private readonly Dictionary<string, byte[]> pending = new(StringComparer.Ordinal);
+    // Guarded by gate: the newest value of each key still to be written, and whether a write is under way.
+    private readonly Dictionary<string, Func<string>> pending = new(StringComparer.Ordinal);
     private bool writing;
     private bool stopping;
     private Thread? writer;
@@ -37,7 +37,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     private readonly HashSet<string> trusted = new(StringComparer.Ordinal);
 
     // Main thread only: the newest value set in this run, which is what a read of the key answers.
-    private readonly Dictionary<string, string> latest = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Func<string>> latest = new(StringComparer.Ordinal);
 
     private readonly ConcurrentDictionary<string, ConcurrentQueue<PreferenceWrite>> finished = new(StringComparer.Ordinal);
 
@@ -62,7 +62,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     {
         if (latest.TryGetValue(key, out var text))
         {
-            return PreferenceValue.Of(text);
+            return PreferenceValue.Of(text());
         }
 
         var value = ReadFile(PathFor(Folder, key), key);
@@ -85,26 +85,21 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
 
     /// <summary>
     /// Queues <paramref name="value"/> for the writer. How the write ended is told by
-    /// <see cref="TryTakeWrite"/>; a value that cannot be stored at all (a lone surrogate) fails at once.
+    /// <see cref="TryTakeWrite"/>; a value that cannot be stored at all (a lone surrogate) fails there.
     /// </summary>
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
-        byte[] bytes;
-        try
-        {
-            bytes = PreferenceText.Encode(value);
-        }
-        catch (EncoderFallbackException ex)
-        {
-            Finished(key, "the text cannot be stored: " + ex.Message);
-            return;
-        }
+        SetString(key, () => value);
+    }
 
+    public void SetString(string key, Func<string> value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
         latest[key] = value;
         lock (gate)
         {
-            pending[key] = bytes;
+            pending[key] = value;
             if (writer == null)
             {
                 writer = new Thread(WriteLoop) { IsBackground = true, Name = "preference writer" };
@@ -349,7 +344,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         while (true)
         {
             string key;
-            byte[] bytes;
+            Func<string> value;
             bool keepCurrent;
             lock (gate)
             {
@@ -363,7 +358,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
                     return;
                 }
 
-                (key, bytes) = First(pending);
+                (key, value) = First(pending);
                 pending.Remove(key);
                 keepCurrent = trusted.Contains(key);
                 writing = true;
@@ -372,9 +367,13 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
             string? error = null;
             try
             {
-                Write(PathFor(Folder, key), bytes, keepCurrent ? PathFor(PreviousFolder, key) : null);
+                Write(PathFor(Folder, key), PreferenceText.Encode(value()), keepCurrent ? PathFor(PreviousFolder, key) : null);
             }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
+            catch (EncoderFallbackException ex)
+            {
+                error = "the text cannot be stored: " + ex.Message;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or InvalidOperationException)
             {
                 error = ex.Message;
             }
@@ -394,7 +393,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         }
     }
 
-    private static (string, byte[]) First(Dictionary<string, byte[]> values)
+    private static (string, Func<string>) First(Dictionary<string, Func<string>> values)
     {
         foreach (var pair in values)
         {
@@ -416,18 +415,20 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         var temp = TempPathFor(path);
         try
         {
-            // The folders may have been removed while the game ran.
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1))
+            try
             {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
+                WriteFlushed(temp, bytes);
+            }
+            catch (DirectoryNotFoundException)
+            {
+                // The folders were removed while the game ran.
+                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                WriteFlushed(temp, bytes);
             }
 
-            if (previous != null && FileKind.Of(path) == PathKind.RegularFile)
+            if (previous != null)
             {
-                Directory.CreateDirectory(Path.GetDirectoryName(previous)!);
-                File.Move(path, previous, overwrite: true);
+                MoveIfThere(path, previous);
             }
 
             File.Move(temp, path, overwrite: true);
@@ -436,6 +437,30 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         {
             TryDelete(temp);
             throw;
+        }
+    }
+
+    private static void WriteFlushed(string path, byte[] bytes)
+    {
+        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1);
+        stream.Write(bytes);
+        stream.Flush(flushToDisk: true);
+    }
+
+    /// <summary>Renames <paramref name="from"/> over <paramref name="to"/>; nothing to move is no failure.</summary>
+    private static void MoveIfThere(string from, string to)
+    {
+        try
+        {
+            File.Move(from, to, overwrite: true);
+        }
+        catch (FileNotFoundException)
+        {
+        }
+        catch (DirectoryNotFoundException) when (File.Exists(from))
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Move(from, to, overwrite: true);
         }
     }
 

@@ -19,6 +19,13 @@ public interface IPreferenceStore
     /// <summary>Asks for the value to be stored; a burst of writes of one key may become one write.</summary>
     void SetString(string key, string value);
 
+    /// <summary>
+    /// As <see cref="SetString"/>, with the text made when it is needed, possibly on another thread and
+    /// possibly never (when a newer value comes first): <paramref name="value"/> must read nothing that
+    /// changes afterwards.
+    /// </summary>
+    void SetString(string key, Func<string> value);
+
     void DeleteKey(string key);
 
     /// <summary>
@@ -74,6 +81,12 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
     public void SetPreviousBytes(string key, byte[] bytes) => previous[key] = bytes;
 
     public byte[]? BytesOf(string key) => values.GetValueOrDefault(key);
+
+    public void SetString(string key, Func<string> value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        SetString(key, value());
+    }
 
     public void SetString(string key, string value)
     {

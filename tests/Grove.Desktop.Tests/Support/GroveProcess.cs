@@ -28,6 +28,29 @@ public static class GroveProcess
         return Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start");
     }
 
+    /// <summary>
+    /// Starts the game and leaves it running, its output read in the background into
+    /// <paramref name="stderr"/>. (No awaiting in window tests: a test that resumes on another thread
+    /// moves the tests after it, and their windows, off the thread the window library started on.)
+    /// </summary>
+    public static Process StartDrained(string[] args, out System.Text.StringBuilder stderr)
+    {
+        var process = Start(args);
+        var errors = new System.Text.StringBuilder();
+        process.ErrorDataReceived += (_, e) =>
+        {
+            lock (errors)
+            {
+                errors.AppendLine(e.Data);
+            }
+        };
+        process.OutputDataReceived += (_, _) => { };
+        process.BeginErrorReadLine();
+        process.BeginOutputReadLine();
+        stderr = errors;
+        return process;
+    }
+
     public static GroveRun Run(params string[] args)
     {
         using var process = Start(args);
