@@ -65,6 +65,31 @@ public class SettingsTests
     }
 
     [Fact]
+    public void Settings_whose_bytes_cannot_be_decoded_are_unreadable_too()
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetBytes(SettingsStore.Key, [0x6D, 0x75, 0xFF, 0xFE, 0xC3]);
+        var log = new Log();
+
+        Assert.True(new SettingsStore(prefs, log).Current.SameAs(new PlayerSettings()));
+        Assert.Contains(log.Messages, m => m.StartsWith("settings: the stored settings could not be read", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_settings_write_that_fails_is_said_in_the_log_and_the_change_still_applies()
+    {
+        var (h, panel) = OpenPanel();
+        using var _ = h;
+        h.Prefs.FailNextWrite = "the disk is full";
+
+        h.Click(Component<UiButton>(h, "SettingsCanvas/Settings/Panel/VSync"));
+
+        Assert.Contains(h.Log.Messages, m => m == "settings: could not be stored (the disk is full)");
+        Assert.False(panel.settings!.Current.VSync);
+        Assert.Equal(0, h.Log.ExceptionCount);
+    }
+
+    [Fact]
     public void Names_the_game_does_not_know_are_passed_over_and_missing_ones_keep_their_defaults()
     {
         Assert.True(SettingsText.TryRead("music=0.5\nsomething-new=3\n\n", out var s, out _));

@@ -125,23 +125,13 @@ internal sealed class DesktopSettings
 
     private WindowPlacement? ReadPlacement()
     {
-        string? text;
-        try
+        var stored = prefs.Read(WindowPlacement.Key);
+        if (stored.Status == PreferenceStatus.Absent)
         {
-            if (!prefs.HasKey(WindowPlacement.Key))
-            {
-                return null;
-            }
-
-            text = prefs.GetString(WindowPlacement.Key);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException or InvalidDataException)
-        {
-            log.Info($"window: its last place could not be read ({ex.Message})");
             return null;
         }
 
-        if (WindowPlacement.TryRead(text, out var placement))
+        if (WindowPlacement.TryRead(stored.Text, out var placement))
         {
             return placement;
         }

@@ -15,7 +15,7 @@ internal static class WindowHost
 {
     public const float MaxFrameTime = 0.1f;
 
-    public static int Run(GameOptions options, int seed, GameAssets assets, string dataDir, TextWriter stderr)
+    public static int Run(GameOptions options, int seed, GameAssets assets, string dataDir, QuitSignals signals, TextWriter stderr)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(assets);
@@ -31,7 +31,7 @@ internal static class WindowHost
         {
             using var session = GameSession.Start(options, seed, assets, dataDir, log => audio = RaylibAudioDevice.Open(log));
             LibraryLog.Drain(session.Log);
-            return Loop(session, window, audio as RaylibAudioDevice, stderr);
+            return Loop(session, window, audio as RaylibAudioDevice, signals, stderr);
         }
         finally
         {
@@ -39,7 +39,7 @@ internal static class WindowHost
         }
     }
 
-    private static int Loop(GameSession session, GameWindow window, RaylibAudioDevice? audio, TextWriter stderr)
+    private static int Loop(GameSession session, GameWindow window, RaylibAudioDevice? audio, QuitSignals signals, TextWriter stderr)
     {
         var runtime = session.Runtime;
         var ads = session.Services.Ads;
@@ -52,7 +52,7 @@ internal static class WindowHost
         var bot = session.Options.Autoplay
             ? new AutoplayBot(runtime) { AdCardShowing = () => PlatformServices.CardOf(ads) != null, CloseAdCard = () => PlatformServices.CardOf(ads)?.Close() }
             : null;
-        while (!window.CloseRequested && runtime.ExitCode == null && !limit.Reached(frames, runtime.Clock.Now))
+        while (!window.CloseRequested && !signals.Requested && runtime.ExitCode == null && !limit.Reached(frames, runtime.Clock.Now))
         {
             // While an advertisement covers the window the game gets no touches; Enter or the pad closes it.
             var card = PlatformServices.CardOf(ads);

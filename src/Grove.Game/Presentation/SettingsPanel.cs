@@ -120,6 +120,7 @@ public class SettingsPanel : Behaviour
             return;
         }
 
+        settings?.CheckWrites();
         if (Input.GetKeyDown(Key.Escape))
         {
             TakeEscape();

@@ -44,6 +44,7 @@ public sealed class SettingsStore
 
         current = next.Clone();
         Version++;
+        CheckWrites();
         try
         {
             prefs.SetString(Key, SettingsText.Write(current));
@@ -57,25 +58,33 @@ public sealed class SettingsStore
         Changed?.Invoke(current.Clone());
     }
 
+    /// <summary>Writes that have finished since: one that failed is said in the log (the settings still apply).</summary>
+    public void CheckWrites()
+    {
+        while (prefs.TryTakeWrite(Key, out var write))
+        {
+            if (write.Error != null)
+            {
+                log.Info($"settings: could not be stored ({write.Error})");
+            }
+        }
+    }
+
     private PlayerSettings Read()
     {
-        string? text;
-        try
+        var stored = prefs.Read(Key);
+        if (stored.Status == PreferenceStatus.Absent)
         {
-            if (!prefs.HasKey(Key))
-            {
-                return new PlayerSettings();
-            }
-
-            text = prefs.GetString(Key);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException or InvalidDataException)
-        {
-            log.Info($"settings: the stored settings could not be read ({ex.Message}); using the defaults");
             return new PlayerSettings();
         }
 
-        if (SettingsText.TryRead(text, out var settings, out var error))
+        if (stored.Status == PreferenceStatus.Unreadable)
+        {
+            log.Info($"settings: the stored settings could not be read ({stored.Problem}); using the defaults");
+            return new PlayerSettings();
+        }
+
+        if (SettingsText.TryRead(stored.Text, out var settings, out var error))
         {
             return settings;
         }
