@@ -281,6 +281,10 @@ public class Actor : Behaviour
             shape.Enabled = false;
         }
 
+        // A held tool is in nobody's reach, and its pick-up area, riding on the hand, would otherwise
+        // be reshaped on the holder's body at every physics step while the hand swings.
+        SetPickupAreas(tool, false);
+
         var sprite = tool.GetComponentInChildren<SpriteRenderer>(includeInactive: true);
         if (sprite != null)
         {
@@ -295,6 +299,19 @@ public class Actor : Behaviour
             body.AngularVelocity = 0;
             body.Type = BodyType.Kinematic;
             Level.Destroy(body);
+        }
+    }
+
+    /// <summary>Switches the trigger areas of a tool's children (its pick-up area) on or off.</summary>
+    private static void SetPickupAreas(GameObject tool, bool on)
+    {
+        var children = tool.Transform;
+        for (var i = 0; i < children.ChildCount; i++)
+        {
+            if (children.GetChild(i).GameObject.GetComponent<BoxShape>() is { IsTrigger: true } area)
+            {
+                area.Enabled = on;
+            }
         }
     }
 
@@ -330,6 +347,7 @@ public class Actor : Behaviour
             shape.Enabled = true;
         }
 
+        SetPickupAreas(tool, true);
         tool.Transform.SetParent(null);
         var sprite = tool.GetComponentInChildren<SpriteRenderer>(includeInactive: true);
         if (sprite != null)

@@ -55,6 +55,7 @@ internal static class ShopLevelData
         ctx.Shared["WateringCan"] = can;
 
         BuildShopPanel(ctx);
+        BuildUpgradePanel(ctx);
         BuildPauseMenu(ctx);
     }
 
@@ -149,7 +150,14 @@ internal static class ShopLevelData
 
         var panel = level.CreateObject("Shop", canvasObject.Transform);
         panel.AddComponent(new UiImage { Size = new Vector2(860, 640), Sprite = Art(ctx, SpriteNames.PanelWood), PreserveAspect = false });
-        var shop = panel.AddComponent(new Shop { textFx = SampleScene.PopupTemplate(ctx) });
+        var shop = panel.AddComponent(new Shop
+        {
+            textFx = SampleScene.PopupTemplate(ctx),
+            vosker = ctx.Find<Template>("helper.Vosker"),
+            fennor = ctx.Find<Template>("helper.Fennor"),
+            sabel = ctx.Find<Template>("helper.Sabel"),
+            wendrik = ctx.Find<Template>("helper.Wendrik"),
+        });
         AssignTreeTemplates(ctx, shop);
 
         Text(level, panel, "Title", "SHOP", new Vector2(0, -240), new Vector2(400, 60), 48, Color.White);
@@ -170,7 +178,11 @@ internal static class ShopLevelData
             ("Golden Shovel", SpriteNames.Shovel2, Shop.SecondShovelPrice, shop.BuyShovel, (s, e) => s.shovel[1] = e),
             ("Iron Can", SpriteNames.WateringCan1, Tuning.FirstWateringCanPrice, shop.BuyWatering, (s, e) => s.watering[0] = e),
             ("Golden Can", SpriteNames.WateringCan2, Shop.SecondWateringCanPrice, shop.BuyWatering, (s, e) => s.watering[1] = e),
+            ("Vosker", SpriteNames.Head(SpriteNames.Vosker), Shop.VoskerPrice, shop.BuyCharacter, (s, e) => s.voskerSr = e),
+            ("Fennor", SpriteNames.Head(SpriteNames.Fennor), Shop.FennorPrice, shop.BuyCharacter, (s, e) => s.fennorgSr = e),
+            ("Sabel", SpriteNames.Head(SpriteNames.Sabel), Shop.SabelPrice, shop.BuyCharacter, (s, e) => s.sabelSr = e),
             ("Kestin", SpriteNames.Head(SpriteNames.Kestin), Shop.KestinPrice, shop.BuyCharacter, (s, e) => s.kestinSr = e),
+            ("Wendrik", SpriteNames.Head(SpriteNames.Wendrik), Shop.WendrikPrice, shop.BuyCharacter, (s, e) => s.wendrikSr = e),
             ("Tarrow", SpriteNames.Head(SpriteNames.Tarrow), Shop.TarrowPrice, _ => shop.BuyTarrow(), (s, e) => s.tarrowSr = e),
             ("New Area", SpriteNames.IconArea, Tuning.SecondAreaPrice, shop.BuyNewArea, (s, e) => s.secondSr = e),
         };
@@ -200,6 +212,41 @@ internal static class ShopLevelData
             () => Ads.InitializeAds.Instance?.ShowRewardedVideo(0));
         shop.adText = Text(level, watchAd.GameObject, "Label", Shop.AdLabel(5), Vector2.Zero, new Vector2(320, 90), 26, Color.White);
         ctx.Shared["Shop"] = shop;
+    }
+
+    /// <summary>Kestin's upgrade shop: five entries on one page, the advertisement button and the close button.</summary>
+    private static void BuildUpgradePanel(SceneContext ctx)
+    {
+        var level = ctx.Level;
+        var canvasObject = level.CreateObject("UpgradeCanvas");
+        canvasObject.AddComponent(new Canvas { SortOrder = 20 });
+        var panel = level.CreateObject("KestinShop", canvasObject.Transform);
+        panel.AddComponent(new UiImage { Size = new Vector2(1000, 640), Sprite = Art(ctx, SpriteNames.PanelWood), PreserveAspect = false });
+        var shop = panel.AddComponent(new KestinShop { textFx = SampleScene.PopupTemplate(ctx) });
+        Text(level, panel, "Title", "UPGRADES", new Vector2(0, -250), new Vector2(500, 60), 48, Color.White);
+
+        var entries = new (string Name, string Picture, int Price, Action<KestinShop, UiImage> Keep)[]
+        {
+            ("Vosker: 1 s digs", SpriteNames.Head(SpriteNames.Vosker), KestinShop.VoskerUpgradePrice, (s, e) => s.voskerSr = e),
+            ("Fennor: x25 water", SpriteNames.Head(SpriteNames.Fennor), KestinShop.FennorUpgradePrice, (s, e) => s.fennorSr = e),
+            ("Sabel: 5 kinds", SpriteNames.Head(SpriteNames.Sabel), KestinShop.SabelUpgradePrice, (s, e) => s.sabelSr = e),
+            ("Wendrik: faster", SpriteNames.Head(SpriteNames.Wendrik), KestinShop.WendrikUpgradePrice, (s, e) => s.wendrikSr = e),
+            ("Drone: faster", SpriteNames.Torso(SpriteNames.Drone), KestinShop.DroneUpgradePrice, (s, e) => s.droneSr = e),
+        };
+        var page = level.CreateObject("Page0", panel.Transform);
+        page.AddComponent(new UiImage { Size = new Vector2(960, 420), Color = Color.Clear, Offset = new Vector2(0, -5) });
+        for (var i = 0; i < entries.Length; i++)
+        {
+            var e = entries[i];
+            var cell = i < 3 ? new Vector2(-310 + 310 * i, -105) : new Vector2(-155 + 310 * (i - 3), 105);
+            e.Keep(shop, Entry(ctx, page, e.Name, e.Picture, e.Price, cell, shop.BuyUpgrade));
+        }
+
+        Button(ctx, panel, "Close", SpriteNames.Close, new Vector2(460, -280), new Vector2(70, 70), null, shop.OpenCloseShop);
+        var watchAd = Button(ctx, panel, "WatchAd", SpriteNames.Button, new Vector2(-300, 268), new Vector2(340, 96), null,
+            () => Ads.InitializeAds.Instance?.ShowRewardedVideo(0));
+        shop.adText = Text(level, watchAd.GameObject, "Label", Shop.AdLabel(5), Vector2.Zero, new Vector2(320, 90), 26, Color.White);
+        ctx.Shared["KestinShop"] = shop;
     }
 
     /// <summary>
