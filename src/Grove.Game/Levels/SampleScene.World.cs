@@ -53,7 +53,9 @@ public static partial class SampleScene
         ground.Layer = Layers.IndexOf("Ground");
         var centre = (FirstTile + LastTile) / 2f;
         ground.Transform.Position = new Vector2(centre, GroundTop - GroundDepth / 2);
-        ground.AddComponent(new Body { Type = BodyType.Static });
+        // Three units deep, too deep for anything in the game to cross in one step: the characters walking
+        // on it need no time-of-impact test against it at every step.
+        ground.AddComponent(new Body { Type = BodyType.Static, ContinuousCollision = false });
         ground.AddComponent(new BoxShape { Size = new Vector2(LastTile - FirstTile + 1, GroundDepth), Friction = 0.8f });
         ground.AddComponent(new GroundGrid { allTrees = trees, hole = hole });
 
