@@ -103,12 +103,22 @@ public class UpgradeShopTests
         using var h = ShopWorld.Start(r => { r.kestin = true; r.gold = 1000; });
         Upgrades.OpenCloseShop();
         h.Frame();
-        var before = SaveManager.Serialize(Saved);
+        var before = WithoutLayout(Saved);
         Upgrades.BuyUpgrade(300);
         Assert.Equal(700, Saved.gold);
         Assert.Equal("Upgrade bought!", Assert.Single(h.Popups()).Text);
         Assert.False(Upgrades.IsOpen);
-        Assert.Equal(before.Replace("<gold>1000</gold>", "<gold>700</gold>", StringComparison.Ordinal), SaveManager.Serialize(Saved));
+        Assert.Equal(before.Replace("<gold>1000</gold>", "<gold>700</gold>", StringComparison.Ordinal), WithoutLayout(Saved));
+    }
+
+    /// <summary>The record's text without the trees' layout, which storing the record refreshes.</summary>
+    private static string WithoutLayout(PlayerSave record)
+    {
+        var layout = record.treeState;
+        record.treeState = null;
+        var text = SaveManager.Serialize(record);
+        record.treeState = layout;
+        return text;
     }
 
     [Fact]
