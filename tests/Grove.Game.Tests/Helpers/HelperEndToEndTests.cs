@@ -36,6 +36,15 @@ public class HelperEndToEndTests
         Assert.Equal(13, h.Level.Objects.Count(o => o.Exists && o.Name is "Vosker" or "Rusko" or "BananaMan" or "Wendrik" or "Merrow" or "Quillan"
             or "Fennor" or "Corvane" or "Pellam" or "Ostrel" or "TreeMan" or "Sabel" or "Drone" && o.GetComponent<Body>() != null));
 
+        // The world dump names each helper after its class, on an object of that name.
+        using (var dump = System.Text.Json.JsonDocument.Parse(WorldDump.ToJson(h.Level)))
+        {
+            var named = dump.RootElement.GetProperty("objects").EnumerateArray()
+                .Where(o => o.GetProperty("behaviours").EnumerateArray().Any(b => b.GetString() == o.GetProperty("name").GetString()))
+                .Select(o => o.GetProperty("name").GetString()).ToHashSet();
+            Assert.Subset(named, new HashSet<string?> { "Vosker", "Rusko", "BananaMan", "Wendrik", "Merrow", "Quillan", "Fennor", "Corvane", "Pellam", "Ostrel", "TreeMan", "Sabel", "Drone" });
+        }
+
         h.Seconds(240);
         var s = SaveManager.Instance!.state;
         // First area (the drone's kinds), second (Ostrel's), third (TreeMan's, which pay bananas).
