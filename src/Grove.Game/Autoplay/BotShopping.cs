@@ -12,25 +12,26 @@ internal sealed record OneTimeBuy(string Name, int Price, Func<PlayerSave, bool>
 internal sealed class BotShopping(BotMoves moves)
 {
     /// <summary>
-    /// The one-time purchases, in the order the bot makes them. Helpers come as soon as the tools
-    /// they outdo are bought: each pays for itself within a few harvests (a digger and the drone keep
-    /// the plots full, a waterer and the collector work while the bot does something else), and an
-    /// upgrade once its helper works. The bot waits for each before the next.
+    /// The one-time purchases, in the order the bot makes them; it saves up for each before the next.
+    /// The helpers come once the tools are bought, together: Sabel's drone plants free saplings, but
+    /// only into holes, which Vosker digs, and Fennor waters what grows. Bought any earlier they cost
+    /// more than they earn, since the bot itself is short of gold for saplings, not of hands. Each
+    /// upgrade follows once its helper works; the second area comes before the dearer ones.
     /// </summary>
     private static readonly OneTimeBuy[] Purchases =
     [
         new("the first shovel", Tuning.FirstShovelPrice, s => s.shovelTier >= 1, () => Shop.Instance?.shovel[0]),
-        new("Vosker", Shop.VoskerPrice, s => s.vosker, () => Shop.Instance?.voskerSr),
         new("the first can", Tuning.FirstWateringCanPrice, s => s.wateringTier >= 1, () => Shop.Instance?.watering[0]),
-        new("Fennor", Shop.FennorPrice, s => s.fennor, () => Shop.Instance?.fennorgSr),
         new("the second shovel", Shop.SecondShovelPrice, s => s.shovelTier >= 2, () => Shop.Instance?.shovel[1]),
         new("Sabel", Shop.SabelPrice, s => s.sabel, () => Shop.Instance?.sabelSr),
+        new("Vosker", Shop.VoskerPrice, s => s.vosker, () => Shop.Instance?.voskerSr),
+        new("Fennor", Shop.FennorPrice, s => s.fennor, () => Shop.Instance?.fennorgSr),
         new("the second can", Shop.SecondWateringCanPrice, s => s.wateringTier >= 2, () => Shop.Instance?.watering[1]),
         new("Tarrow", Shop.TarrowPrice, s => s.tarrow, () => Shop.Instance?.tarrowSr),
         new("Kestin", Shop.KestinPrice, s => s.kestin, () => Shop.Instance?.kestinSr),
         new("Vosker's upgrade", KestinShop.VoskerUpgradePrice, s => s.voskerUpgrade, () => KestinShop.Instance?.voskerSr, AtKestin: true),
-        new("Fennor's upgrade", KestinShop.FennorUpgradePrice, s => s.fennorUpgrade, () => KestinShop.Instance?.fennorSr, AtKestin: true),
         new("the second area", Tuning.SecondAreaPrice, s => s.secondArea, () => Shop.Instance?.secondSr),
+        new("Fennor's upgrade", KestinShop.FennorUpgradePrice, s => s.fennorUpgrade, () => KestinShop.Instance?.fennorSr, AtKestin: true),
         new("Sabel's upgrade", KestinShop.SabelUpgradePrice, s => s.sabelUpgrade, () => KestinShop.Instance?.sabelSr, AtKestin: true),
         new("Wendrik", Shop.WendrikPrice, s => s.wendrik, () => Shop.Instance?.wendrikSr),
         new("Wendrik's upgrade", KestinShop.WendrikUpgradePrice, s => s.wendrikUpgrade, () => KestinShop.Instance?.wendrikSr, AtKestin: true),
