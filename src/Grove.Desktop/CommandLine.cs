@@ -29,13 +29,16 @@ internal static class CommandLine
         var ads = new Option<string>("--ads") { Description = "Advertising: on, off or fail (every request fails).", HelpName = "on|off|fail" };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the built-in player bot drive the input." };
         var verbose = new Option<bool>("--verbose") { Description = "Echo the log to standard error." };
+        var inputScript = new Option<string>("--input-script") { Description = "Play this script of timed input (one \"<seconds> <event>\" a line).", HelpName = "FILE" };
+        var recordInput = new Option<string>("--record-input") { Description = "Write the run's input as a script when it stops; it replays to the same end.", HelpName = "FILE" };
 
         var root = new RootCommand("Grove: dig, plant, water and harvest a strip of ground.");
-        foreach (var option in new Option[] { level, headless, frames, seconds, seed, dataDir, screenshot, dumpWorld, ads, autoplay, verbose })
+        foreach (var option in new Option[] { level, headless, frames, seconds, seed, dataDir, screenshot, dumpWorld, ads, autoplay, verbose, inputScript, recordInput })
         {
             root.Options.Add(option);
         }
 
+        IReadOnlyList<InputEvent>? script = null;
         root.SetAction(parse =>
         {
             var options = new GameOptions
@@ -51,6 +54,8 @@ internal static class CommandLine
                 Ads = ParseAds(parse.GetValue(ads)) ?? AdMode.On,
                 Autoplay = parse.GetValue(autoplay),
                 Verbose = parse.GetValue(verbose),
+                InputScript = script,
+                RecordInput = parse.GetValue(recordInput),
             };
             return run(options);
         });
@@ -70,8 +75,25 @@ internal static class CommandLine
             return Fail(stderr, parsed.Errors[0].Message);
         }
 
+        if (parsed.GetValue(recordInput) is { } record && !UsablePath(record))
+        {
+            return Fail(stderr, $"--record-input needs a usable path, not \"{record}\".");
+        }
+
+        if (parsed.GetValue(inputScript) is { } scriptPath)
+        {
+            var read = ReadScript(scriptPath);
+            if (read.Problem != null)
+            {
+                return Fail(stderr, read.Problem);
+            }
+
+            script = read.Events;
+        }
+
+        var recorded = script != null && script.Any(e => e.Kind == InputEventKind.Frame);
         var problem = Check(parsed.GetValue(frames), parsed.GetValue(seconds), parsed.GetValue(ads), parsed.GetValue(headless),
-            parsed.GetValue(screenshot), parsed.GetValue(dumpWorld), parsed.GetValue(dataDir), parsed.GetValue(level), parsed.GetResult(level) != null);
+            parsed.GetValue(screenshot), parsed.GetValue(dumpWorld), parsed.GetValue(dataDir), parsed.GetValue(level), parsed.GetResult(level) != null, recorded);
         if (problem != null)
         {
             return Fail(stderr, problem);
@@ -83,7 +105,7 @@ internal static class CommandLine
 
     /// <summary>The checks the parser cannot make on its own; null when the values are usable.</summary>
     internal static string? Check(int? frames, double? seconds, string? ads, bool headless, string? screenshot, string? dumpWorld,
-        string? dataDir, string? level, bool levelGiven)
+        string? dataDir, string? level, bool levelGiven, bool recordedScript = false)
     {
         if (frames is < 0)
         {
@@ -105,9 +127,9 @@ internal static class CommandLine
             return "--screenshot needs the window; it cannot be used with --headless.";
         }
 
-        if (headless && frames == null && seconds == null)
+        if (headless && frames == null && seconds == null && !recordedScript)
         {
-            return "--headless needs --frames or --seconds.";
+            return "--headless needs --frames or --seconds (or a recorded --input-script, which runs its own frames).";
         }
 
         foreach (var (name, value) in new[] { ("--screenshot", screenshot), ("--dump-world", dumpWorld), ("--data-dir", dataDir) })
@@ -125,6 +147,37 @@ internal static class CommandLine
 
         return null;
     }
+
+    /// <summary>Reads an input script; a file that cannot be read, or a malformed line, is a problem named here.</summary>
+    internal static (IReadOnlyList<InputEvent>? Events, string? Problem) ReadScript(string path)
+    {
+        if (!UsablePath(path))
+        {
+            return (null, $"--input-script needs a usable path, not \"{path}\".");
+        }
+
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
+        {
+            return (null, $"cannot read the input script \"{path}\": {ex.Message}");
+        }
+
+        try
+        {
+            return (InputScriptText.Parse(text), null);
+        }
+        catch (InputScriptException ex)
+        {
+            return (null, $"input script \"{path}\", {ex.Message}");
+        }
+    }
+
+    private static bool UsablePath(string value) =>
+        value.Length > 0 && value.AsSpan().IndexOfAny(System.IO.Path.GetInvalidPathChars()) < 0 && !value.Contains('\0', StringComparison.Ordinal);
 
     private static T? Number<T>(ArgumentResult result, string what) where T : struct, IParsable<T>
     {

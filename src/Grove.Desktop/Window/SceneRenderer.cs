@@ -230,6 +230,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawCanvases(Level level, int screenWidth, int screenHeight)
     {
+        // Every canvas lives inside the game's view, never on the border around it.
+        var view = GameView.For(screenWidth, screenHeight);
         canvasIndex.Clear();
         var canvases = level.Render.Canvases;
         for (var i = 0; i < canvases.Count; i++)
@@ -276,7 +278,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             ui[i] = default;
             var scale = e.Canvas.ScaleFor(screenWidth, screenHeight);
             var r = e.Element.LayoutRect(e.Canvas.RectFor(screenWidth, screenHeight));
-            var rect = new RectF(r.X * scale, r.Y * scale, r.Width * scale, r.Height * scale);
+            var rect = new RectF(view.X + r.X * scale, view.Y + r.Y * scale, r.Width * scale, r.Height * scale);
             switch (e.Element)
             {
                 case UiImage image:

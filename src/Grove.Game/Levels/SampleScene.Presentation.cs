@@ -20,8 +20,67 @@ public static partial class SampleScene
     {
         CameraRig(ctx);
         Hud(ctx);
+        WorkFeedback(ctx);
         ctx.Shared["popup"] = PopupTemplate(ctx);
     }
+
+    /// <summary>The strip's place along the bottom edge, left of the grab and drop buttons (reference pixels).</summary>
+    public const float OverviewLeft = 40f;
+    public const float OverviewWidth = 1200f;
+    public const float OverviewTop = 1040f;
+
+    /// <summary>What the player is about to do and what is under way: the grab highlight, the work and growth bars.</summary>
+    private static void WorkFeedback(SceneContext ctx)
+    {
+        var level = ctx.Level;
+        var white = ctx.Assets.Atlas.White;
+        var highlight = level.CreateObject("GrabHighlight");
+        var marker = level.CreateObject("Marker", highlight.Transform);
+        marker.AddComponent(new SpriteRenderer { Sprite = SpriteOr(ctx, Sprites.Marker), SortingLayer = WorldMarks.Layer, SortingOrder = 20 });
+        marker.Transform.LocalScale = new Vector2(1.2f, 1.2f);
+        var hint = level.CreateObject("Hint", highlight.Transform);
+        var hintText = hint.AddComponent(new WorldText { Size = 0.3f, Color = new Color(1f, 0.97f, 0.8f), SortingOrder = 120 });
+        marker.SetActive(false);
+        hint.SetActive(false);
+        highlight.AddComponent(new GrabHighlight { marker = marker, hint = hintText });
+
+        level.CreateObject("WorkBars").AddComponent(new WorkBars { white = white });
+        level.CreateObject("GrowthBar").AddComponent(new GrowthBar { white = white });
+    }
+
+    /// <summary>The whole ground in one thin strip along the bottom edge: a cell per slot and the player's place.</summary>
+    private static void Overview(SceneContext ctx, Transform canvas)
+    {
+        var level = ctx.Level;
+        var strip = level.CreateObject("GroundOverview", canvas);
+        strip.AddComponent(new UiImage
+        {
+            Anchor = Vector2.Zero, Pivot = Vector2.Zero, Offset = new Vector2(OverviewLeft - 6, OverviewTop - 6), Size = new Vector2(OverviewWidth + 12, 26),
+            Sprite = SpriteOr(ctx, Sprites.PanelDark), Color = new Color(1, 1, 1, 0.6f), PreserveAspect = false, Rounding = 6,
+        });
+        var cells = new UiImage[GroundSlots];
+        var cellWidth = OverviewWidth / GroundSlots;
+        for (var x = 0; x < GroundSlots; x++)
+        {
+            var cell = level.CreateObject("Slot", strip.Transform);
+            cells[x] = cell.AddComponent(new UiImage
+            {
+                Anchor = Vector2.Zero, Pivot = Vector2.Zero, Offset = new Vector2(6 + x * cellWidth, 6), Size = new Vector2(cellWidth - 1, 14),
+                Color = GroundOverview.EmptyColor,
+            });
+        }
+
+        var mark = level.CreateObject("PlayerMark", canvas);
+        var playerMark = mark.AddComponent(new UiImage
+        {
+            Anchor = Vector2.Zero, Pivot = new Vector2(0.5f, 0), Offset = new Vector2(OverviewLeft, OverviewTop - 12), Size = new Vector2(5, 38),
+            Color = Color.White,
+        });
+        strip.AddComponent(new GroundOverview { cells = cells, playerMark = playerMark, left = OverviewLeft, width = OverviewWidth });
+    }
+
+    /// <summary>Slots of the ground's strip.</summary>
+    private const int GroundSlots = 150;
 
     private static void CameraRig(SceneContext ctx)
     {
@@ -55,6 +114,7 @@ public static partial class SampleScene
 
         hud.AddComponent(new GameUI { treeCounter = trees, money = gold, bananas = bananas });
         TutorialPanel(ctx, hud.Transform);
+        Overview(ctx, hud.Transform);
 
         var debug = level.CreateObject("DebugText", hud.Transform);
         var debugText = debug.AddComponent(new UiText

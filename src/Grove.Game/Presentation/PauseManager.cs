@@ -13,6 +13,16 @@ public class PauseManager : Behaviour
 {
     public static PauseManager? Instance;
 
+    /// <summary>How long the "Saved" notice stays before it fades.</summary>
+    public const float NoticeSeconds = 1.5f;
+
+    /// <summary>The captions of the music and effects switches: they say whether each is on.</summary>
+    public UiText? musicLabel;
+    public UiText? sfxLabel;
+
+    /// <summary>A short line on the panel that tells the player the game was saved.</summary>
+    public UiText? notice;
+
     private long lastEscapeFrame = -1;
 
     public bool IsOpen => Exists && GameObject.ActiveSelf;
@@ -21,6 +31,15 @@ public class PauseManager : Behaviour
     {
         Instance = this;
         GameObject.SetActive(false);
+    }
+
+    protected override void OnEnable()
+    {
+        ShowSwitches();
+        if (notice != null)
+        {
+            notice.Text = "";
+        }
     }
 
     protected override void Update()
@@ -61,8 +80,21 @@ public class PauseManager : Behaviour
         OpenClose();
     }
 
-    /// <summary>Brings the record's tree layout up to date in memory; the next store of the record takes it along.</summary>
-    public void SaveGame() => WriteLayout();
+    /// <summary>Writes the tree layout into the record and stores it, and says so on the panel.</summary>
+    public void SaveGame()
+    {
+        WriteLayout();
+        SaveManager.Instance?.Save();
+        if (notice != null)
+        {
+            notice.Text = "Saved";
+            notice.CrossFadeAlpha(1, 0);
+            CancelSchedule(nameof(FadeNotice));
+            Schedule(nameof(FadeNotice), FadeNotice, NoticeSeconds);
+        }
+    }
+
+    private void FadeNotice() => notice?.CrossFadeAlpha(0, 0.5f);
 
     public void Exit()
     {
@@ -75,6 +107,7 @@ public class PauseManager : Behaviour
     {
         AudioManager.Instance?.Play("Select");
         AudioManager.Instance?.MuteMusic();
+        ShowSwitches();
     }
 
     public void MuteSfx()
@@ -87,6 +120,23 @@ public class PauseManager : Behaviour
 
         audio.Play("Select");
         audio.MuteSounds();
+        ShowSwitches();
+    }
+
+    public static string SwitchCaption(string what, bool on) => what + (on ? ": ON" : ": OFF");
+
+    private void ShowSwitches()
+    {
+        var audio = AudioManager.Instance;
+        if (musicLabel != null)
+        {
+            musicLabel.Text = SwitchCaption("Music", audio is not { muteMusic: true });
+        }
+
+        if (sfxLabel != null)
+        {
+            sfxLabel.Text = SwitchCaption("Sound", audio is not { muted: true });
+        }
     }
 
     private static void WriteLayout()
