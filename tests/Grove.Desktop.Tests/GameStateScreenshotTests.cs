@@ -128,7 +128,8 @@ public sealed class GameStateScreenshotTests
     {
         using var game = LiveGame.Start();
         var player = PlayerMovement.Instance!;
-        Assert.True(game.HoldUntil(Key.A, () => player.Transform.Position.X < 1.2f, 5), "the player did not reach the shopkeeper");
+        var keeperX = Grove.Game.Levels.ShopTuning.ShopkeeperX;
+        Assert.True(game.HoldUntil(Key.A, () => player.Transform.Position.X < keeperX + 1.2f, 5), "the player did not reach the shopkeeper");
         game.Seconds(0.5f);
         var before = game.Screenshot("at-shopkeeper");
         game.Press(Key.E);
@@ -166,7 +167,8 @@ public sealed class GameStateScreenshotTests
     {
         using var game = LiveGame.Start(dir => Store(dir, new PlayerSave { gold = 5_000, tutorial = false }));
         var player = PlayerMovement.Instance!;
-        Assert.True(game.HoldUntil(Key.A, () => player.Transform.Position.X < 1.2f, 5), "the player did not reach the shopkeeper");
+        var keeperX = Grove.Game.Levels.ShopTuning.ShopkeeperX;
+        Assert.True(game.HoldUntil(Key.A, () => player.Transform.Position.X < keeperX + 1.2f, 5), "the player did not reach the shopkeeper");
         game.Seconds(1);
         game.Press(Key.E);
         var shop = Shop.Instance!;

@@ -121,8 +121,11 @@ public sealed class WindowDrawingTests
         Assert.Equal(BlueRgb, p.World(-3, 1.5f));
         Assert.Equal(GreenRgb, p.World(0, 3));
 
-        var s = Math.Min(width / 1920f, height / 1080f);
-        Assert.Equal(MagentaRgb, p.Screen((20 + 100) * s, (20 + 50) * s));
+        // The canvas lives inside the game's view, never on the border around it.
+        var view = GameView.For(width, height);
+        var s = view.Width / 1920f;
+        Assert.Equal(MagentaRgb, p.Screen(view.X + (20 + 100) * s, view.Y + (20 + 50) * s));
+        Assert.NotEqual(MagentaRgb, p.Screen(view.X - 2, view.Y + (20 + 50) * s));
 
         if (width * 9 > height * 16)
         {

@@ -70,7 +70,7 @@ internal sealed class BotView(Runtime runtime)
             }
 
             var x = o.Transform.Position.X;
-            if (x < -0.5f || x > maxX || o.GetComponent<Tree>() is not { IsPlanted: false })
+            if (x < Levels.SampleScene.LeftWallX || x > maxX || o.GetComponent<Tree>() is not { IsPlanted: false })
             {
                 continue;
             }

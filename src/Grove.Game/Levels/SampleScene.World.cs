@@ -12,7 +12,7 @@ public static partial class SampleScene
     public const float GroundTop = 0f;
 
     /// <summary>The left end of the strip, with room for the first keeper between it and slot 0.</summary>
-    public const float LeftWallX = -3f;
+    public const float LeftWallX = -2.5f;
 
     private const float GroundDepth = 3f;
     private const int FirstTile = -7;
