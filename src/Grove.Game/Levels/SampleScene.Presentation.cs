@@ -40,9 +40,15 @@ public static partial class SampleScene
         marker.Transform.LocalScale = new Vector2(1.2f, 1.2f);
         var hint = level.CreateObject("Hint", highlight.Transform);
         var hintText = hint.AddComponent(new WorldText { Size = 0.3f, Color = new Color(1f, 0.97f, 0.8f), SortingOrder = 120 });
+        var back = level.CreateObject("Backing", hint.Transform);
+        var backing = back.AddComponent(new SpriteRenderer { Sprite = SpriteOr(ctx, Sprites.PanelDark), Color = new Color(1, 1, 1, 0.8f), SortingLayer = WorldMarks.Layer, SortingOrder = 30 });
+        var slot = level.CreateObject("SlotMark", highlight.Transform);
+        var slotMark = slot.AddComponent(new SpriteRenderer { Sprite = white, Color = new Color(1f, 0.85f, 0.3f, 0.85f), SortingLayer = WorldMarks.Layer, SortingOrder = 5 });
+        slot.Transform.LocalScale = new Vector2(0.9f / white.WorldSize.X, 0.07f / white.WorldSize.Y);
         marker.SetActive(false);
         hint.SetActive(false);
-        highlight.AddComponent(new GrabHighlight { marker = marker, hint = hintText });
+        slot.SetActive(false);
+        highlight.AddComponent(new GrabHighlight { marker = marker, hint = hintText, backing = backing, slotMark = slotMark });
 
         level.CreateObject("WorkBars").AddComponent(new WorkBars { white = white });
         level.CreateObject("GrowthBar").AddComponent(new GrowthBar { white = white });

@@ -38,16 +38,30 @@ public class GrabHighlight : Behaviour
         }
     }
 
-    /// <summary>The hint for a plan: the key, then what the press does.</summary>
-    public static string HintFor(GrabPlan plan) => plan.Collect != null ? "Space: Collect" : plan.Action switch
+    /// <summary>The hint for a plan: the key, then what the press does and to what.</summary>
+    public static string HintFor(GrabPlan plan) => plan.Collect != null ? "Space: Collect the tree" : plan.Action switch
     {
-        GrabAction.OpenShop => plan.Shop is { IsOpen: true } ? "Space: Close shop" : "Space: Shop",
-        GrabAction.PickUp => "Space: Pick up",
-        GrabAction.Dig => "Space: Dig",
-        GrabAction.Plant => "Space: Plant",
-        GrabAction.Water => "Space: Water",
+        GrabAction.OpenShop => plan.Shop is { IsOpen: true } ? "Space: Close the shop" : "Space: Open the shop",
+        GrabAction.PickUp => plan.Target?.Label switch
+        {
+            "Shovel" => "Space: Pick up the shovel",
+            "WateringCan" => "Space: Pick up the can",
+            "Tree" => "Space: Pick up the sapling",
+            _ => "Space: Pick up",
+        },
+        GrabAction.Dig => "Space: Dig here",
+        GrabAction.Plant => "Space: Plant it here",
+        GrabAction.Water => plan.Target != null ? "Space: Water the tree" : "Space: Water",
         _ => "",
     };
+
+    /// <summary>A bright line on the ground under the slot a dig or planting works on (level data).</summary>
+    public SpriteRenderer? slotMark;
+
+    /// <summary>The dark backing of the hint (level data), sized to its text.</summary>
+    public SpriteRenderer? backing;
+
+    private string lastHint = "";
 
     protected override void Update()
     {
@@ -58,10 +72,12 @@ public class GrabHighlight : Behaviour
         {
             marker?.SetActive(false);
             hint?.GameObject.SetActive(false);
+            slotMark?.GameObject.SetActive(false);
             return;
         }
 
-        var at = PointAt(plan);
+        MarkSlot(plan);
+        var at = PointAt(plan, player!);
         var bob = 0.08f * MathF.Sin((float)Time.Now * 5f);
         if (!marker.ActiveSelf)
         {
@@ -76,22 +92,57 @@ public class GrabHighlight : Behaviour
                 hint.GameObject.SetActive(true);
             }
 
-            hint.Text = HintFor(plan);
-            hint.Transform.Position = at + new Vector2(0, 0.85f + bob);
+            var text = HintFor(plan);
+            hint.Text = text;
+            hint.Transform.Position = at + new Vector2(0, 1.1f + bob);
+            if (backing is { Sprite: { } panel } && !ReferenceEquals(text, lastHint))
+            {
+                // The built-in font's letters are about two thirds of the text's size wide.
+                var width = text.Length * hint.Size * 0.6f + 0.3f;
+                backing.Transform.LocalScale = new Vector2(width / panel.WorldSize.X, (hint.Size + 0.25f) / panel.WorldSize.Y);
+                lastHint = text;
+            }
         }
     }
 
-    /// <summary>Just above the object acted on, or above the slot for a dig.</summary>
-    private Vector2 PointAt(GrabPlan plan)
+    /// <summary>
+    /// Just above the object acted on, or above the slot for a dig; never inside the player: what the
+    /// player stands in front of or on is pointed at from above the player's head.
+    /// </summary>
+    private Vector2 PointAt(GrabPlan plan, PlayerMovement player)
     {
-        if (plan.Shown is { } target)
+        var ground = GroundGrid.Instance?.Height ?? 0f;
+        var at = plan.Shown is { } target
+            ? new Vector2(target.Transform.Position.X, WorldMarks.TopOf(target, scratch) + 0.1f)
+            : new Vector2(plan.Slot, ground + 0.4f);
+        if (MathF.Abs(at.X - player.Transform.Position.X) < 0.7f)
         {
-            return new Vector2(target.Transform.Position.X, WorldMarks.TopOf(target, scratch) + 0.1f);
+            at.Y = MathF.Max(at.Y, WorldMarks.TopOf(player.GameObject, scratch) + 0.1f);
         }
 
-        var ground = GroundGrid.Instance?.Height ?? 0f;
-        return new Vector2(plan.Slot, ground + 0.4f);
+        return at;
     }
 
-    private static bool Paused => PauseManager.Instance is { IsOpen: true };
+    /// <summary>The slot a dig, a planting or a watering works on is marked on the ground.</summary>
+    private void MarkSlot(GrabPlan plan)
+    {
+        if (slotMark == null)
+        {
+            return;
+        }
+
+        var show = plan.Collect == null && plan.Slot >= 0;
+        if (show)
+        {
+            slotMark.Transform.Position = new Vector2(plan.Slot, (GroundGrid.Instance?.Height ?? 0f) + 0.02f);
+        }
+
+        if (slotMark.GameObject.ActiveSelf != show)
+        {
+            slotMark.GameObject.SetActive(show);
+        }
+    }
+
+    // Over an open panel the pointer in the world would only hide behind it; the panel has its own buttons.
+    private static bool Paused => PauseManager.Instance is { IsOpen: true } || Shops.ShopPanels.Open() != null;
 }

@@ -20,6 +20,10 @@ public class PauseManager : Behaviour
     public UiText? musicLabel;
     public UiText? sfxLabel;
 
+    /// <summary>The switches' button pictures when on and when off (level data).</summary>
+    public Sprite? switchOn;
+    public Sprite? switchOff;
+
     /// <summary>A short line on the panel that tells the player the game was saved.</summary>
     public UiText? notice;
 
@@ -128,14 +132,22 @@ public class PauseManager : Behaviour
     private void ShowSwitches()
     {
         var audio = AudioManager.Instance;
-        if (musicLabel != null)
+        ShowSwitch(musicLabel, "Music", audio is not { muteMusic: true });
+        ShowSwitch(sfxLabel, "Sound", audio is not { muted: true });
+    }
+
+    /// <summary>A switch says ON or OFF, and an off switch's button is grey.</summary>
+    private void ShowSwitch(UiText? label, string what, bool on)
+    {
+        if (label == null)
         {
-            musicLabel.Text = SwitchCaption("Music", audio is not { muteMusic: true });
+            return;
         }
 
-        if (sfxLabel != null)
+        label.Text = SwitchCaption(what, on);
+        if ((on ? switchOn : switchOff) is { } picture && label.Transform.Parent?.GameObject.GetComponent<UiImage>() is { } button)
         {
-            sfxLabel.Text = SwitchCaption("Sound", audio is not { muted: true });
+            button.Sprite = picture;
         }
     }
 

@@ -100,7 +100,7 @@ public class GrowthBar : Behaviour
         }
 
         var top = WorldMarks.TopOf(Showing.GameObject, scratch);
-        bar.Show(new Vector2(Showing.Transform.Position.X, top + 0.3f), Showing.Growth, GrowColor);
+        bar.Show(new Vector2(Showing.Transform.Position.X, top + 0.3f), Showing.Growth, GrowColor, "Growing");
     }
 
     private static Tree? GrowingAt(GroundGrid grid, int x) =>

@@ -81,13 +81,13 @@ public class WorkBars : Behaviour
             var above = new Vector2(a.Transform.Position.X, WorldMarks.TopOf(a.GameObject, scratch) + 0.35f);
             if (a.digging)
             {
-                bars[i].Show(above, a.DigProgress, DigColor);
+                bars[i].Show(above, a.DigProgress, DigColor, "Digging...");
             }
             else
             {
                 // A watering has no end of its own: the bar sweeps to show that it runs.
                 var t = (float)(Time.Now % 1.2) / 1.2f;
-                bars[i].Show(above, t < 0.5f ? t * 2 : 2 - t * 2, WaterColor);
+                bars[i].Show(above, t < 0.5f ? t * 2 : 2 - t * 2, WaterColor, "Watering...");
             }
         }
     }

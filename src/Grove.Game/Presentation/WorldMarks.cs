@@ -57,19 +57,26 @@ public static class WorldMarks
             b.Transform.LocalScale = new Vector2((Width + 0.08f) / white.WorldSize.X, (Height + 0.08f) / white.WorldSize.Y);
             var f = level.CreateObject("Fill", Root.Transform);
             fill = f.AddComponent(new SpriteRenderer { Sprite = white, SortingLayer = Layer, SortingOrder = 11 });
+            var l = level.CreateObject("Label", Root.Transform);
+            l.Transform.LocalPosition = new Vector2(0, 0.28f);
+            Label = l.AddComponent(new WorldText { Size = 0.24f, Color = new Color(1f, 0.97f, 0.85f), SortingOrder = 110 });
             White = white;
             Root.SetActive(false);
         }
 
         public GameObject Root { get; }
+
+        /// <summary>A word over the bar that says what it measures ("Digging...").</summary>
+        public WorldText Label { get; }
         private Sprite White { get; }
 
         /// <summary>How full the bar is, 0 to 1, as last shown.</summary>
         public float Fill { get; private set; }
 
         /// <summary>Shows the bar centred at <paramref name="centre"/>, filled to <paramref name="amount"/>.</summary>
-        public void Show(Vector2 centre, float amount, Color color)
+        public void Show(Vector2 centre, float amount, Color color, string label)
         {
+            Label.Text = label;
             Fill = Math.Clamp(amount, 0f, 1f);
             Root.Transform.Position = centre;
             var w = Width * Fill;
