@@ -95,6 +95,28 @@ public partial class PlayerMovement
         }
     }
 
+    /// <summary>A tool other than the one in the hand lies in reach.</summary>
+    public bool HasOtherToolInReach
+    {
+        get
+        {
+            if (currentTools == null)
+            {
+                return false;
+            }
+
+            foreach (var trigger in currentTools)
+            {
+                if (trigger.Exists && trigger.Transform.Parent?.GameObject is { } tool && tool != pickedupTool)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
+
     /// <summary>The tool that picking up would take: the parent of the nearest trigger in reach.</summary>
     private GameObject? ToolInReach() => SelectClosestTool()?.Transform.Parent?.GameObject;
 

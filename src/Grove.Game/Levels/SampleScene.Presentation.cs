@@ -49,6 +49,7 @@ public static partial class SampleScene
         hint.SetActive(false);
         slot.SetActive(false);
         highlight.AddComponent(new GrabHighlight { marker = marker, hint = hintText, backing = backing, slotMark = slotMark });
+        ctx.Shared["GrabHighlight"] = highlight;
 
         level.CreateObject("WorkBars").AddComponent(new WorkBars { white = white });
         level.CreateObject("GrowthBar").AddComponent(new GrowthBar { white = white });

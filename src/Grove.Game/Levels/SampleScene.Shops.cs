@@ -209,6 +209,13 @@ internal static class ShopLevelData
         var watchAd = Button(ctx, panel, "WatchAd", SpriteNames.Button, new Vector2(-220, 268), new Vector2(340, 96), null,
             () => Ads.InitializeAds.Instance?.ShowRewardedVideo(0));
         shop.adText = Text(level, watchAd.GameObject, "Label", Shop.AdLabel(5), Vector2.Zero, new Vector2(320, 90), 26, Color.White);
+
+        // What grab does while the panel is open (take a sapling lying by the keeper, or close the shop).
+        var hint = Text(level, panel, "GrabHint", "", new Vector2(200, 282), new Vector2(420, 36), 24, new Color(1f, 0.95f, 0.8f));
+        if (ctx.Find<GameObject>("GrabHighlight")?.GetComponent<GrabHighlight>() is { } highlight)
+        {
+            highlight.panelHint = hint;
+        }
         ctx.Shared["Shop"] = shop;
     }
 

@@ -63,16 +63,35 @@ public class GrabHighlight : Behaviour
 
     private string lastHint = "";
 
+    /// <summary>A line on the shop panels that says what grab does while one is open (level data).</summary>
+    public UiText? panelHint;
+
+    /// <summary>Shown when the hand is full, grab would do nothing and another tool lies in reach.</summary>
+    public const string DropFirst = "Q: Drop what you hold first";
+
     protected override void Update()
     {
         var player = PlayerMovement.Instance;
-        var plan = player != null && player.Exists && !Paused ? player.PlanGrab() : GrabPlan.Nothing;
-        Shown = plan;
-        if (plan.IsNothing || marker == null)
+        var live = player != null && player.Exists && PauseManager.Instance is not { IsOpen: true };
+        var plan = live ? player!.PlanGrab() : GrabPlan.Nothing;
+        var panelOpen = Shops.ShopPanels.Open() != null;
+        if (panelHint != null)
+        {
+            panelHint.Text = panelOpen ? HintFor(plan) : "";
+        }
+
+        // Over an open panel the marks in the world would only hide behind it.
+        Shown = panelOpen ? GrabPlan.Nothing : plan;
+        if (panelOpen || marker == null || (plan.IsNothing && !(live && ShowDropHint(player!))))
         {
             marker?.SetActive(false);
             hint?.GameObject.SetActive(false);
             slotMark?.GameObject.SetActive(false);
+            return;
+        }
+
+        if (plan.IsNothing)
+        {
             return;
         }
 
@@ -95,13 +114,42 @@ public class GrabHighlight : Behaviour
             var text = HintFor(plan);
             hint.Text = text;
             hint.Transform.Position = at + new Vector2(0, 1.1f + bob);
-            if (backing is { Sprite: { } panel } && !ReferenceEquals(text, lastHint))
-            {
-                // The built-in font's letters are about two thirds of the text's size wide.
-                var width = text.Length * hint.Size * 0.6f + 0.3f;
-                backing.Transform.LocalScale = new Vector2(width / panel.WorldSize.X, (hint.Size + 0.25f) / panel.WorldSize.Y);
-                lastHint = text;
-            }
+            SizeBacking(text);
+        }
+    }
+
+    /// <summary>
+    /// Grab would do nothing with the hand full while another tool lies in reach: a newcomer wants
+    /// that tool, so the hint over the player says how to free the hand. No arrow: grab acts on nothing.
+    /// </summary>
+    private bool ShowDropHint(PlayerMovement player)
+    {
+        if (hint == null || player.pickedupTool == null || !player.HasOtherToolInReach)
+        {
+            return false;
+        }
+
+        marker?.SetActive(false);
+        slotMark?.GameObject.SetActive(false);
+        if (!hint.GameObject.ActiveSelf)
+        {
+            hint.GameObject.SetActive(true);
+        }
+
+        hint.Text = DropFirst;
+        hint.Transform.Position = new Vector2(player.Transform.Position.X, WorldMarks.TopOf(player.GameObject, scratch) + 0.6f);
+        SizeBacking(DropFirst);
+        return true;
+    }
+
+    private void SizeBacking(string text)
+    {
+        if (backing is { Sprite: { } panel } && hint != null && !ReferenceEquals(text, lastHint))
+        {
+            // The built-in font's letters are about three fifths of the text's size wide.
+            var width = text.Length * hint.Size * 0.6f + 0.3f;
+            backing.Transform.LocalScale = new Vector2(width / panel.WorldSize.X, (hint.Size + 0.25f) / panel.WorldSize.Y);
+            lastHint = text;
         }
     }
 
@@ -143,6 +191,4 @@ public class GrabHighlight : Behaviour
         }
     }
 
-    // Over an open panel the pointer in the world would only hide behind it; the panel has its own buttons.
-    private static bool Paused => PauseManager.Instance is { IsOpen: true } || Shops.ShopPanels.Open() != null;
 }
