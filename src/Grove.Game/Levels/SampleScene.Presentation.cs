@@ -27,7 +27,7 @@ public static partial class SampleScene
     /// <summary>The strip's place along the bottom edge, left of the grab and drop buttons (reference pixels).</summary>
     public const float OverviewLeft = 40f;
     public const float OverviewWidth = 1200f;
-    public const float OverviewTop = 1040f;
+    public const float OverviewTop = 1036f;
 
     /// <summary>What the player is about to do and what is under way: the grab highlight, the work and growth bars.</summary>
     private static void WorkFeedback(SceneContext ctx)
@@ -62,7 +62,7 @@ public static partial class SampleScene
         var strip = level.CreateObject("GroundOverview", canvas);
         strip.AddComponent(new UiImage
         {
-            Anchor = Vector2.Zero, Pivot = Vector2.Zero, Offset = new Vector2(OverviewLeft - 6, OverviewTop - 6), Size = new Vector2(OverviewWidth + 12, 26),
+            Anchor = Vector2.Zero, Pivot = Vector2.Zero, Offset = new Vector2(OverviewLeft - 6, OverviewTop - 6), Size = new Vector2(OverviewWidth + 12, 30),
             Sprite = SpriteOr(ctx, Sprites.PanelDark), Color = new Color(1, 1, 1, 0.6f), PreserveAspect = false, Rounding = 6,
         });
         var cells = new UiImage[GroundSlots];
@@ -72,7 +72,7 @@ public static partial class SampleScene
             var cell = level.CreateObject("Slot", strip.Transform);
             cells[x] = cell.AddComponent(new UiImage
             {
-                Anchor = Vector2.Zero, Pivot = Vector2.Zero, Offset = new Vector2(6 + x * cellWidth, 6), Size = new Vector2(cellWidth - 1, 14),
+                Anchor = Vector2.Zero, Pivot = Vector2.Zero, Offset = new Vector2(6 + x * cellWidth, 6), Size = new Vector2(cellWidth - 1, 18),
                 Color = GroundOverview.EmptyColor,
             });
         }
@@ -80,7 +80,8 @@ public static partial class SampleScene
         var mark = level.CreateObject("PlayerMark", canvas);
         var playerMark = mark.AddComponent(new UiImage
         {
-            Anchor = Vector2.Zero, Pivot = new Vector2(0.5f, 0), Offset = new Vector2(OverviewLeft, OverviewTop - 12), Size = new Vector2(5, 38),
+            // A tick just above the strip, so it never hides the slot the player stands on.
+            Anchor = Vector2.Zero, Pivot = new Vector2(0.5f, 0), Offset = new Vector2(OverviewLeft, OverviewTop - 26), Size = new Vector2(6, 20),
             Color = Color.White,
         });
         strip.AddComponent(new GroundOverview { cells = cells, playerMark = playerMark, left = OverviewLeft, width = OverviewWidth });

@@ -14,10 +14,10 @@ public class GroundOverview : Behaviour
 {
     public enum SlotState { Empty, Hole, Growing, Ready }
 
-    public static readonly Color EmptyColor = new(0.15f, 0.12f, 0.1f, 0.55f);
-    public static readonly Color HoleColor = new(0.45f, 0.3f, 0.15f, 1f);
-    public static readonly Color GrowingColor = new(0.35f, 0.8f, 0.35f, 1f);
-    public static readonly Color ReadyColor = new(1f, 0.85f, 0.2f, 1f);
+    public static readonly Color EmptyColor = new(0.32f, 0.5f, 0.27f, 0.9f);
+    public static readonly Color HoleColor = new(0.3f, 0.17f, 0.07f, 1f);
+    public static readonly Color GrowingColor = new(0.55f, 1f, 0.4f, 1f);
+    public static readonly Color ReadyColor = new(1f, 0.85f, 0.15f, 1f);
 
     /// <summary>One image per slot, left to right (level data).</summary>
     public UiImage[] cells = [];

@@ -11,6 +11,9 @@ namespace Grove.Game.Presentation;
 /// </summary>
 public class ReadyMark : Behaviour
 {
+    /// <summary>How large the sparkle is drawn, whatever the tree's own size.</summary>
+    public const float Size = 2.2f;
+
     public GameObject? mark;
     private Tree? tree;
     private readonly List<SpriteRenderer> scratch = [];
@@ -45,8 +48,8 @@ public class ReadyMark : Behaviour
         // Over the crown, whatever size the tree grew to; the sparkle bobs and pulses gently.
         var top = WorldMarks.TopOf(GameObject, scratch);
         var t = (float)Time.Now;
-        mark.Transform.Position = new Vector2(Transform.Position.X, top + 0.25f + 0.12f * MathF.Sin(t * 3f));
-        var s = 1f + 0.15f * MathF.Sin(t * 6f);
+        mark.Transform.Position = new Vector2(Transform.Position.X, top + 0.4f + 0.12f * MathF.Sin(t * 3f));
+        var s = Size * (1f + 0.2f * MathF.Sin(t * 6f));
         mark.Transform.LocalScale = new Vector2(s, s) / Transform.LossyScale.Y;
     }
 }
