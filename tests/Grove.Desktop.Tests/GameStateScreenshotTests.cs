@@ -48,12 +48,14 @@ public sealed class GameStateScreenshotTests
         WorldView view;
         using (var empty = LiveGame.Start(dir => Store(dir, new PlayerSave { gold = 5_000 })))
         {
+            HideWorkMarks(empty);
             empty.Seconds(GrowingTime);
             plain = empty.Screenshot("plain");
             empty.AssertNoExceptions();
         }
 
         using var game = LiveGame.Start(dir => Store(dir, RecordWithTrees()));
+        HideWorkMarks(game);
         game.Seconds(0.2f);
         var falling = game.Screenshot("restoring");
         game.Seconds(GrowingTime - 0.2f);
@@ -187,6 +189,27 @@ public sealed class GameStateScreenshotTests
         Assert.True(button >> 16 > 150 && ((button >> 8) & 0xFF) < 100, $"the close button is red, not {button:X6}");
         Assert.True(Share(card, new RectF(0, 0, LiveGame.Width, LiveGame.Height), IsSky) < 0.02, "the game shows through the card");
         game.AssertNoExceptions();
+    }
+
+    /// <summary>
+    /// Switches off the marks drawn over the world (what grab would do, growth, readiness), so that
+    /// a picture compared with a plain one shows only the world itself.
+    /// </summary>
+    internal static void HideWorkMarks(LiveGame game)
+    {
+        game.Frames(1);
+        foreach (var b in game.Level.Behaviours.ToList())
+        {
+            if (b is GrabHighlight or GrowthBar or ReadyMark)
+            {
+                b.Enabled = false;
+            }
+        }
+
+        foreach (var name in new[] { "GrabHighlight", "GrowthBar" })
+        {
+            game.Level.Find(name)?.SetActive(false);
+        }
     }
 
     internal static void AssertRealDrawing(PngImage png)
