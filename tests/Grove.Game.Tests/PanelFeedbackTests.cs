@@ -159,3 +159,44 @@ public sealed class PanelFeedbackTests
         Assert.Equal(ShopEntries.SoldColor, label.Color);
     }
 }
+
+/// <summary>How loose things lie in the world: saplings side by side, tools at one size wherever they are.</summary>
+public sealed class LooseThingsTests
+{
+    [Fact]
+    public void Saplings_bought_one_after_another_all_lie_on_the_grass()
+    {
+        using var h = ShopWorld.Start(r => r.gold = 100);
+        for (var i = 0; i < 6; i++)
+        {
+            h.BuyFromShop("Tree");
+        }
+
+        h.Seconds(4f);
+        var saplings = h.Level.Objects.Where(o => o.Label == "Tree" && o.Transform.Parent == null && o.Exists).ToList();
+        Assert.Equal(6, saplings.Count);
+        Assert.All(saplings, s => Assert.True(s.Transform.Position.Y < 0.1f, $"a sapling stands on another at {s.Transform.Position}"));
+    }
+
+    [Fact]
+    public void The_shovel_looks_the_same_size_lying_in_the_hand_and_thrown()
+    {
+        using var h = ShopWorld.Start();
+        var player = PlayerMovement.Instance!;
+        var shovel = Shovel.Instance!.GameObject;
+        var picture = shovel.GetComponentInChildren<SpriteRenderer>()!;
+        float Size() => MathF.Abs(picture.Transform.LossyScale.Y);
+        var lying = Size();
+
+        shovel.Transform.Position = player.Transform.Position + new System.Numerics.Vector2(0.2f, 0.3f);
+        Assert.True(h.RunUntil(() => player.PlanGrab().Target == shovel, 2f));
+        player.GrabButton();
+        h.Frame();
+        Assert.Same(shovel, player.pickedupTool);
+        Assert.Equal(lying, Size(), 3);
+
+        player.DropButton();
+        h.Seconds(1f);
+        Assert.Equal(lying, Size(), 3);
+    }
+}
