@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using System.Numerics;
 using Grove.Platform;
 
 namespace Grove.Desktop;
@@ -12,6 +13,9 @@ namespace Grove.Desktop;
 internal static class CommandLine
 {
     public const int UsageError = 2;
+
+    /// <summary>The largest input script read: several hours of recorded frames.</summary>
+    public const long MaxScriptBytes = 256L * 1024 * 1024;
 
     /// <summary>Parses and checks the arguments, then hands a valid run to <paramref name="run"/>.</summary>
     public static int Invoke(string[] args, Func<GameOptions, int> run, TextWriter? stderr = null)
@@ -75,11 +79,6 @@ internal static class CommandLine
             return Fail(stderr, parsed.Errors[0].Message);
         }
 
-        if (parsed.GetValue(recordInput) is { } record && !UsablePath(record))
-        {
-            return Fail(stderr, $"--record-input needs a usable path, not \"{record}\".");
-        }
-
         if (parsed.GetValue(inputScript) is { } scriptPath)
         {
             var read = ReadScript(scriptPath);
@@ -93,7 +92,7 @@ internal static class CommandLine
 
         var recorded = script != null && script.Any(e => e.Kind == InputEventKind.Frame);
         var problem = Check(parsed.GetValue(frames), parsed.GetValue(seconds), parsed.GetValue(ads), parsed.GetValue(headless),
-            parsed.GetValue(screenshot), parsed.GetValue(dumpWorld), parsed.GetValue(dataDir), parsed.GetValue(level), parsed.GetResult(level) != null, recorded);
+            parsed.GetValue(screenshot), parsed.GetValue(dumpWorld), parsed.GetValue(dataDir), parsed.GetValue(level), parsed.GetResult(level) != null, recorded, parsed.GetValue(recordInput));
         if (problem != null)
         {
             return Fail(stderr, problem);
@@ -105,7 +104,7 @@ internal static class CommandLine
 
     /// <summary>The checks the parser cannot make on its own; null when the values are usable.</summary>
     internal static string? Check(int? frames, double? seconds, string? ads, bool headless, string? screenshot, string? dumpWorld,
-        string? dataDir, string? level, bool levelGiven, bool recordedScript = false)
+        string? dataDir, string? level, bool levelGiven, bool recordedScript = false, string? recordInput = null)
     {
         if (frames is < 0)
         {
@@ -132,11 +131,20 @@ internal static class CommandLine
             return "--headless needs --frames or --seconds (or a recorded --input-script, which runs its own frames).";
         }
 
-        foreach (var (name, value) in new[] { ("--screenshot", screenshot), ("--dump-world", dumpWorld), ("--data-dir", dataDir) })
+        foreach (var (name, value) in new[] { ("--screenshot", screenshot), ("--dump-world", dumpWorld), ("--data-dir", dataDir), ("--record-input", recordInput) })
         {
             if (value != null && (value.Length == 0 || value.AsSpan().IndexOfAny(System.IO.Path.GetInvalidPathChars()) >= 0 || value.Contains('\0', StringComparison.Ordinal)))
             {
                 return $"{name} needs a usable path, not \"{value}\".";
+            }
+        }
+
+        // Output goes only to a new file or over a regular file, in a folder that exists.
+        foreach (var (name, value) in new[] { ("--screenshot", screenshot), ("--dump-world", dumpWorld), ("--record-input", recordInput) })
+        {
+            if (value != null && OutputFile.Problem(value) is { } problem)
+            {
+                return $"{name} cannot write to \"{value}\": {problem}.";
             }
         }
 
@@ -156,9 +164,21 @@ internal static class CommandLine
             return (null, $"--input-script needs a usable path, not \"{path}\".");
         }
 
+        // Only a regular file of a sensible size: a script is a few lines a second of play.
+        if (FileKind.Of(path) is var kind && kind != PathKind.RegularFile)
+        {
+            var what = kind == PathKind.Missing ? "there is no such file" : $"it is {FileKind.Describe(kind)}, not a file";
+            return (null, $"cannot read the input script \"{path}\": {what}.");
+        }
+
         string text;
         try
         {
+            if (new FileInfo(path).Length > MaxScriptBytes)
+            {
+                return (null, $"the input script \"{path}\" is larger than {MaxScriptBytes / (1024 * 1024)} MB.");
+            }
+
             text = File.ReadAllText(path);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
@@ -179,10 +199,12 @@ internal static class CommandLine
     private static bool UsablePath(string value) =>
         value.Length > 0 && value.AsSpan().IndexOfAny(System.IO.Path.GetInvalidPathChars()) < 0 && !value.Contains('\0', StringComparison.Ordinal);
 
-    private static T? Number<T>(ArgumentResult result, string what) where T : struct, IParsable<T>
+    /// <summary>A number in the invariant culture, with no thousands separators ("1,5" is no number).</summary>
+    private static T? Number<T>(ArgumentResult result, string what) where T : struct, INumberBase<T>
     {
         var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
-        if (T.TryParse(text, CultureInfo.InvariantCulture, out var value))
+        var styles = typeof(T) == typeof(double) || typeof(T) == typeof(float) ? NumberStyles.Float : NumberStyles.Integer;
+        if (T.TryParse(text, styles, CultureInfo.InvariantCulture, out var value))
         {
             return value;
         }

@@ -9,7 +9,7 @@ internal static class HeadlessHost
 {
     public const float Step = 1f / 60f;
 
-    public static int Run(GameOptions options, int seed, GameAssets assets, string dataDir, TextWriter stderr)
+    public static int Run(GameOptions options, int seed, GameAssets assets, string dataDir, QuitSignals signals, TextWriter stderr)
     {
         using var session = GameSession.Start(options, seed, assets, dataDir, _ => new SilentAudioDevice());
         var runtime = session.Runtime;
@@ -17,7 +17,7 @@ internal static class HeadlessHost
         var frames = limit.FixedFrames(Step);
         var bot = options.Autoplay ? new AutoplayBot(runtime) : null;
         var input = new ScriptedInput(options);
-        for (long i = 0; runtime.ExitCode == null; i++)
+        for (long i = 0; runtime.ExitCode == null && !signals.Requested; i++)
         {
             // A recorded run replays its own frames, up to the limit if one was given.
             if (input.GivesFrameTimes ? input.ReplayDone || limit.Reached(i, runtime.Clock.Now) : i >= frames)

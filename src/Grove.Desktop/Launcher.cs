@@ -18,9 +18,11 @@ internal static class Launcher
         try
         {
             var (assets, dataDir) = GameSession.Prepare(options, seed);
+            using var folderLock = DataFolderLock.Acquire(dataDir);
+            using var signals = QuitSignals.Listen();
             return options.Headless
-                ? HeadlessHost.Run(options, seed, assets, dataDir, stderr)
-                : Window.WindowHost.Run(options, seed, assets, dataDir, stderr);
+                ? HeadlessHost.Run(options, seed, assets, dataDir, signals, stderr)
+                : Window.WindowHost.Run(options, seed, assets, dataDir, signals, stderr);
         }
         catch (StartupException ex)
         {

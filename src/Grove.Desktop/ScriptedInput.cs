@@ -53,10 +53,8 @@ internal sealed class ScriptedInput
 
         try
         {
-            var full = Path.GetFullPath(recordPath);
-            var temp = full + ".tmp";
-            File.WriteAllText(temp, InputScriptText.Format(recorder.Events));
-            File.Move(temp, full, overwrite: true);
+            var text = InputScriptText.Format(recorder.Events);
+            OutputFile.Write(recordPath, temp => File.WriteAllText(temp, text));
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

@@ -64,13 +64,9 @@ public class PauseTests
         Assert.Equal(writes + 1, h.Prefs.WriteCount);
         Assert.Contains("<treeState>", h.Prefs.GetString("save"), StringComparison.Ordinal);
         Assert.True(Pause.IsOpen);
-        var notice = Pause.notice!;
-        Assert.Equal("Saved", notice.Text);
-        Assert.True(notice.Visible);
-
-        // The notice fades after a moment.
-        h.Seconds(PauseManager.NoticeSeconds + 1f);
-        Assert.Equal(0, notice.FadeAlpha, 2);
+        var notice = GameUI.Instance!.notice!;
+        Assert.True(notice.Showing);
+        Assert.Equal(PauseManager.SavedNotice, notice.Text);
     }
 
     [Fact]

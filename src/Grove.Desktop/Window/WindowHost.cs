@@ -15,7 +15,7 @@ internal static class WindowHost
 {
     public const float MaxFrameTime = 0.1f;
 
-    public static int Run(GameOptions options, int seed, GameAssets assets, string dataDir, TextWriter stderr)
+    public static int Run(GameOptions options, int seed, GameAssets assets, string dataDir, QuitSignals signals, TextWriter stderr)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(assets);
@@ -30,7 +30,7 @@ internal static class WindowHost
         try
         {
             using var session = GameSession.Start(options, seed, assets, dataDir, log => audio = RaylibAudioDevice.Open(log));
-            return Loop(session, window, audio as RaylibAudioDevice, stderr);
+            return Loop(session, window, audio as RaylibAudioDevice, signals, stderr);
         }
         finally
         {
@@ -38,7 +38,7 @@ internal static class WindowHost
         }
     }
 
-    private static int Loop(GameSession session, GameWindow window, RaylibAudioDevice? audio, TextWriter stderr)
+    private static int Loop(GameSession session, GameWindow window, RaylibAudioDevice? audio, QuitSignals signals, TextWriter stderr)
     {
         var runtime = session.Runtime;
         var ads = session.Services.Ads;
@@ -49,7 +49,7 @@ internal static class WindowHost
             ? new AutoplayBot(runtime) { AdCardShowing = () => PlatformServices.CardOf(ads) != null, CloseAdCard = () => PlatformServices.CardOf(ads)?.Close() }
             : null;
         var input = new ScriptedInput(session.Options);
-        while (!window.CloseRequested && runtime.ExitCode == null && !limit.Reached(frames, runtime.Clock.Now) && !input.ReplayDone)
+        while (!window.CloseRequested && !signals.Requested && runtime.ExitCode == null && !limit.Reached(frames, runtime.Clock.Now) && !input.ReplayDone)
         {
             // While an advertisement covers the window the game gets no touches.
             WindowInput.Read(runtime.Input, touchesAllowed: PlatformServices.CardOf(ads) == null);

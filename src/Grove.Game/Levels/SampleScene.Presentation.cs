@@ -27,7 +27,7 @@ public static partial class SampleScene
     /// <summary>The strip's place along the bottom edge, left of the grab and drop buttons (reference pixels).</summary>
     public const float OverviewLeft = 40f;
     public const float OverviewWidth = 1200f;
-    public const float OverviewTop = 1036f;
+    public const float OverviewTop = 1044f;
 
     /// <summary>What the player is about to do and what is under way: the grab highlight, the work and growth bars.</summary>
     private static void WorkFeedback(SceneContext ctx)
@@ -120,7 +120,7 @@ public static partial class SampleScene
         var bananas = CounterPanel(ctx, hud.Transform, "BananaPanel", Sprites.IconBanana, new Color(1, 0.93f, 0.3f), 250);
         bananas.Transform.Parent!.GameObject.SetActive(false);
 
-        hud.AddComponent(new GameUI { treeCounter = trees, money = gold, bananas = bananas });
+        hud.AddComponent(new GameUI { treeCounter = trees, money = gold, bananas = bananas, notice = NoticePanel(ctx, hud.Transform) });
         TutorialPanel(ctx, hud.Transform);
         Overview(ctx, hud.Transform);
 
@@ -159,6 +159,22 @@ public static partial class SampleScene
             Anchor = new Vector2(0, 0.5f), Pivot = new Vector2(0, 0.5f), Offset = new Vector2(100, 0), Size = new Vector2(190, 80),
             FontSize = 54, Align = TextAlign.Left, Color = CounterText, Text = "0",
         });
+    }
+
+    /// <summary>A dark strip near the bottom of the screen for short messages, hidden until one comes.</summary>
+    private static Notice NoticePanel(SceneContext ctx, Transform canvas)
+    {
+        var level = ctx.Level;
+        var panel = level.CreateObject("Notice", canvas);
+        panel.AddComponent(new UiImage
+        {
+            Anchor = new Vector2(0.5f, 1), Pivot = new Vector2(0.5f, 1), Offset = new Vector2(0, -40), Size = new Vector2(1100, 90),
+            Sprite = SpriteOr(ctx, Sprites.PanelDark), Color = new Color(1, 1, 1, 0.9f), PreserveAspect = false, Rounding = 18,
+        });
+        var textObject = level.CreateObject("Text", panel.Transform);
+        var text = textObject.AddComponent(new UiText { Size = new Vector2(1040, 80), FontSize = 34, Color = Color.White, Text = "" });
+        panel.SetActive(false);
+        return panel.AddComponent(new Notice { text = text });
     }
 
     private static void TutorialPanel(SceneContext ctx, Transform canvas)

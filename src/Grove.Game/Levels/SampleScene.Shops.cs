@@ -317,7 +317,6 @@ internal static class ShopLevelData
         pause.switchOff = Art(ctx, SpriteNames.ButtonGrey);
         pause.musicLabel = captions[3];
         pause.sfxLabel = captions[4];
-        pause.notice = Text(level, panel, "Notice", "", new Vector2(0, 325), new Vector2(400, 50), 36, new Color(0.55f, 0.95f, 0.5f));
 
         ctx.Shared["PauseManager"] = pause;
     }

@@ -13,9 +13,6 @@ public class PauseManager : Behaviour
 {
     public static PauseManager? Instance;
 
-    /// <summary>How long the "Saved" notice stays before it fades.</summary>
-    public const float NoticeSeconds = 1.5f;
-
     /// <summary>The captions of the music and effects switches: they say whether each is on.</summary>
     public UiText? musicLabel;
     public UiText? sfxLabel;
@@ -23,9 +20,6 @@ public class PauseManager : Behaviour
     /// <summary>The switches' button pictures when on and when off (level data).</summary>
     public Sprite? switchOn;
     public Sprite? switchOff;
-
-    /// <summary>A short line on the panel that tells the player the game was saved.</summary>
-    public UiText? notice;
 
     private long lastEscapeFrame = -1;
 
@@ -37,14 +31,7 @@ public class PauseManager : Behaviour
         GameObject.SetActive(false);
     }
 
-    protected override void OnEnable()
-    {
-        ShowSwitches();
-        if (notice != null)
-        {
-            notice.Text = "";
-        }
-    }
+    protected override void OnEnable() => ShowSwitches();
 
     protected override void Update()
     {
@@ -84,21 +71,15 @@ public class PauseManager : Behaviour
         OpenClose();
     }
 
-    /// <summary>Writes the tree layout into the record and stores it, and says so on the panel.</summary>
+    /// <summary>Writes the tree layout into the record and stores it, and says so.</summary>
     public void SaveGame()
     {
         WriteLayout();
         SaveManager.Instance?.Save();
-        if (notice != null)
-        {
-            notice.Text = "Saved";
-            notice.CrossFadeAlpha(1, 0);
-            CancelSchedule(nameof(FadeNotice));
-            Schedule(nameof(FadeNotice), FadeNotice, NoticeSeconds);
-        }
+        GameUI.Instance?.ShowNotice(SavedNotice);
     }
 
-    private void FadeNotice() => notice?.CrossFadeAlpha(0, 0.5f);
+    public const string SavedNotice = "Saved";
 
     public void Exit()
     {
