@@ -37,6 +37,7 @@ public sealed class GrabFeedbackTests
         "a growing tree underfoot: nothing",
         "a shovel in the hand on open ground: dig",
         "a shovel in the hand beside a hole: nothing",
+        "a sapling in the hand, no hole, the shovel in reach: drop first",
     ];
 
     [Theory]
@@ -48,11 +49,16 @@ public sealed class GrabFeedbackTests
         {
             f.Player.startTool = PlayerFixture.Tool("Shovel", "1");
         }
+        else if (situation.StartsWith("a sapling in the hand", StringComparison.Ordinal))
+        {
+            f.Player.startTool = PlayerFixture.Tool("Tree", "Tree");
+        }
 
         f.Frames(3);
         GameObject? expected = null;
         var action = GrabAction.None;
         var collect = false;
+        string? textOnly = null;
         switch (situation)
         {
             case "a tool in reach":
@@ -91,8 +97,13 @@ public sealed class GrabFeedbackTests
                 f.Player.Transform.LocalScale = new Vector2(situation.EndsWith("away", StringComparison.Ordinal) ? -1 : 1, 1);
                 collect = true;
                 break;
+            case "a sapling in the hand, no hole, the shovel in reach: drop first":
+                f.Spawn("Shovel", "3", 20.3f);
+                textOnly = GrabHighlight.DropFirst;
+                break;
             case "a grown tree in the next slot: nothing":
                 WorldFixture.PlantGrown(f.Harness, 21);
+                textOnly = GrabHighlight.StepOnto;
                 break;
             case "a growing tree underfoot: nothing":
                 WorldFixture.Plant(f.Harness, 20);
@@ -117,7 +128,8 @@ public sealed class GrabFeedbackTests
         Assert.Equal(collect, shown.Collect != null);
         Assert.Same(expected, shown.Shown);
         Assert.Equal(!shown.IsNothing, Highlight.Showing);
-        Assert.Equal(GrabHighlight.HintFor(shown), Highlight.hint!.GameObject.ActiveSelf ? Highlight.hint.Text : "");
+        // Where grab would do nothing, at most a line says what would help (here: where to stand).
+        Assert.Equal(textOnly ?? GrabHighlight.HintFor(shown), Highlight.hint!.GameObject.ActiveSelf ? Highlight.hint.Text : "");
 
         // The next press does what was shown.
         var heldBefore = f.Player.pickedupTool;

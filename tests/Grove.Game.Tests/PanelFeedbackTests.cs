@@ -87,7 +87,6 @@ public sealed class PanelFeedbackTests
         using var h = ShopWorld.Start();
         var player = PlayerMovement.Instance!;
         var counter = h.Level.Find("HUD")!.Find("Gold")!.GetComponent<UiImage>()!;
-        counter.BlocksPointer = true;
         var x = player.Transform.Position.X;
         h.Input.SetTouch(RenderLists.ScreenRect(counter, h.Input).Center);
         h.Frames(20);

@@ -143,6 +143,7 @@ public static partial class SampleScene
         {
             Anchor = Vector2.Zero, Pivot = Vector2.Zero, Offset = new Vector2(30, top), Size = new Vector2(300, 95),
             Sprite = SpriteOr(ctx, Sprites.PanelDark), Color = new Color(1, 1, 1, 0.85f), PreserveAspect = false, Rounding = 18,
+            BlocksPointer = true,
         });
 
         var iconSprite = ctx.Assets.Atlas.Get(icon);
@@ -185,6 +186,7 @@ public static partial class SampleScene
         {
             Anchor = new Vector2(0.5f, 0), Pivot = new Vector2(0.5f, 0), Offset = new Vector2(0, 24), Size = new Vector2(1150, 160),
             Sprite = SpriteOr(ctx, Sprites.PanelCream), Color = new Color(1, 1, 1, 0.95f), PreserveAspect = false, Rounding = 20,
+            BlocksPointer = true,
         });
         var textObject = level.CreateObject("Text", panel.Transform);
         var text = textObject.AddComponent(new UiText

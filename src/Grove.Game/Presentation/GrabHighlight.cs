@@ -82,7 +82,7 @@ public class GrabHighlight : Behaviour
 
         // Over an open panel the marks in the world would only hide behind it.
         Shown = panelOpen ? GrabPlan.Nothing : plan;
-        if (panelOpen || marker == null || (plan.IsNothing && !(live && ShowDropHint(player!))))
+        if (panelOpen || marker == null || (plan.IsNothing && !(live && (ShowDropHint(player!) || ShowStepHint(player!)))))
         {
             marker?.SetActive(false);
             hint?.GameObject.SetActive(false);
@@ -129,17 +129,39 @@ public class GrabHighlight : Behaviour
             return false;
         }
 
+        ShowTextOnly(player, DropFirst);
+        return true;
+    }
+
+    /// <summary>Shown when a grown tree stands beside the player: grab collects only the tree underfoot.</summary>
+    public const string StepOnto = "Step onto the tree to collect it";
+
+    /// <summary>A grown tree in a slot beside the player's, and grab would do nothing: say where to stand.</summary>
+    private bool ShowStepHint(PlayerMovement player)
+    {
+        var grid = GroundGrid.Instance;
+        var slot = player.Slot;
+        if (hint == null || grid == null || !(grid.IsTreeGrown(slot - 1) || grid.IsTreeGrown(slot + 1)))
+        {
+            return false;
+        }
+
+        ShowTextOnly(player, StepOnto);
+        return true;
+    }
+
+    private void ShowTextOnly(PlayerMovement player, string text)
+    {
         marker?.SetActive(false);
         slotMark?.GameObject.SetActive(false);
-        if (!hint.GameObject.ActiveSelf)
+        if (!hint!.GameObject.ActiveSelf)
         {
             hint.GameObject.SetActive(true);
         }
 
-        hint.Text = DropFirst;
+        hint.Text = text;
         hint.Transform.Position = new Vector2(player.Transform.Position.X, WorldMarks.TopOf(player.GameObject, scratch) + 0.6f);
-        SizeBacking(DropFirst);
-        return true;
+        SizeBacking(text);
     }
 
     private void SizeBacking(string text)
