@@ -7,7 +7,7 @@ namespace Grove.Desktop.Window;
 /// The built-in pixel font, blown up once at start-up (each pixel a block of <see cref="Factor"/> x
 /// <see cref="Factor"/>) and mip-mapped, so text is drawn by shrinking large glyphs rather than by
 /// stretching 10-pixel ones: crisp at every size and window. Its metrics are the built-in font's,
-/// so text measures the same with either.
+/// so text measures the same with either. Larger than its glyphs, text is enlarged without smoothing.
 /// </summary>
 internal sealed unsafe class CrispFont : IDisposable
 {
@@ -25,6 +25,8 @@ internal sealed unsafe class CrispFont : IDisposable
         Raylib.UnloadImage(image);
         Raylib.GenTextureMipmaps(&texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        // Text larger than the copy's own glyphs is stretched block for block, never smoothed.
+        Rlgl.TextureParameters(texture.Id, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_NEAREST);
 
         var count = source.GlyphCount;
         recs = (Rectangle*)NativeMemory.Alloc((nuint)count, (nuint)sizeof(Rectangle));
