@@ -82,7 +82,9 @@ public class GrabHighlight : Behaviour
 
         // Over an open panel the marks in the world would only hide behind it.
         Shown = panelOpen ? GrabPlan.Nothing : plan;
-        if (panelOpen || marker == null || (plan.IsNothing && !(live && (ShowDropHint(player!) || ShowStepHint(player!)))))
+        // A player at work is shown the work's own bar, not advice.
+        var advise = live && !player!.IsWorking;
+        if (panelOpen || marker == null || (plan.IsNothing && !(advise && (ShowDropHint(player!) || ShowStepHint(player!)))))
         {
             marker?.SetActive(false);
             hint?.GameObject.SetActive(false);

@@ -55,8 +55,8 @@ public class ReadyMark : Behaviour
 }
 
 /// <summary>
-/// A growing tree beside the player shows how far it has grown: one bar over the nearest such tree
-/// in the player's slot or either neighbour.
+/// A growing tree beside the player shows how far it has grown: one bar, in the soil under the
+/// nearest such tree in the player's slot or either neighbour.
 /// </summary>
 public class GrowthBar : Behaviour
 {
@@ -66,7 +66,6 @@ public class GrowthBar : Behaviour
     public Sprite? white;
 
     private WorldMarks.Bar? bar;
-    private readonly List<SpriteRenderer> scratch = [];
 
     /// <summary>The tree whose growth shows now, or none.</summary>
     public Tree? Showing { get; private set; }
@@ -78,7 +77,7 @@ public class GrowthBar : Behaviour
     {
         if (white != null)
         {
-            bar = new WorldMarks.Bar(Level, white, "GrowthBar");
+            bar = new WorldMarks.Bar(Level, white, "GrowthBar", labelBelow: true);
             bar.Root.Transform.SetParent(Transform);
         }
     }
@@ -102,8 +101,8 @@ public class GrowthBar : Behaviour
             return;
         }
 
-        var top = WorldMarks.TopOf(Showing.GameObject, scratch);
-        bar.Show(new Vector2(Showing.Transform.Position.X, top + 0.3f), Showing.Growth, GrowColor, "Growing");
+        // In the soil under the tree: above it sit the bars over the characters working beside it.
+        bar.Show(new Vector2(Showing.Transform.Position.X, grid.Height - 0.35f), Showing.Growth, GrowColor, "Growing");
     }
 
     private static Tree? GrowingAt(GroundGrid grid, int x) =>

@@ -47,7 +47,7 @@ public static class WorldMarks
         private readonly SpriteRenderer back;
         private readonly SpriteRenderer fill;
 
-        public Bar(Level level, Sprite white, string name)
+        public Bar(Level level, Sprite white, string name, bool labelBelow = false)
         {
             ArgumentNullException.ThrowIfNull(level);
             ArgumentNullException.ThrowIfNull(white);
@@ -58,7 +58,7 @@ public static class WorldMarks
             var f = level.CreateObject("Fill", Root.Transform);
             fill = f.AddComponent(new SpriteRenderer { Sprite = white, SortingLayer = Layer, SortingOrder = 11 });
             var l = level.CreateObject("Label", Root.Transform);
-            l.Transform.LocalPosition = new Vector2(0, 0.28f);
+            l.Transform.LocalPosition = new Vector2(0, labelBelow ? -0.28f : 0.28f);
             Label = l.AddComponent(new WorldText { Size = 0.24f, Color = new Color(1f, 0.97f, 0.85f), SortingOrder = 110 });
             White = white;
             Root.SetActive(false);
