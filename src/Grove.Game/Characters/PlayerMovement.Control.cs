@@ -1,14 +1,12 @@
-using System.Numerics;
 using Grove.Game.Audio;
 using Grove.Game.Presentation;
 using Grove.Game.Shops;
-using Grove.Game.State;
 using Grove.Platform;
 
 namespace Grove.Game.Characters;
 
 /// <summary>
-/// The player's character: walks by keys or by touching the left half of the screen, stands still
+/// The player's character: walks by keys or by touching the left half of the game's view, stands still
 /// while a menu or a shop is open, and does what the grab and drop buttons ask.
 /// </summary>
 public partial class PlayerMovement : Actor
