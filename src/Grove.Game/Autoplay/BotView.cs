@@ -79,7 +79,7 @@ internal sealed class BotView(Runtime runtime)
 
             var x = o.Transform.Position.X;
             // A sapling a helper let fall is on its way into a hole (or through the ground), not lying about.
-            if (x < -0.5f || x > maxX || o.GetComponent<Tree>() is not { IsPlanted: false } || o.GetComponent<LostSapling>() != null)
+            if (x < Levels.SampleScene.LeftWallX || x > maxX || o.GetComponent<Tree>() is not { IsPlanted: false } || o.GetComponent<LostSapling>() != null)
             {
                 continue;
             }
