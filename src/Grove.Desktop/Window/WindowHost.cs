@@ -45,24 +45,19 @@ internal static class WindowHost
         var ads = session.Services.Ads;
         var limit = RunLimit.From(session.Options);
         long frames = 0;
-        var input = new WindowInput(session.Settings.Current, session.Log);
-        var settings = new DesktopSettings(session.Settings, session.Services.Prefs, session.Log, input);
+        var windowInput = new WindowInput(session.Settings.Current, session.Log);
+        var settings = new DesktopSettings(session.Settings, session.Services.Prefs, session.Log, windowInput);
         settings.Start();
         // The bot waits while an advertisement card covers the game, then clicks the card's close button.
         var bot = session.Options.Autoplay
             ? new AutoplayBot(runtime) { AdCardShowing = () => PlatformServices.CardOf(ads) != null, CloseAdCard = () => PlatformServices.CardOf(ads)?.Close() }
             : null;
-        while (!window.CloseRequested && !signals.Requested && runtime.ExitCode == null && !limit.Reached(frames, runtime.Clock.Now))
+        var input = new ScriptedInput(session.Options);
+        while (!window.CloseRequested && !signals.Requested && runtime.ExitCode == null && !limit.Reached(frames, runtime.Clock.Now) && !input.ReplayDone)
         {
             // While an advertisement covers the window the game gets no touches; Enter or the pad closes it.
             var card = PlatformServices.CardOf(ads);
-            var keys = input.Read(runtime.Input, cardShowing: card != null, inMenus: runtime.Level.Render.Focus.Panel != null);
-            if (keys.ToggleFullScreen)
-            {
-                settings.ToggleFullScreen();
-            }
-
-            if (card is { CanClose: true } shown && keys.Confirm)
+            if (windowInput.Read(runtime.Input, cardShowing: card != null, inMenus: runtime.Level.Render.Focus.Panel != null) && card is { CanClose: true } shown)
             {
                 shown.Close();
             }
@@ -72,9 +67,16 @@ internal static class WindowHost
 
             var dt = Raylib.GetFrameTime();
             dt = dt > 0 && float.IsFinite(dt) ? Math.Min(dt, MaxFrameTime) : 1f / 60f;
-            PlatformServices.Pump(ads, dt);
             bot?.BeforeFrame();
+            dt = input.BeforeFrame(runtime, dt);
+            PlatformServices.Pump(ads, dt);
             runtime.Frame(dt);
+            input.AfterFrame(runtime, dt);
+            if (runtime.Input.GetKeyDown(Key.F11))
+            {
+                settings.ToggleFullScreen();
+            }
+
             audio?.Update(runtime.Level.Render.AudioSources);
             frames++;
             window.Draw(runtime.Level, PlatformServices.CardOf(ads), capture: false);
@@ -96,6 +98,7 @@ internal static class WindowHost
         }
 
         ok &= session.WriteDump(stderr);
+        ok &= input.WriteRecording(stderr);
         return ok ? session.ExitCode : Launcher.RunError;
     }
 

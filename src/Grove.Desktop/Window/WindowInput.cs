@@ -5,9 +5,6 @@ using Raylib_cs;
 
 namespace Grove.Desktop.Window;
 
-/// <summary>What the window itself does with this frame's input, apart from the game.</summary>
-internal readonly record struct WindowKeys(bool ToggleFullScreen, bool Confirm);
-
 /// <summary>
 /// Feeds the game's input from the keyboard, the mouse and a gamepad once a frame: the player's
 /// bound keys and the fixed ones (<see cref="KeyMap"/>), the left mouse button as the one touch, and
@@ -33,13 +30,28 @@ internal sealed class WindowInput
 
     /// <summary>
     /// Reads the devices into <paramref name="input"/>. While an advertisement card covers the window
-    /// (<paramref name="cardShowing"/>) the game gets no touches and no menu keys: those work the card.
+    /// (<paramref name="cardShowing"/>) the game gets no touches and no Enter: Enter and the pad's face
+    /// button work the card, and the result says whether one of them pressed it this frame.
     /// <paramref name="inMenus"/> is whether a panel of buttons has the focus.
     /// </summary>
-    public WindowKeys Read(InputState input, bool cardShowing, bool inMenus)
+    public bool Read(InputState input, bool cardShowing, bool inMenus)
     {
         ArgumentNullException.ThrowIfNull(input);
-        var f11 = false;
+        var padConfirmedBefore = pad.Confirms;
+        pad.Update(gamepads.Read(), inMenus || cardShowing);
+        Array.Clear(held);
+        foreach (var (game, bound) in bindings)
+        {
+            held[(int)game] |= Raylib.IsKeyDown(bound);
+        }
+
+        for (var i = 0; i < held.Length; i++)
+        {
+            var game = (Key)i;
+            held[i] |= pad.Holds(game);
+            input.SetKey(game, held[i] && !(cardShowing && game == Key.Enter));
+        }
+
         var enter = false;
         for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {
@@ -52,29 +64,21 @@ internal sealed class WindowInput
                     continue;
                 }
 
-                f11 |= game == Key.F11;
-                enter |= game == Key.Enter;
-                if (!(cardShowing && game == Key.Enter))
+                if (cardShowing && game == Key.Enter)
+                {
+                    enter = true;
+                }
+                else if (held[(int)game])
                 {
                     input.MarkPressed(game);
                 }
+                else
+                {
+                    // A key already up again was tapped within the frame: it is down for the next
+                    // frame, as a tap of an input script is, so a recorded run replays it alike.
+                    input.Tap(game);
+                }
             }
-        }
-
-        var padState = gamepads.Read();
-        var padConfirmedBefore = pad.Confirms;
-        pad.Update(padState, inMenus || cardShowing);
-        Array.Clear(held);
-        foreach (var (game, bound) in bindings)
-        {
-            held[(int)game] |= Raylib.IsKeyDown(bound);
-        }
-
-        for (var i = 0; i < held.Length; i++)
-        {
-            var game = (Key)i;
-            var down = held[i] || pad.Holds(game);
-            input.SetKey(game, down && !(cardShowing && game == Key.Enter));
         }
 
         input.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
@@ -98,6 +102,6 @@ internal sealed class WindowInput
             input.SetTouch(null);
         }
 
-        return new WindowKeys(f11, enter || (pad.Confirms && !padConfirmedBefore));
+        return enter || (pad.Confirms && !padConfirmedBefore);
     }
 }
