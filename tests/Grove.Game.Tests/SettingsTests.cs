@@ -253,6 +253,45 @@ public class SettingsTests
     }
 
     [Fact]
+    public void Hints_name_the_keys_bound_for_grab_and_drop_and_stay_the_same_text_while_nothing_changes()
+    {
+        var prefs = new MemoryPreferenceStore();
+        var store = new SettingsStore(prefs, new Log());
+        var hints = new KeyHints(store);
+        const string Dig = "Space: Dig here";
+        Assert.Same(Dig, hints.For(Dig));
+
+        var rebound = store.Current;
+        Assert.Null(rebound.Bind(GameAction.Grab, "K"));
+        Assert.Null(rebound.Bind(GameAction.Drop, "U"));
+        store.Change(rebound);
+
+        Assert.Equal("K: Dig here", hints.For(Dig));
+        Assert.Same(hints.For(Dig), hints.For(Dig));
+        Assert.Equal("U: Drop what you hold first", hints.For(GrabHighlight.DropFirst));
+        Assert.Equal(GrabHighlight.StepOnto, hints.For(GrabHighlight.StepOnto));
+    }
+
+    [Fact]
+    public void The_grab_highlight_in_the_game_names_the_bound_grab_key()
+    {
+        using var h = new GameHarness();
+        h.Frames(2);
+        var store = SettingsPanel.Instance!.settings!;
+        var rebound = store.Current;
+        Assert.Null(rebound.Bind(GameAction.Grab, "K"));
+        store.Change(rebound);
+        var player = Characters.PlayerMovement.Instance!;
+
+        h.Input.SetKey(Key.D, true);
+        Assert.True(h.RunUntil(() => player.Transform.Position.X > ShopTuning.ShovelX - 0.5f, 5));
+        h.Input.SetKey(Key.D, false);
+        h.Frames(30);
+
+        Assert.Equal("K: Pick up the shovel", GrabHighlight.Instance!.hint!.Text);
+    }
+
+    [Fact]
     public void Escape_closes_the_settings_panel_over_the_pause_menu_and_leaves_the_menu_open()
     {
         using var h = new GameHarness();

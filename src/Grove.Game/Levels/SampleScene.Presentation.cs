@@ -49,7 +49,7 @@ public static partial class SampleScene
         marker.SetActive(false);
         hint.SetActive(false);
         slot.SetActive(false);
-        highlight.AddComponent(new GrabHighlight { marker = marker, hint = hintText, backing = backing, slotMark = slotMark });
+        highlight.AddComponent(new GrabHighlight { marker = marker, hint = hintText, backing = backing, slotMark = slotMark, settings = ctx.Settings });
         ctx.Shared["GrabHighlight"] = highlight;
 
         level.CreateObject("WorkBars").AddComponent(new WorkBars { white = white });

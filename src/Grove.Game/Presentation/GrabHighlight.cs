@@ -20,7 +20,11 @@ public class GrabHighlight : Behaviour
     /// <summary>The key hint under the arrow (level data).</summary>
     public WorldText? hint;
 
+    /// <summary>The player's settings, whose bound keys the hints name (level data).</summary>
+    public SettingsStore? settings;
+
     private readonly List<SpriteRenderer> scratch = [];
+    private KeyHints? keyHints;
 
     /// <summary>What is pointed at now: the plan shown (nothing while hidden).</summary>
     public GrabPlan Shown { get; private set; } = GrabPlan.Nothing;
@@ -77,7 +81,7 @@ public class GrabHighlight : Behaviour
         var panelOpen = Shops.ShopPanels.Open() != null;
         if (panelHint != null)
         {
-            panelHint.Text = panelOpen ? HintFor(plan) : "";
+            panelHint.Text = panelOpen ? Keyed(HintFor(plan)) : "";
         }
 
         // Over an open panel the marks in the world would only hide behind it.
@@ -113,7 +117,7 @@ public class GrabHighlight : Behaviour
                 hint.GameObject.SetActive(true);
             }
 
-            var text = HintFor(plan);
+            var text = Keyed(HintFor(plan));
             hint.Text = text;
             hint.Transform.Position = at + new Vector2(0, 1.1f + bob);
             SizeBacking(text);
@@ -131,7 +135,7 @@ public class GrabHighlight : Behaviour
             return false;
         }
 
-        ShowTextOnly(player, DropFirst);
+        ShowTextOnly(player, Keyed(DropFirst));
         return true;
     }
 
@@ -151,6 +155,9 @@ public class GrabHighlight : Behaviour
         ShowTextOnly(player, StepOnto);
         return true;
     }
+
+    /// <summary>A hint as the player's keys have it.</summary>
+    private string Keyed(string text) => (keyHints ??= new KeyHints(settings)).For(text);
 
     private void ShowTextOnly(PlayerMovement player, string text)
     {
