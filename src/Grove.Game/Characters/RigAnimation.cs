@@ -21,6 +21,10 @@ public class RigAnimation : Behaviour
     public Transform? hand;
     public Transform? head;
 
+    /// <summary>Footstep areas under the soles (optional): they rise out of the ground while their foot is up.</summary>
+    public Transform? footFront;
+    public Transform? footBack;
+
     /// <summary>Swing of the legs at full walking speed, degrees.</summary>
     public float legSwing = 28f;
 
@@ -44,11 +48,15 @@ public class RigAnimation : Behaviour
     private bool wasDigging;
     private Vector2 legFrontRest;
     private Vector2 legBackRest;
+    private Vector2 footFrontRest;
+    private Vector2 footBackRest;
 
     protected override void Start()
     {
         legFrontRest = legFront?.LocalPosition ?? default;
         legBackRest = legBack?.LocalPosition ?? default;
+        footFrontRest = footFront?.LocalPosition ?? default;
+        footBackRest = footBack?.LocalPosition ?? default;
     }
 
     protected override void Update()
@@ -81,6 +89,10 @@ public class RigAnimation : Behaviour
         var lift = speed > 0 && !digging && !watering ? footLift * speed * MathF.Cos(walkPhase) : 0f;
         SetLift(legFront, legFrontRest, MathF.Max(0, lift));
         SetLift(legBack, legBackRest, MathF.Max(0, -lift));
+
+        // A footstep area moves only when its foot goes up or comes down, not with every frame's swing.
+        SetLift(footFront, footFrontRest, lift > footLift / 2 ? footLift : 0);
+        SetLift(footBack, footBackRest, -lift > footLift / 2 ? footLift : 0);
         SetRotation(armb, swing * armSwing);
 
         float frontArm;

@@ -55,7 +55,6 @@ public static partial class SampleScene
 
         var animator = player.GetComponent<Animator>() ?? player.AddComponent(new Animator());
         var rig = BuildRig(ctx, player, SpriteNames.Player);
-        AddFootsteps(player, rig);
         var water = BuildWaterEffect(ctx, player);
 
         var movement = player.GetComponent<PlayerMovement>() ?? player.AddComponent(new PlayerMovement());
@@ -78,6 +77,7 @@ public static partial class SampleScene
         pose.hand = rig.Hand;
         pose.head = rig.Head;
         pose.digStroke = movement.PlayDigSound;
+        AddFootsteps(player, rig, pose);
         if (ctx.Level.Find("MobileControls") == null)
         {
             BuildMobileControls(ctx);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Grove.Game.Characters;
 using Grove.Game.Presentation;
 using Grove.Platform;
 using Sprites = Grove.Game.Levels.Art.SpriteNames;
@@ -8,7 +9,7 @@ namespace Grove.Game.Levels;
 /// <summary>The clouds, the rocks in the soil, the garbage catcher under the ground and the player's footsteps.</summary>
 public static partial class SampleScene
 {
-    /// <summary>Where a sole sits under the hip, in a leg's own frame: the leg picture is 12 px long.</summary>
+    /// <summary>Where a sole sits under its hip: the leg picture is 12 px long.</summary>
     private static readonly Vector2 Sole = new(1f / 32f, -12f / 32f);
 
     /// <summary>
@@ -36,7 +37,7 @@ public static partial class SampleScene
     }
 
     /// <summary>A rock's size before its random one: the pictures are small pebbles drawn at 32 px a unit.</summary>
-    private const float RockScale = 1.6f;
+    private const float RockScale = 1.25f;
 
     /// <summary>Rocks through the soil under the whole ground strip, in front of the soil and behind the holes.</summary>
     private static void Rocks(SceneContext ctx)
@@ -66,19 +67,25 @@ public static partial class SampleScene
     }
 
     /// <summary>
-    /// A footstep area under each sole of a character's rig: it sits in the ground while the foot
-    /// stands and leaves it while the walk lifts the foot, so each step plays one footstep.
+    /// A footstep area under each sole of a character: it sits in the ground while the foot stands
+    /// and the walk lifts it out while the foot is up, so each step plays one footstep.
     /// </summary>
-    internal static void AddFootsteps(GameObject character, RigParts rig)
+    internal static void AddFootsteps(GameObject character, RigParts rig, RigAnimation pose)
     {
         ArgumentNullException.ThrowIfNull(character);
         ArgumentNullException.ThrowIfNull(rig);
-        foreach (var leg in (ReadOnlySpan<Transform>)[rig.LegFront, rig.LegBack])
-        {
-            var foot = character.Level.CreateObject("Foot", leg);
-            foot.Layer = character.Layer;
-            foot.AddComponent(new BoxShape { IsTrigger = true, Size = new Vector2(0.2f, 0.12f), Offset = Sole });
-            foot.AddComponent(new Walk());
-        }
+        ArgumentNullException.ThrowIfNull(pose);
+        pose.footFront = Foot(character, rig.LegFront);
+        pose.footBack = Foot(character, rig.LegBack);
+    }
+
+    private static Transform Foot(GameObject character, Transform leg)
+    {
+        var foot = character.Level.CreateObject("Foot", character.Transform);
+        foot.Layer = character.Layer;
+        foot.Transform.LocalPosition = leg.LocalPosition + Sole;
+        foot.AddComponent(new BoxShape { IsTrigger = true, Size = new Vector2(0.2f, 0.12f) });
+        foot.AddComponent(new Walk());
+        return foot.Transform;
     }
 }
