@@ -50,7 +50,8 @@ public sealed class RecordSafetyTests
         var random = new Random(20261223);
         var progress = 0;
         var owned = 0;
-        const int kills = 24;
+        // GROVE_KILLS asks for a longer run than the suite's.
+        var kills = int.TryParse(Environment.GetEnvironmentVariable("GROVE_KILLS"), out var asked) && asked > 0 ? asked : 24;
         for (var i = 0; i < kills; i++)
         {
             using var game = GroveProcess.StartDrained([.. Play, "--seed", i.ToString(CultureInfo.InvariantCulture), "--data-dir", dir.Path], out _);

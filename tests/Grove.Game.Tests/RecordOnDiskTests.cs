@@ -166,6 +166,44 @@ public sealed class RecordOnDiskTests : IDisposable
         Assert.Equal(4242, ReadRecord(new FilePreferenceStore(dir, new Log()).Read("save")).gold);
     }
 
+    [Fact]
+    public void Damaged_records_never_cost_the_copy_before_them()
+    {
+        var random = new Random(7);
+        var good = Utf8(RecordText(CurrentGold));
+        for (var n = 0; n < 150; n++)
+        {
+            var damaged = good.ToArray();
+            switch (n % 3)
+            {
+                case 0:
+                    damaged[random.Next(damaged.Length)] ^= (byte)(1 << random.Next(8));
+                    break;
+                case 1:
+                    damaged[random.Next(damaged.Length)] = (byte)random.Next(0x80, 0x100);
+                    break;
+                default:
+                    damaged = damaged[..random.Next(damaged.Length)];
+                    break;
+            }
+
+            var prefs = new MemoryPreferenceStore();
+            prefs.SetPreviousBytes("save", Utf8(RecordText(PreviousGold)));
+            prefs.SetBytes("save", damaged);
+            using (var h = new GameHarness(prefs: prefs))
+            {
+                // Either the damage left a record that reads, or the copy before it is what the game holds.
+                var read = prefs.Read("save");
+                Assert.True(SaveManager.Instance!.state.gold is CurrentGold or PreviousGold || read.Status == PreferenceStatus.Present, $"case {n}");
+                h.Runtime.RunQuitHooks();
+            }
+
+            Assert.NotNull(ReadRecord(prefs.Read("save")));
+            Assert.NotNull(ReadRecord(prefs.ReadPrevious("save")));
+            Assert.Equal(0, new GameHarness(prefs: prefs).Also(g => g.Dispose()).Log.Count("Creating new save file"));
+        }
+    }
+
     private void MakeCurrent(string row, string save)
     {
         switch (row)
@@ -203,5 +241,14 @@ public sealed class RecordOnDiskTests : IDisposable
     {
         Assert.Equal(PreferenceStatus.Present, value.Status);
         return SaveManager.Deserialize<PlayerSave>(value.Text!)!;
+    }
+}
+
+internal static class HarnessExtensions
+{
+    public static T Also<T>(this T value, Action<T> action)
+    {
+        action(value);
+        return value;
     }
 }
