@@ -74,6 +74,23 @@ public class SceneryDressingTests
     }
 
     [Fact]
+    public void A_drifting_sky_layer_ignores_the_camera()
+    {
+        using var h = new GameHarness();
+        h.Frame();
+        var skies = Skies(h);
+        skies.constantSpeed = true;
+        var rig = CameraMovement.Instance!;
+        rig.player = null;
+        var x = skies.Transform.LocalPosition.X;
+
+        rig.Transform.Position = rig.startPos + new Vector2(30, 4);
+        h.Frames(600);
+        Assert.Equal(x + 1, skies.Transform.LocalPosition.X, 3);
+        Assert.Equal(0, skies.Transform.LocalPosition.Y);
+    }
+
+    [Fact]
     public void Five_hundred_rocks_lie_in_the_soil_band_turned_sized_and_faded_at_random()
     {
         using var h = new GameHarness();
