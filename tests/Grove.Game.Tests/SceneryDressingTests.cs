@@ -159,7 +159,7 @@ public class SceneryDressingTests
     }
 
     [Fact]
-    public void A_foot_that_touches_something_not_on_the_ground_layer_is_silent()
+    public void A_footstep_needs_the_ground_layer_whether_a_trigger_lands_or_a_foot_sets_down()
     {
         using var h = new GameHarness();
 
@@ -167,6 +167,7 @@ public class SceneryDressingTests
         h.Frames(30);
         var before = EndToEndPlay.Plays("Walk");
         var foot = h.Level.CreateObject("Foot");
+        foot.Layer = Layers.IndexOf("Character");
         foot.Transform.Position = new Vector2(40, 10);
         foot.AddComponent(new Body { Type = BodyType.Dynamic });
         foot.AddComponent(new BoxShape { IsTrigger = true, Size = new Vector2(0.2f, 0.2f) });
@@ -178,6 +179,17 @@ public class SceneryDressingTests
         Assert.True(h.RunUntil(() => foot.Position.Y < 5, 3f), "the foot did not pass the shelf");
         Assert.Equal(before, EndToEndPlay.Plays("Walk"));
         Assert.True(h.RunUntil(() => EndToEndPlay.Plays("Walk") > before, 3f), "landing on the ground made no footstep");
+
+        // A character's foot set down by its walk: on the shelf it is silent, on the ground a footstep.
+        var sole = h.Level.CreateObject("Sole");
+        var walk = sole.AddComponent(new Walk());
+        sole.Transform.Position = new Vector2(40.5f, 5.25f);
+        before = EndToEndPlay.Plays("Walk");
+        walk.SetDown();
+        Assert.Equal(before, EndToEndPlay.Plays("Walk"));
+        sole.Transform.Position = new Vector2(44, SampleScene.GroundTop);
+        walk.SetDown();
+        Assert.Equal(before + 1, EndToEndPlay.Plays("Walk"));
     }
 
     [Fact]

@@ -8,7 +8,7 @@ namespace Grove.Game.Characters;
 /// arms swing), a digging stroke of the front arm while "Digging", the can tipped forward while
 /// "Watering". Only the look changes; the hand moves a little with the arm, the body not at all.
 /// A walking foot lifts while its leg swings forward and sets down again at the front of the
-/// stride, where a foot with footsteps touches the ground; each digging stroke calls
+/// stride, calling <see cref="frontFootDown"/> or <see cref="backFootDown"/>; each digging stroke calls
 /// <see cref="digStroke"/>, the first one as the dig starts.
 /// </summary>
 public class RigAnimation : Behaviour
@@ -21,9 +21,9 @@ public class RigAnimation : Behaviour
     public Transform? hand;
     public Transform? head;
 
-    /// <summary>Footstep areas under the soles (optional): they rise out of the ground while their foot is up.</summary>
-    public Transform? footFront;
-    public Transform? footBack;
+    /// <summary>Called as the front or the back foot sets down again after its swing (footsteps).</summary>
+    public Action? frontFootDown;
+    public Action? backFootDown;
 
     /// <summary>Swing of the legs at full walking speed, degrees.</summary>
     public float legSwing = 28f;
@@ -48,15 +48,13 @@ public class RigAnimation : Behaviour
     private bool wasDigging;
     private Vector2 legFrontRest;
     private Vector2 legBackRest;
-    private Vector2 footFrontRest;
-    private Vector2 footBackRest;
+    private bool frontUp;
+    private bool backUp;
 
     protected override void Start()
     {
         legFrontRest = legFront?.LocalPosition ?? default;
         legBackRest = legBack?.LocalPosition ?? default;
-        footFrontRest = footFront?.LocalPosition ?? default;
-        footBackRest = footBack?.LocalPosition ?? default;
     }
 
     protected override void Update()
@@ -90,9 +88,8 @@ public class RigAnimation : Behaviour
         SetLift(legFront, legFrontRest, MathF.Max(0, lift));
         SetLift(legBack, legBackRest, MathF.Max(0, -lift));
 
-        // A footstep area moves only when its foot goes up or comes down, not with every frame's swing.
-        SetLift(footFront, footFrontRest, lift > footLift / 2 ? footLift : 0);
-        SetLift(footBack, footBackRest, -lift > footLift / 2 ? footLift : 0);
+        frontUp = SetDown(frontUp, lift > footLift / 2, frontFootDown);
+        backUp = SetDown(backUp, -lift > footLift / 2, backFootDown);
         SetRotation(armb, swing * armSwing);
 
         float frontArm;
@@ -131,6 +128,17 @@ public class RigAnimation : Behaviour
         SetRotation(arm, frontArm);
         SetRotation(hand, grip);
         SetRotation(head, bob);
+    }
+
+    /// <summary>Whether a foot is up now; a foot that was up and is not any more has set down.</summary>
+    private static bool SetDown(bool wasUp, bool up, Action? setDown)
+    {
+        if (wasUp && !up)
+        {
+            setDown?.Invoke();
+        }
+
+        return up;
     }
 
     private static void SetLift(Transform? leg, Vector2 rest, float lift)

@@ -66,26 +66,20 @@ public static partial class SampleScene
         catcher.AddComponent(new Presentation.GC());
     }
 
-    /// <summary>
-    /// A footstep area under each sole of a character: it sits in the ground while the foot stands
-    /// and the walk lifts it out while the foot is up, so each step plays one footstep.
-    /// </summary>
+    /// <summary>A footstep under each sole of a character, heard as the walk sets that foot down on the ground.</summary>
     internal static void AddFootsteps(GameObject character, RigParts rig, RigAnimation pose)
     {
         ArgumentNullException.ThrowIfNull(character);
         ArgumentNullException.ThrowIfNull(rig);
         ArgumentNullException.ThrowIfNull(pose);
-        pose.footFront = Foot(character, rig.LegFront);
-        pose.footBack = Foot(character, rig.LegBack);
+        pose.frontFootDown = Foot(character, rig.LegFront).SetDown;
+        pose.backFootDown = Foot(character, rig.LegBack).SetDown;
     }
 
-    private static Transform Foot(GameObject character, Transform leg)
+    private static Walk Foot(GameObject character, Transform leg)
     {
         var foot = character.Level.CreateObject("Foot", character.Transform);
-        foot.Layer = character.Layer;
         foot.Transform.LocalPosition = leg.LocalPosition + Sole;
-        foot.AddComponent(new BoxShape { IsTrigger = true, Size = new Vector2(0.2f, 0.12f) });
-        foot.AddComponent(new Walk());
-        return foot.Transform;
+        return foot.AddComponent(new Walk());
     }
 }
