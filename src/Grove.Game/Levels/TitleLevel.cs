@@ -19,7 +19,7 @@ public static class TitleLevel
         cam.AddComponent(new Camera { OrthographicSize = 4, Background = new Color(0.55f, 0.8f, 0.95f) });
 
         SampleScene.SoundManager(level, assets, settings.Current);
-        SampleScene.Backdrop(level, assets, centre: new Vector2(0, 3), width: 60);
+        SampleScene.Backdrop(level, assets, centre: new Vector2(0, 3), width: 60, driftingClouds: true);
         Grove(level, assets);
         var settingsPanel = SettingsLevelData.Build(level, assets, settings);
         Menu(level, assets, settingsPanel);
