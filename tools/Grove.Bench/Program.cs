@@ -4,7 +4,7 @@ using Grove.Bench;
 using Grove.Game.Levels;
 
 // Headless measurements of the game: storing and loading the record, and the cost of a steady frame.
-//   Grove.Bench [--runs N] [--frames N] [--only start|save|load|frames] [--trace]
+//   Grove.Bench [--runs N] [--frames N] [--only start|save|load|frames|table] [--trace]
 //   Grove.Bench load-once DIR | start-once   (one cold measurement in a fresh process; the main run starts these itself)
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
@@ -13,6 +13,12 @@ if (args.Length == 1 && args[0] == "start-once")
 {
     var pieces = StartBench.MeasureOnce();
     Console.WriteLine($"{pieces.AssetsMs:F1} {pieces.LevelMs:F1} {pieces.FirstFrameMs:F1}");
+    return 0;
+}
+
+if (args.Length == 1 && args[0] == "bare-resident")
+{
+    ProcessBench.BareResident();
     return 0;
 }
 
@@ -43,7 +49,7 @@ for (var i = 0; i < args.Length; i++)
             trace = true;
             break;
         default:
-            Console.Error.WriteLine($"unknown option {args[i]}; use [--runs N] [--frames N] [--only start|save|load|frames] [--trace]");
+            Console.Error.WriteLine($"unknown option {args[i]}; use [--runs N] [--frames N] [--only start|save|load|frames|table] [--trace]");
             return 2;
     }
 }
@@ -123,6 +129,12 @@ if (only is null or "frames")
             Console.WriteLine($"  {type,-70} {samples,6} {bytes,12}");
         }
     }
+}
+
+if (only is null or "table")
+{
+    Console.WriteLine("figures, each against a bare program doing the same work in this run (medians of paired runs):");
+    TableBench.Run(assets, runs, frames, window: Grove.Desktop.Window.GameWindow.HasDisplay());
 }
 
 return 0;

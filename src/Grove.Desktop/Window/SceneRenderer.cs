@@ -59,6 +59,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private Sprite White { get; }
 
+    /// <summary>The atlas texture, for a bare loop that draws the same quads.</summary>
+    internal Texture2D AtlasTexture => atlas;
+
+    /// <summary>When set, every sprite quad drawn is added here (the bench replays them in a bare loop).</summary>
+    internal List<DrawnQuad>? Record { get; set; }
+
     /// <summary>The world's place in the window as last drawn.</summary>
     public WorldView LastView { get; private set; }
 
@@ -167,6 +173,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var src = new Rectangle(sprite.X, sprite.Y, flipX ? -sprite.Width : sprite.Width, flipY ? -sprite.Height : sprite.Height);
         // The world turns counter-clockwise with y up; the screen's y points down.
         Raylib.DrawTexturePro(atlas, src, dest, origin, -transform.Rotation, Colors.Of(renderer.Color));
+        Record?.Add(new DrawnQuad(src, dest, origin, -transform.Rotation, Colors.Of(renderer.Color)));
     }
 
     /// <summary>Where to draw a sprite: bodies that ask for it are drawn between their last two physics steps.</summary>
@@ -350,6 +357,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     public void Dispose() => Raylib.UnloadTexture(atlas);
+
+    /// <summary>One sprite as drawn: where from in the atlas, where to on screen, turned and tinted.</summary>
+    internal readonly record struct DrawnQuad(Rectangle Source, Rectangle Dest, Vector2 Origin, float Rotation, RlColor Tint);
 
     private readonly record struct UiEntry(UiElement Element, Platform.Canvas Canvas, int SortOrder, int CanvasIndex, int Order, int Sequence)
     {

@@ -1,0 +1,163 @@
+using System.Diagnostics;
+using System.Numerics;
+using Grove.Desktop.Window;
+using Grove.Game.Levels;
+using Grove.Game.Presentation;
+using Grove.Game.World;
+using Grove.Platform;
+using Raylib_cs;
+using Color = Raylib_cs.Color;
+
+namespace Grove.Bench;
+
+/// <summary>
+/// Window frames of the game level (one game frame, then the picture) against a bare raylib loop
+/// that draws the very quads the game's last frame drew, from the same atlas texture, in the same window.
+/// </summary>
+internal static class WindowFrameBench
+{
+    public sealed record Scene(string Name, bool GrownTrees, int BackgroundTrees);
+
+    public static readonly Scene[] Scenes =
+    [
+        new("window frame, new game", false, 0),
+        new("window frame, 150 grown trees", true, 0),
+        new("window frame, + 1,000 background trees", true, 1_000),
+        new("window frame, + 10,000 background trees", true, 10_000),
+    ];
+
+    /// <summary>Median milliseconds per frame of the game and of the bare loop, over paired runs.</summary>
+    public static (double Game, double Bare, int Quads) Measure(GameWindow window, GameAssets assets, Scene scene, int runs, int frames)
+    {
+        using var run = new GameRun(assets);
+        run.Frames(FrameBench.WarmupFrames);
+        if (scene.GrownTrees)
+        {
+            GrowEverySlot(run);
+        }
+
+        AddBackgroundTrees(scene.BackgroundTrees);
+        var game = new List<double>();
+        var bare = new List<double>();
+        var quads = new List<SceneRenderer.DrawnQuad>();
+        for (var r = 0; r < runs; r++)
+        {
+            game.Add(TimeGame(run, window, frames));
+
+            // The quads of one more game frame are what the bare loop draws.
+            quads.Clear();
+            window.Renderer.Record = quads;
+            run.Frame();
+            window.Draw(run.Level, null, capture: false);
+            window.Renderer.Record = null;
+            bare.Add(TimeBare(window.Renderer.AtlasTexture, quads, frames));
+        }
+
+        return (Stats.Median(game), Stats.Median(bare), quads.Count);
+    }
+
+    private static double TimeGame(GameRun run, GameWindow window, int frames)
+    {
+        for (var i = 0; i < frames / 4; i++)
+        {
+            run.Frame();
+            window.Draw(run.Level, null, capture: false);
+        }
+
+        var clock = Stopwatch.StartNew();
+        for (var i = 0; i < frames; i++)
+        {
+            run.Frame();
+            window.Draw(run.Level, null, capture: false);
+        }
+
+        return clock.Elapsed.TotalMilliseconds / frames;
+    }
+
+    private static double TimeBare(Texture2D atlas, List<SceneRenderer.DrawnQuad> quads, int frames)
+    {
+        var background = new Color(12, 14, 18, 255);
+        for (var i = 0; i < frames / 4; i++)
+        {
+            BareQuads.DrawFrame(atlas, quads, background);
+        }
+
+        var clock = Stopwatch.StartNew();
+        for (var i = 0; i < frames; i++)
+        {
+            BareQuads.DrawFrame(atlas, quads, background);
+        }
+
+        return clock.Elapsed.TotalMilliseconds / frames;
+    }
+
+    /// <summary>A planted tree of the quickest kind in each of the 150 slots, grown to full size.</summary>
+    public static void GrowEverySlot(GameRun run)
+    {
+        var grid = GroundGrid.Instance ?? throw new InvalidOperationException("the level has no ground grid");
+        var template = grid.allTrees.First(t => t.Name == "Tree");
+        for (var x = 0; x < grid.MapSize; x++)
+        {
+            var tree = run.Level.Instantiate(template, new Vector2(x, 1));
+            grid.PlantTree(x, tree);
+            tree.GetComponent<Tree>()!.PlantTree();
+        }
+
+        for (var i = 0; i < 60 * 60 && !AllGrown(grid); i++)
+        {
+            run.Frame();
+        }
+
+        if (!AllGrown(grid))
+        {
+            throw new InvalidOperationException("the trees did not grow within a minute of game time");
+        }
+
+        // Their planting effects and popups are gone.
+        run.Frames(FrameBench.WarmupFrames);
+    }
+
+    private static bool AllGrown(GroundGrid grid)
+    {
+        for (var x = 0; x < grid.MapSize; x++)
+        {
+            if (grid.At(x)?.GetComponent<Tree>() is not { } t || !t.GetDone())
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>Background trees as collections add them, of the basic kind.</summary>
+    public static void AddBackgroundTrees(int count)
+    {
+        if (count == 0)
+        {
+            return;
+        }
+
+        var forest = AddTreesToBG.Instance ?? throw new InvalidOperationException("the level has no background forest");
+        for (var i = 0; i < count; i++)
+        {
+            forest.SpawnOneTree(forest.tree!);
+        }
+    }
+}
+
+/// <summary>The bare loop: clear the window, draw a list of quads from one texture, show it.</summary>
+internal static class BareQuads
+{
+    public static void DrawFrame(Texture2D atlas, List<SceneRenderer.DrawnQuad> quads, Color background)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(background);
+        foreach (var q in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(quads))
+        {
+            Raylib.DrawTexturePro(atlas, q.Source, q.Dest, q.Origin, q.Rotation, q.Tint);
+        }
+
+        Raylib.EndDrawing();
+    }
+}
