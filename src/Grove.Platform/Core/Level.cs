@@ -10,6 +10,12 @@ public sealed class Level
 {
     private readonly List<GameObject> objects = [];
     private readonly List<Behaviour> behaviours = [];
+
+    // The behaviours whose every-frame call runs, in creation order; those without an Update of their own never join.
+    private readonly List<Behaviour> updaters = [];
+    private long nextSequence;
+    private int updateCursor = -1;
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> HasOwnUpdate = new();
     private readonly List<Behaviour> pendingStart = [];
     private readonly List<Behaviour> pendingAwake = [];
     private readonly List<GameObject> pendingDestroy = [];
@@ -35,6 +41,9 @@ public sealed class Level
 
     /// <summary>What the window draws and the world dump lists, kept per component kind.</summary>
     public RenderLists Render { get; } = new();
+
+    /// <summary>Raised whenever a component comes or goes or an object changes parent: lookups up the hierarchy cached against it stay valid until then.</summary>
+    public int StructureVersion { get; private set; }
 
     /// <summary>The level's camera, if it has one.</summary>
     public Camera? MainCamera { get; set; }
@@ -177,6 +186,7 @@ public sealed class Level
 
     internal void OnComponentAdded(Component c)
     {
+        StructureVersion++;
         c.OnAttached();
         if (c.GameObject.ActiveInHierarchy)
         {
@@ -187,6 +197,12 @@ public sealed class Level
     internal void RegisterBehaviour(Behaviour b)
     {
         behaviours.Add(b);
+        b.sequence = nextSequence++;
+        if (HasOwnUpdate.GetOrAdd(b.GetType(), OverridesUpdate))
+        {
+            JoinUpdates(b);
+        }
+
         if (constructionDepth > 0)
         {
             pendingAwake.Add(b);
@@ -237,6 +253,7 @@ public sealed class Level
 
     internal void OnParentChanged(GameObject go, bool wasActive)
     {
+        StructureVersion++;
         var isActive = go.ActiveInHierarchy;
         if (wasActive != isActive)
         {
@@ -328,17 +345,79 @@ public sealed class Level
 
     internal void RunUpdates()
     {
-        // Behaviours created during this pass get their first update next frame.
-        var count = behaviours.Count;
-        for (var i = 0; i < count && i < behaviours.Count; i++)
+        // Behaviours created during this pass have not started: their first update comes next frame.
+        // Joining and leaving during the pass keep the cursor on the behaviour being called.
+        for (updateCursor = 0; updateCursor < updaters.Count; updateCursor++)
         {
-            var b = behaviours[i];
+            var b = updaters[updateCursor];
             if (b.started && !b.DestroyRequested && b.IsActiveAndEnabled)
             {
                 UpdateSafely(b);
             }
         }
+
+        updateCursor = -1;
     }
+
+    /// <summary>Every-frame calls in creation order; see <see cref="Behaviour.LeaveUpdates"/>.</summary>
+    internal void JoinUpdates(Behaviour b)
+    {
+        if (b.inUpdates || b.removed || b.GameObject.Level != this)
+        {
+            return;
+        }
+
+        var i = UpdaterIndex(b.sequence);
+        updaters.Insert(i, b);
+        b.inUpdates = true;
+        if (updateCursor >= 0 && i <= updateCursor)
+        {
+            updateCursor++;
+        }
+    }
+
+    internal void LeaveUpdates(Behaviour b)
+    {
+        if (!b.inUpdates)
+        {
+            return;
+        }
+
+        var i = UpdaterIndex(b.sequence);
+        if (i < updaters.Count && updaters[i] == b)
+        {
+            updaters.RemoveAt(i);
+            if (updateCursor >= 0 && i <= updateCursor)
+            {
+                updateCursor--;
+            }
+        }
+
+        b.inUpdates = false;
+    }
+
+    /// <summary>Where a behaviour of this creation sequence stands (or would stand) among the updaters.</summary>
+    private int UpdaterIndex(long sequence)
+    {
+        int lo = 0, hi = updaters.Count;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >>> 1;
+            if (updaters[mid].sequence < sequence)
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+
+        return lo;
+    }
+
+    private static bool OverridesUpdate(Type type) =>
+        type.GetMethod(nameof(Behaviour.Update), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour);
 
     /// <summary>Every frame's call, made without a delegate: a steady frame allocates nothing.</summary>
     private void UpdateSafely(Behaviour b)
@@ -441,10 +520,12 @@ public sealed class Level
             }
 
             Scheduler.Forget(b);
+            LeaveUpdates(b);
         }
 
         c.removed = true;
         c.DestroyRequested = true;
+        StructureVersion++;
         c.OnRemoved();
     }
 
@@ -489,6 +570,13 @@ public sealed class Level
                 {
                     from.behaviours.Remove(b);
                     behaviours.Add(b);
+                    var updating = b.inUpdates;
+                    from.LeaveUpdates(b);
+                    b.sequence = nextSequence++;
+                    if (updating)
+                    {
+                        JoinUpdates(b);
+                    }
 
                     // Its delayed calls and a first frame still to come go with it.
                     from.Scheduler.MoveTo(Scheduler, b);
