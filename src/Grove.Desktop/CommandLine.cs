@@ -29,9 +29,10 @@ internal static class CommandLine
         var ads = new Option<string>("--ads") { Description = "Advertising: on, off or fail (every request fails).", HelpName = "on|off|fail" };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the built-in player bot drive the input." };
         var verbose = new Option<bool>("--verbose") { Description = "Echo the log to standard error." };
+        var vsync = new Option<bool?>("--vsync") { Description = "Wait for the display's refresh between frames: on (default) or off, for measuring.", HelpName = "on|off", CustomParser = OnOff };
 
         var root = new RootCommand("Grove: dig, plant, water and harvest a strip of ground.");
-        foreach (var option in new Option[] { level, headless, frames, seconds, seed, dataDir, screenshot, dumpWorld, ads, autoplay, verbose })
+        foreach (var option in new Option[] { level, headless, frames, seconds, seed, dataDir, screenshot, dumpWorld, ads, autoplay, verbose, vsync })
         {
             root.Options.Add(option);
         }
@@ -51,6 +52,7 @@ internal static class CommandLine
                 Ads = ParseAds(parse.GetValue(ads)) ?? AdMode.On,
                 Autoplay = parse.GetValue(autoplay),
                 Verbose = parse.GetValue(verbose),
+                Vsync = parse.GetValue(vsync) ?? true,
             };
             return run(options);
         });
@@ -137,6 +139,22 @@ internal static class CommandLine
         var name = result.Parent is OptionResult option ? option.Option.Name : "the option";
         result.AddError($"{name} needs {what}, not \"{text}\".");
         return null;
+    }
+
+    private static bool? OnOff(ArgumentResult result)
+    {
+        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+        switch (text.ToLowerInvariant())
+        {
+            case "on":
+                return true;
+            case "off":
+                return false;
+            default:
+                var name = result.Parent is OptionResult option ? option.Option.Name : "the option";
+                result.AddError($"{name} must be on or off, not \"{text}\".");
+                return null;
+        }
     }
 
     private static AdMode? ParseAds(string? text) => text?.ToLowerInvariant() switch

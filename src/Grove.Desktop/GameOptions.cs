@@ -17,6 +17,9 @@ public sealed record GameOptions
     public bool Autoplay { get; init; }
     public bool Verbose { get; init; }
 
+    /// <summary>Frames wait for the display's refresh (off only for measuring).</summary>
+    public bool Vsync { get; init; } = true;
+
     /// <summary>Window size in pixels (the command line keeps the default; tests try other shapes).</summary>
     public int WindowWidth { get; init; } = 1280;
     public int WindowHeight { get; init; } = 720;

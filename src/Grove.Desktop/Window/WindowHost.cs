@@ -20,7 +20,7 @@ internal static class WindowHost
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(assets);
         ArgumentNullException.ThrowIfNull(stderr);
-        using var window = GameWindow.Open(options.WindowWidth, options.WindowHeight, assets.Atlas, options.Verbose);
+        using var window = GameWindow.Open(options.WindowWidth, options.WindowHeight, assets.Atlas, options.Verbose, options.Vsync, takePixels: true);
         if (window == null)
         {
             return CommandLine.Fail(stderr, "cannot open a window (is there a display?); --headless runs without one.");
