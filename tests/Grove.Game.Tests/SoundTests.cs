@@ -16,8 +16,8 @@ public class SoundTests
         var clip = Seed1.Value[name];
         Assert.Equal(name, clip.Name);
         Assert.Equal(22050, clip.SampleRate);
-        Assert.All(clip.Samples, s => Assert.True(s is >= -1f and <= 1f && float.IsFinite(s)));
-        var peak = clip.Samples.Max(MathF.Abs);
+        Assert.Equal(clip.SampleCount, clip.Samples.Length);
+        var peak = clip.Samples.Max(s => MathF.Abs(AudioClip.ToReal(s)));
         Assert.InRange(peak, 0.3f, 0.95f);
 
         var isSong = SoundNames.Songs.Contains(name) || name == SoundNames.Song;
@@ -63,7 +63,7 @@ public class SoundTests
             // Every whole second but the fading last one has something playing.
             for (var s = 0; s + 2 < clip.Samples.Length / second; s++)
             {
-                var loudest = clip.Samples.AsSpan(s * second, second).ToArray().Max(MathF.Abs);
+                var loudest = clip.Samples.AsSpan(s * second, second).ToArray().Max(v => MathF.Abs(AudioClip.ToReal(v)));
                 Assert.True(loudest > 0.05f, $"{name} is silent in second {s}");
             }
         }

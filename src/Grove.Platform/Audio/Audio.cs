@@ -1,12 +1,43 @@
 namespace Grove.Platform;
 
-/// <summary>A synthesized sound: mono samples from -1 to 1 at a sample rate.</summary>
-public sealed class AudioClip(string name, float[] samples, int sampleRate = 22050)
+/// <summary>
+/// A synthesized sound: mono 16-bit samples at a sample rate. Once a sound card holds them the clip
+/// can let them go (<see cref="ReleaseSamples"/>) and keeps only its length.
+/// </summary>
+public sealed class AudioClip
 {
-    public string Name { get; } = name;
-    public float[] Samples { get; } = samples;
-    public int SampleRate { get; } = sampleRate;
-    public float Length => Samples.Length / (float)SampleRate;
+    private short[] samples;
+
+    /// <summary>Takes samples from -1 to 1 (anything outside is clipped, anything not finite is silence) as 16-bit.</summary>
+    public AudioClip(string name, ReadOnlySpan<float> samples, int sampleRate = 22050)
+    {
+        Name = name;
+        SampleRate = sampleRate;
+        SampleCount = samples.Length;
+        this.samples = new short[samples.Length];
+        for (var i = 0; i < samples.Length; i++)
+        {
+            var v = samples[i];
+            this.samples[i] = float.IsFinite(v) ? (short)MathF.Round(Math.Clamp(v, -1f, 1f) * short.MaxValue) : (short)0;
+        }
+    }
+
+    public string Name { get; }
+
+    /// <summary>The 16-bit samples; empty once released.</summary>
+    public short[] Samples => samples;
+
+    /// <summary>How many samples the clip has, whether or not it still holds them.</summary>
+    public int SampleCount { get; }
+
+    public int SampleRate { get; }
+    public float Length => SampleCount / (float)SampleRate;
+
+    /// <summary>The sound card holds a copy now: the clip keeps only its length.</summary>
+    public void ReleaseSamples() => samples = [];
+
+    /// <summary>A sample as a real from -1 to 1.</summary>
+    public static float ToReal(short sample) => sample / (float)short.MaxValue;
 
     public override string ToString() => Name;
 }

@@ -55,8 +55,19 @@ public sealed class SpriteAtlas
     public int Width { get; }
     public int Height { get; private set; }
 
-    /// <summary>RGBA, one uint per pixel (R in the high byte), rows from the top.</summary>
+    /// <summary>RGBA, one uint per pixel (R in the high byte), rows from the top; empty once taken.</summary>
     public ReadOnlySpan<uint> Pixels => pixels;
+
+    /// <summary>
+    /// Hands the pixels over for good (to a texture upload): the atlas keeps only its sprites' rectangles,
+    /// so the picture does not stay on the heap beside the copy the graphics device holds.
+    /// </summary>
+    public uint[] TakePixels()
+    {
+        var taken = pixels;
+        pixels = [];
+        return taken;
+    }
 
     public Sprite White { get; }
 
