@@ -17,9 +17,10 @@ internal static class Launcher
         var seed = options.Seed ?? (int)(Environment.TickCount64 & 0x7FFFFFFF);
         try
         {
-            var (assets, dataDir) = GameSession.Prepare(options, seed);
+            // The assets are made while the window opens.
+            var (assets, dataDir) = GameSession.Begin(options, seed);
             return options.Headless
-                ? HeadlessHost.Run(options, seed, assets, dataDir, stderr)
+                ? HeadlessHost.Run(options, seed, assets.GetAwaiter().GetResult(), dataDir, stderr)
                 : Window.WindowHost.Run(options, seed, assets, dataDir, stderr);
         }
         catch (StartupException ex)

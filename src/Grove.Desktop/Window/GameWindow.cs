@@ -30,6 +30,13 @@ internal sealed class GameWindow : IDisposable
     public static GameWindow? Open(int width, int height, SpriteAtlas atlas, bool verbose, bool vsync = true, bool takePixels = false)
     {
         ArgumentNullException.ThrowIfNull(atlas);
+        return Open(width, height, () => atlas, verbose, vsync, takePixels);
+    }
+
+    /// <summary>Opens the window first and only then asks for the atlas, which may still be in the making.</summary>
+    public static GameWindow? Open(int width, int height, Func<SpriteAtlas> atlas, bool verbose, bool vsync = true, bool takePixels = false)
+    {
+        ArgumentNullException.ThrowIfNull(atlas);
         if (!HasDisplay())
         {
             return null;
@@ -46,7 +53,7 @@ internal sealed class GameWindow : IDisposable
         // Escape belongs to the game (pause); only closing the window quits.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
-        return new GameWindow(atlas, vsync, takePixels);
+        return new GameWindow(atlas(), vsync, takePixels);
     }
 
     /// <summary>

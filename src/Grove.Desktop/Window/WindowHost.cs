@@ -15,17 +15,19 @@ internal static class WindowHost
 {
     public const float MaxFrameTime = 0.1f;
 
-    public static int Run(GameOptions options, int seed, GameAssets assets, string dataDir, TextWriter stderr)
+    /// <summary>Opens the window while <paramref name="making"/> finishes the assets, then runs the game in it.</summary>
+    public static int Run(GameOptions options, int seed, Task<GameAssets> making, string dataDir, TextWriter stderr)
     {
         ArgumentNullException.ThrowIfNull(options);
-        ArgumentNullException.ThrowIfNull(assets);
+        ArgumentNullException.ThrowIfNull(making);
         ArgumentNullException.ThrowIfNull(stderr);
-        using var window = GameWindow.Open(options.WindowWidth, options.WindowHeight, assets.Atlas, options.Verbose, options.Vsync, takePixels: true);
+        using var window = GameWindow.Open(options.WindowWidth, options.WindowHeight, () => making.GetAwaiter().GetResult().Atlas, options.Verbose, options.Vsync, takePixels: true);
         if (window == null)
         {
             return CommandLine.Fail(stderr, "cannot open a window (is there a display?); --headless runs without one.");
         }
 
+        var assets = making.GetAwaiter().GetResult();
         IAudioDevice? audio = null;
         try
         {

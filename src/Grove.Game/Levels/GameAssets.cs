@@ -20,11 +20,12 @@ public sealed class GameAssets
 
     public AudioClip Sound(string name) => Sounds.TryGetValue(name, out var c) ? c : throw new KeyNotFoundException($"No sound named \"{name}\".");
 
+    /// <summary>Draws the art while the sounds are synthesized beside it; each from its own seeded streams, so the same seed gives the same assets.</summary>
     public static GameAssets Create(int seed)
     {
+        var sounds = Task.Run(() => Levels.Sound.GameSounds.Synthesize(seed));
         var atlas = new SpriteAtlas();
         Art.GameArt.Draw(atlas, seed);
-        var sounds = Levels.Sound.GameSounds.Synthesize(seed);
-        return new GameAssets(seed, atlas, sounds);
+        return new GameAssets(seed, atlas, sounds.GetAwaiter().GetResult());
     }
 }
