@@ -12,6 +12,7 @@ public sealed class CommandLineTests
     [InlineData("--seconds", "-0.5")]
     [InlineData("--level", "Nowhere")]
     [InlineData("--ads", "maybe")]
+    [InlineData("--vsync", "sometimes")]
     [InlineData("--headless")]
     [InlineData("--headless", "--frames", "1", "--screenshot", "shot.png")]
     public void Bad_arguments_are_one_line_on_stderr_exit_2_and_touch_nothing(params string[] args)
@@ -100,7 +101,7 @@ public sealed class CommandLineTests
         var run = GroveProcess.Run("--help");
 
         Assert.Equal(0, run.ExitCode);
-        foreach (var option in new[] { "--level", "--headless", "--frames", "--seconds", "--seed", "--data-dir", "--screenshot", "--dump-world", "--ads", "--autoplay", "--verbose", "--help" })
+        foreach (var option in new[] { "--level", "--headless", "--frames", "--seconds", "--seed", "--data-dir", "--screenshot", "--dump-world", "--ads", "--autoplay", "--verbose", "--vsync", "--help" })
         {
             Assert.Contains(option, run.StandardOutput, StringComparison.Ordinal);
         }
