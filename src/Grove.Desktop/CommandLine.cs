@@ -29,7 +29,7 @@ internal static class CommandLine
         var ads = new Option<string>("--ads") { Description = "Advertising: on, off or fail (every request fails).", HelpName = "on|off|fail" };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the built-in player bot drive the input." };
         var verbose = new Option<bool>("--verbose") { Description = "Echo the log to standard error." };
-        var vsync = new Option<bool?>("--vsync") { Description = "Wait for the display's refresh between frames: on (default) or off, for measuring.", HelpName = "on|off", CustomParser = OnOff };
+        var vsync = new Option<string>("--vsync") { Description = "Wait for the display's refresh between frames: on (default) or off, for measuring.", HelpName = "on|off", Validators = { r => OnOff(r) } };
 
         var root = new RootCommand("Grove: dig, plant, water and harvest a strip of ground.");
         foreach (var option in new Option[] { level, headless, frames, seconds, seed, dataDir, screenshot, dumpWorld, ads, autoplay, verbose, vsync })
@@ -52,7 +52,7 @@ internal static class CommandLine
                 Ads = ParseAds(parse.GetValue(ads)) ?? AdMode.On,
                 Autoplay = parse.GetValue(autoplay),
                 Verbose = parse.GetValue(verbose),
-                Vsync = parse.GetValue(vsync) ?? true,
+                Vsync = parse.GetValue(vsync)?.ToLowerInvariant() != "off",
             };
             return run(options);
         });
@@ -141,19 +141,12 @@ internal static class CommandLine
         return null;
     }
 
-    private static bool? OnOff(ArgumentResult result)
+    private static void OnOff(OptionResult result)
     {
         var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
-        switch (text.ToLowerInvariant())
+        if (text.ToLowerInvariant() is not ("on" or "off"))
         {
-            case "on":
-                return true;
-            case "off":
-                return false;
-            default:
-                var name = result.Parent is OptionResult option ? option.Option.Name : "the option";
-                result.AddError($"{name} must be on or off, not \"{text}\".");
-                return null;
+            result.AddError($"{result.Option.Name} must be on or off, not \"{text}\".");
         }
     }
 

@@ -95,6 +95,25 @@ public sealed class CommandLineTests
         Assert.Contains("<tutorial>false</tutorial>", save, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData("on", true)]
+    [InlineData("off", false)]
+    [InlineData("OFF", false)]
+    public void Vsync_is_on_unless_switched_off(string? value, bool expected)
+    {
+        GameOptions? given = null;
+        string[] args = value == null ? ["--headless", "--frames", "1"] : ["--headless", "--frames", "1", "--vsync", value];
+        var code = CommandLine.Invoke(args, o =>
+        {
+            given = o;
+            return 0;
+        });
+
+        Assert.Equal(0, code);
+        Assert.Equal(expected, given!.Vsync);
+    }
+
     [Fact]
     public void Help_lists_every_option()
     {
