@@ -78,7 +78,8 @@ internal sealed class GameSession : IDisposable
         }
 
         _ = Task.Run(static () => Grove.Game.State.SaveManager.Serialize(new Grove.Game.State.PlayerSave()));
-        return (Task.Run(() => GameAssets.Create(seed)), dataDir);
+        // A headless run never draws: its atlas keeps the sprites' rectangles only.
+        return (Task.Run(() => GameAssets.Create(seed, keepPixels: !options.Headless)), dataDir);
     }
 
     /// <summary>Opens the log, builds the services and the runtime, and loads the first level.</summary>

@@ -54,6 +54,33 @@ public class SoundTests
     }
 
     [Fact]
+    public void A_song_is_made_when_first_asked_for_and_is_as_long_as_its_clip_said()
+    {
+        var fresh = GameSounds.Synthesize(3);
+        foreach (var name in SoundNames.Songs.Append(SoundNames.Song))
+        {
+            var clip = fresh[name];
+            Assert.False(clip.IsMade);
+            var length = clip.Length;
+            Assert.Equal(clip.SampleCount, clip.Samples.Length);
+            Assert.True(clip.IsMade);
+            Assert.Equal(length, clip.Length);
+        }
+
+        Assert.True(fresh[SoundNames.Cash].IsMade);
+    }
+
+    [Fact]
+    public void A_clip_lets_its_samples_go_and_keeps_its_length()
+    {
+        var clip = new AudioClip("c", [0.5f, -2f, float.NaN, 1f], 4);
+        Assert.Equal([16384, -32767, 0, 32767], clip.Samples.Select(s => (int)s));
+        clip.ReleaseSamples();
+        Assert.Empty(clip.Samples);
+        Assert.Equal(1f, clip.Length);
+    }
+
+    [Fact]
     public void Songs_do_not_fall_silent_along_the_way()
     {
         foreach (var name in SoundNames.Songs.Append(SoundNames.Song))

@@ -69,6 +69,7 @@ internal static class WindowHost
             if (frames == 1)
             {
                 session.Log.Info($"first frame drawn {ElapsedSinceStart():F0} ms after start");
+                MakeSoundsAhead(session.Assets);
             }
         }
 
@@ -83,6 +84,18 @@ internal static class WindowHost
 
         ok &= session.WriteDump(stderr);
         return ok ? session.ExitCode : Launcher.RunError;
+    }
+
+    /// <summary>The songs left for later are made in the background once the game shows, so the first play of one does not stall a frame.</summary>
+    private static void MakeSoundsAhead(GameAssets assets)
+    {
+        foreach (var clip in assets.Sounds.Values)
+        {
+            if (!clip.IsMade)
+            {
+                _ = Task.Run(() => clip.Samples.Length);
+            }
+        }
     }
 
     private static double ElapsedSinceStart()

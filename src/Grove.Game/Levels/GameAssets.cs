@@ -21,10 +21,12 @@ public sealed class GameAssets
     public AudioClip Sound(string name) => Sounds.TryGetValue(name, out var c) ? c : throw new KeyNotFoundException($"No sound named \"{name}\".");
 
     /// <summary>Draws the art while the sounds are synthesized beside it; each from its own seeded streams, so the same seed gives the same assets.</summary>
-    public static GameAssets Create(int seed)
+    /// <param name="seed">Seeds every drawing and every sound.</param>
+    /// <param name="keepPixels">False for a run that never draws: the atlas keeps its sprites' rectangles only.</param>
+    public static GameAssets Create(int seed, bool keepPixels = true)
     {
         var sounds = Task.Run(() => Levels.Sound.GameSounds.Synthesize(seed));
-        var atlas = new SpriteAtlas();
+        var atlas = new SpriteAtlas(keepPixels: keepPixels);
         Art.GameArt.Draw(atlas, seed);
         return new GameAssets(seed, atlas, sounds.GetAwaiter().GetResult());
     }

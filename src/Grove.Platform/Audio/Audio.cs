@@ -6,7 +6,8 @@ namespace Grove.Platform;
 /// </summary>
 public sealed class AudioClip
 {
-    private short[] samples;
+    // Made at most once, on whichever thread asks first; the others wait for it.
+    private Lazy<short[]> samples;
 
     /// <summary>Takes samples from -1 to 1 (anything outside is clipped, anything not finite is silence) as 16-bit.</summary>
     public AudioClip(string name, ReadOnlySpan<float> samples, int sampleRate = 22050)
@@ -14,18 +15,35 @@ public sealed class AudioClip
         Name = name;
         SampleRate = sampleRate;
         SampleCount = samples.Length;
-        this.samples = new short[samples.Length];
-        for (var i = 0; i < samples.Length; i++)
+        this.samples = new Lazy<short[]>(ToShorts(samples));
+    }
+
+    /// <summary>
+    /// A clip of known length whose samples are made the first time they are asked for (a long song that a
+    /// silent run never plays costs nothing). <paramref name="make"/> must give exactly <paramref name="sampleCount"/> samples.
+    /// </summary>
+    public AudioClip(string name, int sampleCount, int sampleRate, Func<float[]> make)
+    {
+        ArgumentNullException.ThrowIfNull(make);
+        Name = name;
+        SampleRate = sampleRate;
+        SampleCount = sampleCount;
+        samples = new Lazy<short[]>(() =>
         {
-            var v = samples[i];
-            this.samples[i] = float.IsFinite(v) ? (short)MathF.Round(Math.Clamp(v, -1f, 1f) * short.MaxValue) : (short)0;
-        }
+            var made = make();
+            return made.Length == sampleCount
+                ? ToShorts(made)
+                : throw new InvalidOperationException($"{name} was made {made.Length} samples long, not {sampleCount}.");
+        }, LazyThreadSafetyMode.ExecutionAndPublication);
     }
 
     public string Name { get; }
 
-    /// <summary>The 16-bit samples; empty once released.</summary>
-    public short[] Samples => samples;
+    /// <summary>The 16-bit samples, made now if they were left for later; empty once released.</summary>
+    public short[] Samples => samples.Value;
+
+    /// <summary>Whether the samples were made already (a clip of known length makes them when first asked).</summary>
+    public bool IsMade => samples.IsValueCreated;
 
     /// <summary>How many samples the clip has, whether or not it still holds them.</summary>
     public int SampleCount { get; }
@@ -34,7 +52,19 @@ public sealed class AudioClip
     public float Length => SampleCount / (float)SampleRate;
 
     /// <summary>The sound card holds a copy now: the clip keeps only its length.</summary>
-    public void ReleaseSamples() => samples = [];
+    public void ReleaseSamples() => samples = new Lazy<short[]>(Array.Empty<short>());
+
+    private static short[] ToShorts(ReadOnlySpan<float> from)
+    {
+        var to = new short[from.Length];
+        for (var i = 0; i < from.Length; i++)
+        {
+            var v = from[i];
+            to[i] = float.IsFinite(v) ? (short)MathF.Round(Math.Clamp(v, -1f, 1f) * short.MaxValue) : (short)0;
+        }
+
+        return to;
+    }
 
     /// <summary>A sample as a real from -1 to 1.</summary>
     public static float ToReal(short sample) => sample / (float)short.MaxValue;

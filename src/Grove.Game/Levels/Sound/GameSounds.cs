@@ -7,7 +7,7 @@ public static class GameSounds
 {
     public const int SampleRate = 22050;
 
-    /// <summary>Every sound at once, each on its own core where there are several: each draws from its own stream, so the result does not depend on the order.</summary>
+    /// <summary>Every effect at once, each on its own core where there are several (each draws from its own stream, so the result does not depend on the order); the songs are made when first played.</summary>
     public static Dictionary<string, AudioClip> Synthesize(int seed)
     {
         var names = SoundNames.Effects.Concat(SoundNames.Songs).ToArray();
@@ -24,9 +24,11 @@ public static class GameSounds
 
     private static AudioClip Make(string name, int seed)
     {
+        // A song is made when it is first played: a run that never plays it (headless, muted) never pays for it.
         if (SoundNames.Songs.Contains(name) || name == SoundNames.Song)
         {
-            return Songs.Make(name, SeedFor(seed, name)).ToClip(name);
+            var count = SynthBuffer.SampleCountFor(Songs.Seconds(name), SampleRate);
+            return new AudioClip(name, count, SampleRate, () => Songs.Make(name, SeedFor(seed, name)).Samples);
         }
 
         var buffer = Effects.Make(name, SeedFor(seed, name));
