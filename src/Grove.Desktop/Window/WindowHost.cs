@@ -15,30 +15,38 @@ internal static class WindowHost
 {
     public const float MaxFrameTime = 0.1f;
 
-    /// <summary>Opens the window while <paramref name="making"/> finishes the assets, then runs the game in it.</summary>
+    /// <summary>
+    /// Opens the window while <paramref name="making"/> finishes the assets and the game's session (log,
+    /// record, sound card, first level) is built behind it; nothing of the level draws before its first frame.
+    /// </summary>
     public static int Run(GameOptions options, int seed, Task<GameAssets> making, string dataDir, TextWriter stderr)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(making);
         ArgumentNullException.ThrowIfNull(stderr);
-        using var window = GameWindow.Open(options.WindowWidth, options.WindowHeight, () => making.GetAwaiter().GetResult().Atlas, options.Verbose, options.Vsync, takePixels: true);
-        if (window == null)
+        if (!GameWindow.HasDisplay())
         {
-            return CommandLine.Fail(stderr, "cannot open a window (is there a display?); --headless runs without one.");
+            return NoWindow(stderr);
         }
 
-        var assets = making.GetAwaiter().GetResult();
         IAudioDevice? audio = null;
+        var starting = making.ContinueWith(
+            m => GameSession.Start(options, seed, m.GetAwaiter().GetResult(), dataDir, log => audio = RaylibAudioDevice.Open(log)),
+            CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
         try
         {
-            using var session = GameSession.Start(options, seed, assets, dataDir, log => audio = RaylibAudioDevice.Open(log));
-            return Loop(session, window, audio as RaylibAudioDevice, stderr);
+            using var window = GameWindow.Open(options.WindowWidth, options.WindowHeight, () => making.GetAwaiter().GetResult().Atlas, options.Verbose, options.Vsync, takePixels: true);
+            using var session = starting.GetAwaiter().GetResult();
+            return window == null ? NoWindow(stderr) : Loop(session, window, audio as RaylibAudioDevice, stderr);
         }
         finally
         {
             (audio as IDisposable)?.Dispose();
         }
     }
+
+    private static int NoWindow(TextWriter stderr) =>
+        CommandLine.Fail(stderr, "cannot open a window (is there a display?); --headless runs without one.");
 
     private static int Loop(GameSession session, GameWindow window, RaylibAudioDevice? audio, TextWriter stderr)
     {
