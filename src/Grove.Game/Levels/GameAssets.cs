@@ -26,7 +26,8 @@ public sealed class GameAssets
     public static GameAssets Create(int seed, bool keepPixels = true)
     {
         var sounds = Task.Run(() => Levels.Sound.GameSounds.Synthesize(seed));
-        var atlas = new SpriteAtlas(keepPixels: keepPixels);
+        // The art fills a couple of hundred rows: the atlas starts that small and grows if it must.
+        var atlas = new SpriteAtlas(height: 256, keepPixels: keepPixels);
         Art.GameArt.Draw(atlas, seed);
         return new GameAssets(seed, atlas, sounds.GetAwaiter().GetResult());
     }
