@@ -72,6 +72,9 @@ if (only is null or "save")
     Console.WriteLine($"save, full 150-slot layout ({bytes} bytes of text):");
     Console.WriteLine($"  SaveManager.Save (serialize + atomic write, flushed): {Stats.Describe(save, "F0", "µs")}");
     Console.WriteLine($"  of which serializing alone:                          {Stats.Describe(serialize, "F0", "µs")}");
+    var bare = SaveBench.BareAtomicWrites(SaveBench.StoredBytes(assets), runs * 5);
+    Console.WriteLine($"  a bare atomic write of the same bytes:               {Stats.Describe(bare, "F0", "µs")}");
+    Console.WriteLine($"save, full 150-slot layout: game {Stats.Median(save):F0} µs, bare {Stats.Median(bare):F0} µs, ratio {Stats.Median(save) / Stats.Median(bare):F2}");
 }
 
 if (only is null or "load")

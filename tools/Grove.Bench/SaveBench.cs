@@ -44,6 +44,42 @@ internal static class SaveBench
         return record;
     }
 
+    /// <summary>
+    /// The bare baseline of a save: the same bytes written the same safe way (a temporary file, flushed to
+    /// disk, renamed over the old one), in microseconds per write.
+    /// </summary>
+    public static List<double> BareAtomicWrites(byte[] bytes, int count)
+    {
+        var dir = Directory.CreateTempSubdirectory("grove-bench-bare-write-").FullName;
+        try
+        {
+            var path = Path.Combine(dir, "save");
+            var temp = Path.Combine(dir, ".save.tmp");
+            var times = new List<double>();
+            for (var i = 0; i < count + 3; i++)
+            {
+                var clock = Stopwatch.StartNew();
+                using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+                {
+                    stream.Write(bytes);
+                    stream.Flush(flushToDisk: true);
+                }
+
+                File.Move(temp, path, overwrite: true);
+                if (i >= 3)
+                {
+                    times.Add(clock.Elapsed.TotalMicroseconds);
+                }
+            }
+
+            return times;
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     /// <summary>Microseconds of each of <paramref name="count"/> saves, and of serializing alone, in a running game.</summary>
     public static (List<double> Save, List<double> Serialize, int Bytes) MeasureSaves(GameAssets assets, int count)
     {
@@ -68,6 +104,17 @@ internal static class SaveBench
 
         var bytes = File.ReadAllBytes(Path.Combine(run.DataDir, "prefs", SaveManager.Key)).Length;
         return (saves, serializes, bytes);
+    }
+
+    /// <summary>The stored bytes of the full record, as a save writes them.</summary>
+    public static byte[] StoredBytes(GameAssets assets)
+    {
+        using var run = new GameRun(assets);
+        run.Frames(10);
+        var store = SaveManager.Instance ?? throw new InvalidOperationException("the level has no save store");
+        store.state = FullRecord();
+        store.Save();
+        return File.ReadAllBytes(Path.Combine(run.DataDir, "prefs", SaveManager.Key));
     }
 
     /// <summary>Writes the full record as the stored save in a new data folder, and returns the folder.</summary>
