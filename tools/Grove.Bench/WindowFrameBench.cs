@@ -40,30 +40,43 @@ internal static class WindowFrameBench
         var game = new List<double>();
         var bare = new List<double>();
         var quads = new List<SceneRenderer.DrawnQuad>();
-        for (var r = 0; r < runs; r++)
-        {
-            game.Add(TimeGame(run, window, frames));
-
-            // The quads of one more game frame are what the bare loop draws.
-            quads.Clear();
-            window.Renderer.Record = quads;
-            run.Frame();
-            window.Draw(run.Level, null, capture: false);
-            window.Renderer.Record = null;
-            bare.Add(TimeBare(window.Renderer.AtlasTexture, quads, frames));
-        }
-
-        return (Stats.Median(game), Stats.Median(bare), quads.Count);
-    }
-
-    private static double TimeGame(GameRun run, GameWindow window, int frames)
-    {
         for (var i = 0; i < frames / 4; i++)
         {
             run.Frame();
             window.Draw(run.Level, null, capture: false);
         }
 
+        // The quads of one game frame are what the bare loop draws.
+        window.Renderer.Record = quads;
+        run.Frame();
+        window.Draw(run.Level, null, capture: false);
+        window.Renderer.Record = null;
+        for (var i = 0; i < frames / 4; i++)
+        {
+            BareQuads.DrawFrame(window.Renderer.AtlasTexture, quads, Background);
+        }
+
+        // Short blocks of each in turn, so that whatever else the machine does falls on both alike.
+        for (var r = 0; r < runs; r++)
+        {
+            double g = 0, b = 0;
+            for (var block = 0; block < 10; block++)
+            {
+                g += TimeGame(run, window, frames / 10);
+                b += TimeBare(window.Renderer.AtlasTexture, quads, frames / 10);
+            }
+
+            game.Add(g / 10);
+            bare.Add(b / 10);
+        }
+
+        return (Stats.Median(game), Stats.Median(bare), quads.Count);
+    }
+
+    private static readonly Color Background = new(12, 14, 18, 255);
+
+    private static double TimeGame(GameRun run, GameWindow window, int frames)
+    {
         var clock = Stopwatch.StartNew();
         for (var i = 0; i < frames; i++)
         {
@@ -76,16 +89,10 @@ internal static class WindowFrameBench
 
     private static double TimeBare(Texture2D atlas, List<SceneRenderer.DrawnQuad> quads, int frames)
     {
-        var background = new Color(12, 14, 18, 255);
-        for (var i = 0; i < frames / 4; i++)
-        {
-            BareQuads.DrawFrame(atlas, quads, background);
-        }
-
         var clock = Stopwatch.StartNew();
         for (var i = 0; i < frames; i++)
         {
-            BareQuads.DrawFrame(atlas, quads, background);
+            BareQuads.DrawFrame(atlas, quads, Background);
         }
 
         return clock.Elapsed.TotalMilliseconds / frames;

@@ -10,12 +10,8 @@ public sealed class Level
 {
     private readonly List<GameObject> objects = [];
     private readonly List<Behaviour> behaviours = [];
-
-    // The behaviours whose every-frame call runs, in creation order; those without an Update of their own never join.
-    private readonly List<Behaviour> updaters = [];
+    private readonly UpdateList updates = new();
     private long nextSequence;
-    private int updateCursor = -1;
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> HasOwnUpdate = new();
     private readonly List<Behaviour> pendingStart = [];
     private readonly List<Behaviour> pendingAwake = [];
     private readonly List<GameObject> pendingDestroy = [];
@@ -198,7 +194,7 @@ public sealed class Level
     {
         behaviours.Add(b);
         b.sequence = nextSequence++;
-        if (HasOwnUpdate.GetOrAdd(b.GetType(), OverridesUpdate))
+        if (UpdateList.HasOwnUpdate(b))
         {
             JoinUpdates(b);
         }
@@ -343,84 +339,21 @@ public sealed class Level
         startBatch.Clear();
     }
 
-    internal void RunUpdates()
-    {
-        // Behaviours created during this pass have not started: their first update comes next frame.
-        // Joining and leaving during the pass keep the cursor on the behaviour being called.
-        for (updateCursor = 0; updateCursor < updaters.Count; updateCursor++)
-        {
-            var b = updaters[updateCursor];
-            if (b.started && !b.DestroyRequested && b.IsActiveAndEnabled)
-            {
-                UpdateSafely(b);
-            }
-        }
-
-        updateCursor = -1;
-    }
+    internal void RunUpdates() => updates.Run(this);
 
     /// <summary>Every-frame calls in creation order; see <see cref="Behaviour.LeaveUpdates"/>.</summary>
     internal void JoinUpdates(Behaviour b)
     {
-        if (b.inUpdates || b.removed || b.GameObject.Level != this)
+        if (!b.removed && b.GameObject.Level == this)
         {
-            return;
-        }
-
-        var i = UpdaterIndex(b.sequence);
-        updaters.Insert(i, b);
-        b.inUpdates = true;
-        if (updateCursor >= 0 && i <= updateCursor)
-        {
-            updateCursor++;
+            updates.Join(b);
         }
     }
 
-    internal void LeaveUpdates(Behaviour b)
-    {
-        if (!b.inUpdates)
-        {
-            return;
-        }
-
-        var i = UpdaterIndex(b.sequence);
-        if (i < updaters.Count && updaters[i] == b)
-        {
-            updaters.RemoveAt(i);
-            if (updateCursor >= 0 && i <= updateCursor)
-            {
-                updateCursor--;
-            }
-        }
-
-        b.inUpdates = false;
-    }
-
-    /// <summary>Where a behaviour of this creation sequence stands (or would stand) among the updaters.</summary>
-    private int UpdaterIndex(long sequence)
-    {
-        int lo = 0, hi = updaters.Count;
-        while (lo < hi)
-        {
-            var mid = (lo + hi) >>> 1;
-            if (updaters[mid].sequence < sequence)
-            {
-                lo = mid + 1;
-            }
-            else
-            {
-                hi = mid;
-            }
-        }
-
-        return lo;
-    }
-
-    private static bool OverridesUpdate(Type type) =>
-        type.GetMethod(nameof(Behaviour.Update), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour);
+    internal void LeaveUpdates(Behaviour b) => updates.Leave(b);
 
     /// <summary>Every frame's call, made without a delegate: a steady frame allocates nothing.</summary>
-    private void UpdateSafely(Behaviour b)
+    internal void UpdateSafely(Behaviour b)
     {
         try
         {
