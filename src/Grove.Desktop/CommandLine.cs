@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using System.Numerics;
 using Grove.Platform;
 
 namespace Grove.Desktop;
@@ -120,6 +121,15 @@ internal static class CommandLine
             }
         }
 
+        // Output goes only to a new file or over a regular file, in a folder that exists.
+        foreach (var (name, value) in new[] { ("--screenshot", screenshot), ("--dump-world", dumpWorld) })
+        {
+            if (value != null && OutputFile.Problem(value) is { } problem)
+            {
+                return $"{name} cannot write to \"{value}\": {problem}.";
+            }
+        }
+
         if (levelGiven && string.IsNullOrWhiteSpace(level))
         {
             return "--level needs a level name.";
@@ -128,10 +138,12 @@ internal static class CommandLine
         return null;
     }
 
-    private static T? Number<T>(ArgumentResult result, string what) where T : struct, IParsable<T>
+    /// <summary>A number in the invariant culture, with no thousands separators ("1,5" is no number).</summary>
+    private static T? Number<T>(ArgumentResult result, string what) where T : struct, INumberBase<T>
     {
         var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
-        if (T.TryParse(text, CultureInfo.InvariantCulture, out var value))
+        var styles = typeof(T) == typeof(double) || typeof(T) == typeof(float) ? NumberStyles.Float : NumberStyles.Integer;
+        if (T.TryParse(text, styles, CultureInfo.InvariantCulture, out var value))
         {
             return value;
         }

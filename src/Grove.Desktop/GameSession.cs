@@ -155,6 +155,8 @@ internal sealed class GameSession : IDisposable
     public void Dispose()
     {
         Runtime.Shutdown();
+        // Whatever the quit hooks left to write reaches the disk before the process ends.
+        (Services.Prefs as IDisposable)?.Dispose();
         Log.Info("grove stopped");
         Log.Dispose();
     }

@@ -19,9 +19,11 @@ internal static class Launcher
         {
             // The assets are made while the window opens.
             var (assets, dataDir) = GameSession.Begin(options, seed);
+            using var folderLock = DataFolderLock.Acquire(dataDir);
+            using var signals = QuitSignals.Listen();
             return options.Headless
-                ? HeadlessHost.Run(options, seed, assets.GetAwaiter().GetResult(), dataDir, stderr)
-                : Window.WindowHost.Run(options, seed, assets, dataDir, stderr);
+                ? HeadlessHost.Run(options, seed, assets.GetAwaiter().GetResult(), dataDir, signals, stderr)
+                : Window.WindowHost.Run(options, seed, assets, dataDir, signals, stderr);
         }
         catch (StartupException ex)
         {

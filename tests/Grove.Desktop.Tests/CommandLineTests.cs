@@ -9,6 +9,8 @@ public sealed class CommandLineTests
     [InlineData("--bogus")]
     [InlineData("--frames", "-1")]
     [InlineData("--frames", "many")]
+    [InlineData("--frames", "1,000")]
+    [InlineData("--headless", "--seconds", "1,5")]
     [InlineData("--seconds", "-0.5")]
     [InlineData("--level", "Nowhere")]
     [InlineData("--ads", "maybe")]
@@ -50,6 +52,7 @@ public sealed class CommandLineTests
     {
         using var dir = new TempDir();
         var dump = dir.File("out/f.json");
+        Directory.CreateDirectory(dir.File("out"));
         var run = GroveProcess.Run("--headless", limit, amount, "--level", level, "--seed", "7", "--data-dir", dir.File("data"), "--dump-world", dump);
 
         Assert.True(run.ExitCode == 0, run.StandardError);

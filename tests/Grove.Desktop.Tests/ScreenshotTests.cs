@@ -13,7 +13,7 @@ public sealed class ScreenshotTests
     public void A_screenshot_of_a_level_is_the_window_with_real_drawing(string level)
     {
         using var dir = new TempDir();
-        var shot = dir.File("shots/" + level + ".png");
+        var shot = dir.File(level + ".png");
         var run = GroveProcess.Run("--level", level, "--frames", "30", "--seed", "1", "--ads", "off", "--data-dir", dir.File("data"), "--screenshot", shot);
 
         Assert.True(run.ExitCode == 0, run.StandardError);

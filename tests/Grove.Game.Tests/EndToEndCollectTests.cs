@@ -147,4 +147,33 @@ public class EndToEndCollectTests
         "BananaFruit" => s.bananaFruits,
         _ => throw new ArgumentOutOfRangeException(nameof(kind)),
     };
+
+    [Fact]
+    public void A_store_that_throws_during_a_collection_still_pays_and_the_next_store_succeeds()
+    {
+        const int gold = 1234;
+        var (play, _) = GrownTree("Tree", gold);
+        using var __ = play;
+        var h = play.H;
+        h.Prefs.ThrowOnNextWrite = "No space left on device";
+
+        h.Input.Tap(Key.Space);
+        h.Frame();
+
+        // The collection is whole in memory: counted, paid, shown.
+        var paid = gold + Tuning.Of("Tree").GoldReward;
+        Assert.Equal(1, SaveManager.Instance!.state.treesGrown);
+        Assert.Equal(paid, SaveManager.Instance.state.gold);
+        Assert.Equal(GameUI.Counter(paid), GameUI.Instance!.money!.Text);
+        Assert.Single(h.Log.Messages, m => m == "[ERROR] Could not save: No space left on device");
+        var notice = GameUI.Instance.notice!;
+        Assert.True(notice.Showing);
+        Assert.Equal("Could not save: No space left on device", notice.Text);
+
+        // The store that asked next (the payment) went through, and carries everything.
+        Assert.Equal(1, play.Stored.treesGrown);
+        Assert.Equal(paid, play.Stored.gold);
+        h.Seconds(Notice.ShowSeconds + Notice.FadeSeconds + 0.5f);
+        Assert.False(notice.Showing);
+    }
 }

@@ -31,9 +31,10 @@ public class EndToEndQuitTests
         {
             play.BuyDigAndPlant(PlainSlot);
             play.BuyDigAndPlant(BjorkSlot, "Bjork");
-            // Gold paid for the saplings is stored at once; the layout is not, until the game is left.
+            // Gold paid for the saplings is stored at once, and with it the ground as it stood: the plain
+            // tree was planted before the Bjork was paid for, the Bjork after.
             Assert.Equal(100 - 1 - 10, play.Stored.gold);
-            Assert.Null(play.Stored.treeState);
+            AssertLayout(play.Stored, (PlainSlot, "Tree"));
 
             Leave(play, leaving);
             AssertLayout(play.Stored, (PlainSlot, "Tree"), (BjorkSlot, "Bjork"));

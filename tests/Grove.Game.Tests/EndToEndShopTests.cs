@@ -77,4 +77,25 @@ public class EndToEndShopTests
         play.H.Click(play.GrabButton);
         Assert.False(Shop.Instance.IsOpen);
     }
+
+    [Fact]
+    public void A_store_that_throws_during_a_purchase_still_sells_and_the_next_store_succeeds()
+    {
+        using var play = new EndToEndPlay();
+        var h = play.H;
+        play.OpenShop();
+        h.Prefs.ThrowOnNextWrite = "No space left on device";
+        play.ClickBuy();
+
+        Assert.Single(Shop.Instance!.freeTrees);
+        Assert.Equal(0, SaveManager.Instance!.state.gold);
+        Assert.Equal("0", GameUI.Instance!.money!.Text);
+        Assert.Equal(2, Plays("Buy"));
+        Assert.Equal(1, play.Stored.gold);
+        Assert.Equal("Could not save: No space left on device", GameUI.Instance.notice!.Text);
+
+        SaveManager.Instance.Save();
+        Assert.Equal(0, play.Stored.gold);
+        Assert.Equal(1, h.Log.Count("[ERROR] Could not save: No space left on device"));
+    }
 }

@@ -1,3 +1,4 @@
+using Grove.Platform;
 using Grove.Game.Characters;
 using Grove.Game.State;
 using Grove.Game.Tests.Support;

@@ -204,7 +204,8 @@ public class WorldGridTests
         using var h = WorldFixture.WithLayout(layout);
         h.Frame();
 
-        Assert.Equal(160, h.Log.Count("trying..."));
+        Assert.Equal(150, h.Log.Count("trying..."));
+        Assert.Single(h.Log.Messages, m => m.StartsWith("the saved layout has 10 entries past the ground's 150 slots", StringComparison.Ordinal));
         Assert.Null(WorldFixture.Grid.grid[3]);
         Assert.Null(WorldFixture.Grid.grid[4]);
         Assert.Equal("Hole", WorldFixture.Grid.grid[6]!.Label);

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Text;
 
 namespace Grove.Platform.Tests;
@@ -17,24 +18,33 @@ public sealed class StorageTests : IDisposable
 
     private FilePreferenceStore Open() => new(dir, log);
 
+    /// <summary>Writes and waits for the writer, as quitting does.</summary>
+    private static void Store(FilePreferenceStore prefs, string key, string value)
+    {
+        prefs.SetString(key, value);
+        Assert.True(prefs.Flush(TimeSpan.FromSeconds(10)));
+    }
+
+    private string PrefsFile(params string[] parts) => Path.Combine([dir, "prefs", .. parts]);
+
     [Fact]
     public void Values_survive_a_new_store_and_previous_keeps_the_value_before_the_last_write()
     {
-        var prefs = Open();
+        using var prefs = Open();
         Assert.False(prefs.HasKey("save"));
         Assert.Null(prefs.GetString("save"));
 
-        prefs.SetString("save", "one");
+        Store(prefs, "save", "one");
         Assert.Null(prefs.GetPrevious("save"));
-        prefs.SetString("save", "two ü 🌳");
-        prefs.SetString("save", "three");
+        Store(prefs, "save", "two ü 🌳");
+        Store(prefs, "save", "three");
 
-        var again = Open();
+        using var again = Open();
         Assert.True(again.HasKey("save"));
         Assert.Equal("three", again.GetString("save"));
         Assert.Equal("two ü 🌳", again.GetPrevious("save"));
-        Assert.Equal("three", File.ReadAllText(Path.Combine(dir, "prefs", "save"), Encoding.UTF8));
-        Assert.Equal("two ü 🌳", File.ReadAllText(Path.Combine(dir, "prefs", "previous", "save"), Encoding.UTF8));
+        Assert.Equal("three", File.ReadAllText(PrefsFile("save"), Encoding.UTF8));
+        Assert.Equal("two ü 🌳", File.ReadAllText(PrefsFile("previous", "save"), Encoding.UTF8));
 
         again.DeleteKey("save");
         Assert.False(again.HasKey("save"));
@@ -42,29 +52,72 @@ public sealed class StorageTests : IDisposable
 
         // Folders removed while the game runs come back with the next write.
         Directory.Delete(Path.Combine(dir, "prefs"), recursive: true);
-        again.SetString("save", "four");
-        Assert.Equal("four", Open().GetString("save"));
+        Store(again, "save", "four");
+        using var third = Open();
+        Assert.Equal("four", third.GetString("save"));
     }
 
     [Fact]
-    public void An_unfinished_write_leaves_the_old_value_readable_and_is_cleaned_up()
+    public void A_burst_of_writes_reads_back_at_once_and_reaches_the_disk_as_its_newest_value()
     {
-        Open().SetString("save", "old");
+        using var prefs = Open();
+        for (var i = 0; i < 200; i++)
+        {
+            prefs.SetString("save", "value " + i);
+            Assert.Equal("value " + i, prefs.GetString("save"));
+        }
 
-        // A crash after the temporary file was written and before it was renamed over the value.
-        var temp = Path.Combine(dir, "prefs", ".save.tmp");
+        Assert.True(prefs.Flush(TimeSpan.FromSeconds(10)));
+        Assert.Equal("value 199", File.ReadAllText(PrefsFile("save")));
+        var writes = 0;
+        while (prefs.TryTakeWrite("save", out var write))
+        {
+            Assert.Null(write.Error);
+            writes++;
+        }
+
+        // The writer never falls behind by more than the newest value: far fewer writes than asks.
+        Assert.InRange(writes, 1, 200);
+        Assert.False(prefs.TryTakeWrite("other", out _));
+    }
+
+    [Fact]
+    public void A_temporary_file_beside_a_value_is_an_unfinished_write_and_is_cleaned_up()
+    {
+        using (var first = Open())
+        {
+            Store(first, "save", "old");
+        }
+
+        // A crash after the temporary file was written and before the value was moved aside.
+        var temp = PrefsFile(".save.tmp");
         File.WriteAllText(temp, "new, never committed");
 
-        Assert.Equal("old", new FilePreferenceStore(dir, new Log()).GetString("save"));
+        using var prefs = Open();
+        Assert.Equal("old", prefs.GetString("save"));
         Assert.False(File.Exists(temp));
-
-        // And a temporary file from a crash is not taken for a key of its own.
-        File.WriteAllText(temp, "again");
-        var prefs = Open();
-        prefs.SetString("save", "newer");
-        Assert.Equal("newer", prefs.GetString("save"));
+        Store(prefs, "save", "newer");
         Assert.Equal("old", prefs.GetPrevious("save"));
         Assert.Single(Directory.GetFiles(Path.Combine(dir, "prefs")));
+    }
+
+    [Fact]
+    public void A_temporary_file_with_no_value_beside_it_is_a_write_stopped_before_its_last_rename_and_is_taken_up()
+    {
+        using (var first = Open())
+        {
+            Store(first, "save", "old");
+            Store(first, "save", "new");
+        }
+
+        // A crash after the old value moved into previous/ and before the new one was renamed into place.
+        File.Move(PrefsFile("save"), PrefsFile(".save.tmp"));
+        File.Move(PrefsFile("previous", "save"), PrefsFile("previous", "save"), overwrite: true);
+
+        using var prefs = Open();
+        Assert.Equal("new", prefs.GetString("save"));
+        Assert.Equal("old", prefs.GetPrevious("save"));
+        Assert.False(File.Exists(PrefsFile(".save.tmp")));
     }
 
     [Theory]
@@ -80,11 +133,12 @@ public sealed class StorageTests : IDisposable
     [InlineData("100% ü 🌳 ok")]
     public void Any_key_stays_one_file_inside_prefs(string key)
     {
-        var prefs = Open();
-        prefs.SetString(key, "first");
-        prefs.SetString(key, "value of " + key);
+        using var prefs = Open();
+        Store(prefs, key, "first");
+        Store(prefs, key, "value of " + key);
 
-        Assert.Equal("value of " + key, Open().GetString(key));
+        using var again = Open();
+        Assert.Equal("value of " + key, again.GetString(key));
         Assert.Equal("first", prefs.GetPrevious(key));
         var files = Directory.GetFiles(Path.Combine(dir, "prefs"));
         var file = Assert.Single(files);
@@ -101,43 +155,119 @@ public sealed class StorageTests : IDisposable
         Assert.Equal("%2E.%2Fx", FilePreferenceStore.FileNameFor("../x"));
     }
 
-    [Fact]
-    public void An_unreadable_value_counts_as_absent_with_a_log_line_and_does_not_push_out_the_previous_value()
+    public static TheoryData<string, byte[], string> EncodedValues => new()
     {
-        var prefs = Open();
-        prefs.SetString("save", "good one");
-        prefs.SetString("save", "good two");
-        File.WriteAllBytes(Path.Combine(dir, "prefs", "save"), [0x3C, 0xC3, 0x28, 0xFF]);
+        { "UTF-8 with its mark", [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes("édité")], "édité" },
+        { "UTF-16 LE", [0xFF, 0xFE, .. Encoding.Unicode.GetBytes("édité 🌳")], "édité 🌳" },
+        { "UTF-16 BE", [0xFE, 0xFF, .. Encoding.BigEndianUnicode.GetBytes("édité")], "édité" },
+        { "UTF-32 LE", [0xFF, 0xFE, 0x00, 0x00, .. new UTF32Encoding(false, false).GetBytes("édité 🌳")], "édité 🌳" },
+        { "UTF-32 BE", [0x00, 0x00, 0xFE, 0xFF, .. new UTF32Encoding(true, false).GetBytes("édité")], "édité" },
+        { "UTF-8 without a mark", Encoding.UTF8.GetBytes("plain ü"), "plain ü" },
+    };
 
-        Assert.False(prefs.HasKey("save"));
-        Assert.Null(prefs.GetString("save"));
+    [Theory]
+    [MemberData(nameof(EncodedValues))]
+    public void A_value_is_decoded_by_its_byte_order_mark(string what, byte[] bytes, string text)
+    {
+        using var prefs = Open();
+        File.WriteAllBytes(PrefsFile("save"), bytes);
+        Assert.True(text == prefs.GetString("save"), what);
+        Assert.Equal(PreferenceText.Decode(bytes), new MemoryPreferenceStore().Also(m => m.SetBytes("save", bytes)).Read("save"));
+    }
+
+    public static TheoryData<string> UnreadableFiles => new() { "bad UTF-8", "bad UTF-16", "a folder", "a pipe", "a dangling link", "a link to an endless device", "too large" };
+
+    /// <summary>Puts something at the value's path that no text can be read from.</summary>
+    private void MakeUnreadable(string what, string path)
+    {
+        File.Delete(path);
+        switch (what)
+        {
+            case "bad UTF-8": File.WriteAllBytes(path, [0x3C, 0xC3, 0x28, 0xFF]); break;
+            case "bad UTF-16": File.WriteAllBytes(path, [0xFF, 0xFE, 0x00, 0xD8, 0x41, 0x00]); break;
+            case "a folder": Directory.CreateDirectory(path); break;
+            case "a pipe": Assert.Equal(0, Process.Start("mkfifo", path).WaitForExitAndCode()); break;
+            case "a dangling link": File.CreateSymbolicLink(path, Path.Combine(dir, "nothing-here")); break;
+            case "a link to an endless device": File.CreateSymbolicLink(path, "/dev/zero"); break;
+            case "too large": File.WriteAllBytes(path, new byte[PreferenceText.MaxBytes + 1]); break;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(UnreadableFiles))]
+    public void What_cannot_be_read_is_unreadable_not_absent_and_never_becomes_the_previous_value(string what)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        using (var first = Open())
+        {
+            Store(first, "save", "good one");
+            Store(first, "save", "good two");
+        }
+
+        MakeUnreadable(what, PrefsFile("save"));
+        using var prefs = Open();
+        var read = prefs.Read("save");
+        Assert.Equal(PreferenceStatus.Unreadable, read.Status);
+        Assert.NotEmpty(read.Problem);
         Assert.Contains(log.Messages, m => m.StartsWith("could not read preference save", StringComparison.Ordinal));
 
-        prefs.SetString("save", "three");
-        Assert.Equal("three", prefs.GetString("save"));
+        // Kept aside as it is, under a free name, whatever it is.
+        Assert.True(prefs.KeepAside("save", "save.unreadable", out _));
+        Assert.Equal(PathKind.Missing, FileKind.Of(PrefsFile("save")));
+        Assert.NotEqual(PathKind.Missing, FileKind.Of(PrefsFile("save.unreadable")));
+
+        Store(prefs, "save", "three");
         Assert.Equal("good one", prefs.GetPrevious("save"));
+        using var again = Open();
+        Assert.Equal("three", again.GetString("save"));
     }
 
     [Fact]
-    public void A_value_written_with_a_byte_order_mark_reads_without_it()
+    public void Values_kept_aside_keep_the_earlier_ones()
     {
-        var prefs = Open();
-        File.WriteAllText(Path.Combine(dir, "prefs", "save"), "edited", new UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
-        Assert.Equal("edited", prefs.GetString("save"));
+        using var prefs = Open();
+        foreach (var n in new[] { "", ".1", ".2" })
+        {
+            File.WriteAllText(PrefsFile("save"), "bad" + n);
+            Assert.True(prefs.KeepAside("save", "save.unreadable", out _));
+            Assert.Equal("bad" + n, File.ReadAllText(PrefsFile("save.unreadable" + n)));
+        }
+
+        Assert.True(prefs.KeepAside("save", "save.unreadable", out _));
+        Assert.False(File.Exists(PrefsFile("save.unreadable.3")));
     }
 
     [Fact]
-    public void A_failed_write_throws_and_keeps_the_old_value()
+    public void A_failed_write_is_reported_and_keeps_the_old_value_and_the_next_write_tries_again()
     {
-        var prefs = Open();
-        prefs.SetString("save", "kept");
+        using var prefs = Open();
+        Store(prefs, "save", "kept");
+        Assert.True(prefs.TryTakeWrite("save", out var ok));
+        Assert.Null(ok.Error);
 
         // A folder where the temporary file would go makes the write fail.
-        Directory.CreateDirectory(Path.Combine(dir, "prefs", ".save.tmp"));
-        Assert.Throws<IOException>(() => prefs.SetString("save", "lost"));
+        Directory.CreateDirectory(PrefsFile(".save.tmp"));
+        Store(prefs, "save", "lost");
+        Assert.True(prefs.TryTakeWrite("save", out var failed));
+        Assert.NotNull(failed.Error);
+        Assert.Equal("kept", File.ReadAllText(PrefsFile("save")));
 
-        Assert.Equal("kept", prefs.GetString("save"));
-        Assert.Contains(log.Messages, m => m.StartsWith("could not store preference save", StringComparison.Ordinal));
+        Directory.Delete(PrefsFile(".save.tmp"));
+        Store(prefs, "save", "again");
+        Assert.True(prefs.TryTakeWrite("save", out var retried));
+        Assert.Null(retried.Error);
+        Assert.Equal("again", File.ReadAllText(PrefsFile("save")));
+        Assert.Equal("kept", prefs.GetPrevious("save"));
+
+        // Text that cannot be encoded fails and writes nothing.
+        Store(prefs, "save", "\uD800");
+        Assert.True(prefs.TryTakeWrite("save", out var unencodable));
+        Assert.NotNull(unencodable.Error);
+        Assert.Equal("again", File.ReadAllText(PrefsFile("save")));
     }
 
     [Fact]
@@ -149,5 +279,21 @@ public sealed class StorageTests : IDisposable
 
         var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
         Assert.Equal(Path.Combine(local, "grove"), DataDirectory.Default);
+    }
+}
+
+internal static class TestExtensions
+{
+    public static T Also<T>(this T value, Action<T> action)
+    {
+        action(value);
+        return value;
+    }
+
+    public static int WaitForExitAndCode(this Process? process)
+    {
+        ArgumentNullException.ThrowIfNull(process);
+        process.WaitForExit();
+        return process.ExitCode;
     }
 }

@@ -13,9 +13,10 @@ internal sealed class GameRun : IDisposable
 
     private readonly SimulatedAdService ads;
 
-    public GameRun(GameAssets assets, string level = GameLevels.Game, int seed = 1)
+    /// <param name="dataDir">a prepared data folder to use (removed with the run); by default a new empty one</param>
+    public GameRun(GameAssets assets, string level = GameLevels.Game, int seed = 1, string? dataDir = null)
     {
-        DataDir = Directory.CreateTempSubdirectory("grove-bench-").FullName;
+        DataDir = dataDir ?? Directory.CreateTempSubdirectory("grove-bench-").FullName;
         Log = new Log();
         ads = new SimulatedAdService(AdMode.On, Log, autoClose: true);
         var services = new Services
@@ -53,6 +54,7 @@ internal sealed class GameRun : IDisposable
     public void Dispose()
     {
         Runtime.Shutdown();
+        (Runtime.Services.Prefs as IDisposable)?.Dispose();
         if (Log.ExceptionCount > 0)
         {
             throw new InvalidOperationException($"a behaviour threw during the run ({Log.ExceptionCount} exceptions); the figures are not valid");

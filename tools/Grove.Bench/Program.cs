@@ -68,13 +68,16 @@ var assets = GameAssets.Create(1);
 
 if (only is null or "save")
 {
-    var (save, serialize, bytes) = SaveBench.MeasureSaves(assets, runs * 5);
-    Console.WriteLine($"save, full 150-slot layout ({bytes} bytes of text):");
-    Console.WriteLine($"  SaveManager.Save (serialize + atomic write, flushed): {Stats.Describe(save, "F0", "µs")}");
-    Console.WriteLine($"  of which serializing alone:                          {Stats.Describe(serialize, "F0", "µs")}");
-    var bare = SaveBench.BareAtomicWrites(SaveBench.StoredBytes(assets), runs * 5);
-    Console.WriteLine($"  a bare atomic write of the same bytes:               {Stats.Describe(bare, "F0", "µs")}");
-    Console.WriteLine($"save, full 150-slot layout: game {Stats.Median(save):F0} µs, bare {Stats.Median(bare):F0} µs, ratio {Stats.Median(save) / Stats.Median(bare):F2}");
+    var figures = SaveBench.MeasureSaves(assets, runs * 5);
+    Console.WriteLine($"save, full 150-slot layout ({figures.Bytes} bytes of text):");
+    Console.WriteLine($"  SaveManager.Save on the main thread (layout, text, hand-over): {Stats.Describe(figures.MainThread, "F0", "µs")}");
+    Console.WriteLine($"  of which serializing alone:                          {Stats.Describe(figures.Serialize, "F0", "µs")}");
+    Console.WriteLine($"  one write of the store, asked and waited for:        {Stats.Describe(figures.StoreWrite, "F0", "µs")}");
+    Console.WriteLine($"  a bare atomic write of the same bytes:               {Stats.Describe(figures.BareWrite, "F0", "µs")}");
+    Console.WriteLine($"figure: one store write, game {Stats.Median(figures.StoreWrite):F0} µs, bare {Stats.Median(figures.BareWrite):F0} µs, ratio {Stats.Median(figures.StoreWrite) / Stats.Median(figures.BareWrite):F2}");
+    var (collecting, plain) = SaveBench.MeasureCollectionFrames(assets, Math.Min(runs * 10, 100));
+    Console.WriteLine($"frame with a tree collected (main thread):            {Stats.Describe(collecting, "F0", "µs")}");
+    Console.WriteLine($"the plain frame after it:                             {Stats.Describe(plain, "F0", "µs")}");
 }
 
 if (only is null or "load")

@@ -44,77 +44,114 @@ internal static class SaveBench
         return record;
     }
 
+    /// <summary>What one store costs, each figure in microseconds per sample.</summary>
+    public sealed record SaveFigures(List<double> MainThread, List<double> Serialize, List<double> StoreWrite, List<double> BareWrite, int Bytes);
+
     /// <summary>
-    /// The bare baseline of a save: the same bytes written the same safe way (a temporary file, flushed to
-    /// disk, renamed over the old one), in microseconds per write.
+    /// In a running game with a full record: the main thread's part of a store (layout, text, hand-over),
+    /// serializing alone, and one write through the preference store to the disk (asked, then waited for)
+    /// beside a bare atomic write of the same bytes (temporary file, flushed, renamed), taken in turns.
     /// </summary>
-    public static List<double> BareAtomicWrites(byte[] bytes, int count)
+    public static SaveFigures MeasureSaves(GameAssets assets, int count)
     {
-        var dir = Directory.CreateTempSubdirectory("grove-bench-bare-write-").FullName;
+        using var run = new GameRun(assets);
+        run.Frames(10);
+        var store = SaveManager.Instance ?? throw new InvalidOperationException("the level has no save store");
+        var prefs = run.Runtime.Services.Prefs;
+        store.state = FullRecord();
+        store.Save();
+        prefs.Flush(TimeSpan.FromSeconds(30));
+        var text = SaveManager.Serialize(store.state);
+        var bytes = PreferenceText.Encode(text);
+        var bareDir = Directory.CreateTempSubdirectory("grove-bench-bare-").FullName;
+
+        var main = new List<double>();
+        var serializes = new List<double>();
+        var storeWrites = new List<double>();
+        var bareWrites = new List<double>();
         try
         {
-            var path = Path.Combine(dir, "save");
-            var temp = Path.Combine(dir, ".save.tmp");
-            var times = new List<double>();
-            for (var i = 0; i < count + 3; i++)
+            for (var i = 0; i < count; i++)
             {
                 var clock = Stopwatch.StartNew();
-                using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-                {
-                    stream.Write(bytes);
-                    stream.Flush(flushToDisk: true);
-                }
+                store.Save();
+                main.Add(clock.Elapsed.TotalMicroseconds);
+                prefs.Flush(TimeSpan.FromSeconds(30));
 
-                File.Move(temp, path, overwrite: true);
-                if (i >= 3)
-                {
-                    times.Add(clock.Elapsed.TotalMicroseconds);
-                }
+                clock.Restart();
+                _ = SaveManager.Serialize(store.state);
+                serializes.Add(clock.Elapsed.TotalMicroseconds);
+
+                clock.Restart();
+                prefs.SetString(SaveManager.Key, text);
+                prefs.Flush(TimeSpan.FromSeconds(30));
+                storeWrites.Add(clock.Elapsed.TotalMicroseconds);
+
+                clock.Restart();
+                BareAtomicWrite(Path.Combine(bareDir, "save"), bytes);
+                bareWrites.Add(clock.Elapsed.TotalMicroseconds);
             }
-
-            return times;
         }
         finally
         {
-            Directory.Delete(dir, recursive: true);
+            Directory.Delete(bareDir, recursive: true);
         }
+
+        return new SaveFigures(main, serializes, storeWrites, bareWrites, bytes.Length);
     }
 
-    /// <summary>Microseconds of each of <paramref name="count"/> saves, and of serializing alone, in a running game.</summary>
-    public static (List<double> Save, List<double> Serialize, int Bytes) MeasureSaves(GameAssets assets, int count)
+    /// <summary>The least an atomic replacement of a file can do: write a temporary file, flush it to the device, rename it over.</summary>
+    public static void BareAtomicWrite(string path, byte[] bytes)
     {
-        using var run = new GameRun(assets);
-        run.Frames(10);
-        var store = SaveManager.Instance ?? throw new InvalidOperationException("the level has no save store");
-        store.state = FullRecord();
-        store.Save();
+        var temp = path + ".tmp";
+        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1))
+        {
+            stream.Write(bytes);
+            stream.Flush(flushToDisk: true);
+        }
 
-        var saves = new List<double>();
-        var serializes = new List<double>();
-        for (var i = 0; i < count; i++)
+        File.Move(temp, path, overwrite: true);
+    }
+
+    /// <summary>
+    /// Microseconds of frames of a running game whose whole ground holds grown trees: each frame in which
+    /// one tree is collected (as the player's grab does), and the plain frame after it, in turns.
+    /// </summary>
+    public static (List<double> Collecting, List<double> Plain) MeasureCollectionFrames(GameAssets assets, int count)
+    {
+        var dir = PrepareDataDir();
+        using var run = new GameRun(assets, dataDir: dir);
+        var trees = new List<Grove.Game.World.Tree>();
+        for (var f = 0; f < 3000 && trees.Count(t => t.GetDone()) < count; f++)
+        {
+            run.Frame();
+            trees.Clear();
+            foreach (var o in run.Level.Objects)
+            {
+                if (o.GetComponent<Grove.Game.World.Tree>() is { IsPlanted: true } tree)
+                {
+                    tree.speed = 0.05f;
+                    trees.Add(tree);
+                }
+            }
+        }
+
+        var grown = trees.Where(t => t.GetDone()).Take(count).ToList();
+        var collecting = new List<double>();
+        var plain = new List<double>();
+        foreach (var tree in grown)
         {
             var clock = Stopwatch.StartNew();
-            store.Save();
-            saves.Add(clock.Elapsed.TotalMicroseconds);
+            tree.CollectTree();
+            run.Frame();
+            collecting.Add(clock.Elapsed.TotalMicroseconds);
 
             clock.Restart();
-            _ = SaveManager.Serialize(store.state);
-            serializes.Add(clock.Elapsed.TotalMicroseconds);
+            run.Frame();
+            plain.Add(clock.Elapsed.TotalMicroseconds);
         }
 
-        var bytes = File.ReadAllBytes(Path.Combine(run.DataDir, "prefs", SaveManager.Key)).Length;
-        return (saves, serializes, bytes);
-    }
-
-    /// <summary>The stored bytes of the full record, as a save writes them.</summary>
-    public static byte[] StoredBytes(GameAssets assets)
-    {
-        using var run = new GameRun(assets);
-        run.Frames(10);
-        var store = SaveManager.Instance ?? throw new InvalidOperationException("the level has no save store");
-        store.state = FullRecord();
-        store.Save();
-        return File.ReadAllBytes(Path.Combine(run.DataDir, "prefs", SaveManager.Key));
+        return (collecting, plain);
     }
 
     /// <summary>Writes the full record as the stored save in a new data folder, and returns the folder.</summary>
@@ -122,7 +159,8 @@ internal static class SaveBench
     {
         var dir = Directory.CreateTempSubdirectory("grove-bench-load-").FullName;
         using var log = new Log();
-        new FilePreferenceStore(dir, log).SetString(SaveManager.Key, SaveManager.Serialize(FullRecord()));
+        using var store = new FilePreferenceStore(dir, log);
+        store.SetString(SaveManager.Key, SaveManager.Serialize(FullRecord()));
         return dir;
     }
 
@@ -151,6 +189,7 @@ internal static class SaveBench
         }
 
         runtime.Shutdown();
+        ((IDisposable)services.Prefs).Dispose();
         return micros;
     }
 }

@@ -1,3 +1,4 @@
+using Grove.Platform;
 using Raylib_cs;
 
 namespace Grove.Desktop.Window;
@@ -9,33 +10,15 @@ internal static class Screenshot
     {
         try
         {
-            var full = Path.GetFullPath(path);
-            var dir = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(dir))
-            {
-                Directory.CreateDirectory(dir);
-            }
-
             // raylib picks the format by the extension, so the temporary name ends in .png too.
-            var temp = full + "." + Environment.ProcessId + ".tmp.png";
-            try
+            OutputFile.Write(path, temp =>
             {
                 if (!Raylib.ExportImage(image, temp))
                 {
-                    stderr.WriteLine($"grove: cannot write the screenshot to \"{path}\".");
-                    return false;
+                    throw new IOException("the picture could not be encoded or written");
                 }
-
-                File.Move(temp, full, overwrite: true);
-                return true;
-            }
-            finally
-            {
-                if (File.Exists(temp))
-                {
-                    File.Delete(temp);
-                }
-            }
+            }, ".tmp.png");
+            return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

@@ -19,7 +19,7 @@ internal static class WindowHost
     /// Opens the window while <paramref name="making"/> finishes the assets and the game's session (log,
     /// record, sound card, first level) is built behind it; nothing of the level draws before its first frame.
     /// </summary>
-    public static int Run(GameOptions options, int seed, Task<GameAssets> making, string dataDir, TextWriter stderr)
+    public static int Run(GameOptions options, int seed, Task<GameAssets> making, string dataDir, QuitSignals signals, TextWriter stderr)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(making);
@@ -37,7 +37,7 @@ internal static class WindowHost
         {
             using var window = GameWindow.Open(options.WindowWidth, options.WindowHeight, () => making.GetAwaiter().GetResult().Atlas, options.Verbose, options.Vsync, takePixels: true);
             using var session = starting.GetAwaiter().GetResult();
-            return window == null ? NoWindow(stderr) : Loop(session, window, audio as RaylibAudioDevice, stderr);
+            return window == null ? NoWindow(stderr) : Loop(session, window, audio as RaylibAudioDevice, signals, stderr);
         }
         finally
         {
@@ -48,7 +48,7 @@ internal static class WindowHost
     private static int NoWindow(TextWriter stderr) =>
         CommandLine.Fail(stderr, "cannot open a window (is there a display?); --headless runs without one.");
 
-    private static int Loop(GameSession session, GameWindow window, RaylibAudioDevice? audio, TextWriter stderr)
+    private static int Loop(GameSession session, GameWindow window, RaylibAudioDevice? audio, QuitSignals signals, TextWriter stderr)
     {
         var runtime = session.Runtime;
         var ads = session.Services.Ads;
@@ -58,7 +58,7 @@ internal static class WindowHost
         var bot = session.Options.Autoplay
             ? new AutoplayBot(runtime) { AdCardShowing = () => PlatformServices.CardOf(ads) != null, CloseAdCard = () => PlatformServices.CardOf(ads)?.Close() }
             : null;
-        while (!window.CloseRequested && runtime.ExitCode == null && !limit.Reached(frames, runtime.Clock.Now))
+        while (!window.CloseRequested && !signals.Requested && runtime.ExitCode == null && !limit.Reached(frames, runtime.Clock.Now))
         {
             // While an advertisement covers the window the game gets no touches.
             if (WindowInput.Read(runtime.Input, touchesAllowed: PlatformServices.CardOf(ads) == null))

@@ -53,7 +53,7 @@ public static partial class SampleScene
         var bananas = CounterPanel(ctx, hud.Transform, "BananaPanel", Sprites.IconBanana, new Color(1, 0.93f, 0.3f), 250);
         bananas.Transform.Parent!.GameObject.SetActive(false);
 
-        hud.AddComponent(new GameUI { treeCounter = trees, money = gold, bananas = bananas });
+        hud.AddComponent(new GameUI { treeCounter = trees, money = gold, bananas = bananas, notice = NoticePanel(ctx, hud.Transform) });
         TutorialPanel(ctx, hud.Transform);
 
         var debug = level.CreateObject("DebugText", hud.Transform);
@@ -91,6 +91,22 @@ public static partial class SampleScene
             Anchor = new Vector2(0, 0.5f), Pivot = new Vector2(0, 0.5f), Offset = new Vector2(100, 0), Size = new Vector2(190, 80),
             FontSize = 54, Align = TextAlign.Left, Color = CounterText, Text = "0",
         });
+    }
+
+    /// <summary>A dark strip near the bottom of the screen for short messages, hidden until one comes.</summary>
+    private static Notice NoticePanel(SceneContext ctx, Transform canvas)
+    {
+        var level = ctx.Level;
+        var panel = level.CreateObject("Notice", canvas);
+        panel.AddComponent(new UiImage
+        {
+            Anchor = new Vector2(0.5f, 1), Pivot = new Vector2(0.5f, 1), Offset = new Vector2(0, -40), Size = new Vector2(1100, 90),
+            Sprite = SpriteOr(ctx, Sprites.PanelDark), Color = new Color(1, 1, 1, 0.9f), PreserveAspect = false, Rounding = 18,
+        });
+        var textObject = level.CreateObject("Text", panel.Transform);
+        var text = textObject.AddComponent(new UiText { Size = new Vector2(1040, 80), FontSize = 34, Color = Color.White, Text = "" });
+        panel.SetActive(false);
+        return panel.AddComponent(new Notice { text = text });
     }
 
     private static void TutorialPanel(SceneContext ctx, Transform canvas)

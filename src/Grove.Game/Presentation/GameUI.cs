@@ -15,6 +15,9 @@ public class GameUI : Behaviour
     /// <summary>Sits in a panel (its parent) that stays hidden until the first banana.</summary>
     public UiText? bananas;
 
+    /// <summary>Short messages to the player, such as a save that failed.</summary>
+    public Notice? notice;
+
     protected override void Awake() => Instance = this;
 
     protected override void Start()
@@ -75,6 +78,9 @@ public class GameUI : Behaviour
             panel.GameObject.SetActive(true);
         }
     }
+
+    /// <summary>Shows a short message to the player for a few seconds.</summary>
+    public void ShowNotice(string message) => notice?.Show(message);
 
     /// <summary>A whole number with its thousands grouped by commas: 1234567 shows as "1,234,567".</summary>
     public static string Counter(int value) => string.Format(CultureInfo.InvariantCulture, "{0:n0}", value);

@@ -119,18 +119,36 @@ public class PlayerSave
         }
     }
 
+    /// <summary>A copy that shares nothing with this record (the layout is copied too).</summary>
+    public PlayerSave Copy()
+    {
+        var copy = (PlayerSave)MemberwiseClone();
+        copy.treeState = (int[]?)treeState?.Clone();
+        return copy;
+    }
+
     /// <summary>Rebuilds the layout from the trees standing in the slots; holes and growth are not kept.</summary>
-    public void SaveTree(GameObject?[] grid)
+    public void SaveTree(GameObject?[] grid) => RefreshLayout(grid, logEachTree: true);
+
+    /// <summary>
+    /// The layout as <see cref="SaveTree"/> builds it. Every store carries it; only quitting and the
+    /// pause menu name each tree in the log (a store after every collection would flood it).
+    /// </summary>
+    public void RefreshLayout(GameObject?[] grid, bool logEachTree)
     {
         ArgumentNullException.ThrowIfNull(grid);
         var layout = new int[grid.Length];
         for (var i = 0; i < grid.Length; i++)
         {
             var o = grid[i];
-            if (o is { Exists: true, Label: "Tree" })
+            if (o is { Exists: true, DestroyRequested: false, Label: "Tree" })
             {
                 var code = CodeOf(o.Name);
-                o.Level.Runtime.Log.Info("read new tree: " + code.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                if (logEachTree)
+                {
+                    o.Level.Runtime.Log.Info("read new tree: " + code.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                }
+
                 layout[i] = code;
             }
         }

@@ -1,3 +1,4 @@
+using Grove.Game.Presentation;
 using Grove.Game.World;
 using Grove.Platform;
 
@@ -6,6 +7,12 @@ namespace Grove.Game.State;
 /// <summary>
 /// The save store: holds the one record in use, loads it when the game starts, and writes it as XML
 /// text under the preference key "save" whenever another part asks. It lives for the whole run.
+/// <para>
+/// A store never interrupts the game: the text is made here, the preference store writes it in the
+/// background, and a write that fails is logged once, shown to the player for a moment and tried again
+/// with the next store. Every store carries the layout of the ground as it stands, so a crash never
+/// takes back the trees planted since the last quit.
+/// </para>
 /// </summary>
 public class SaveManager : Behaviour
 {
@@ -15,9 +22,15 @@ public class SaveManager : Behaviour
     /// <summary>Where a stored text that could not be read is kept, so that nothing is lost.</summary>
     public const string UnreadableKey = "save.unreadable";
 
+    /// <summary>How long quitting waits for the last store to reach the disk.</summary>
+    public static readonly TimeSpan QuitWait = TimeSpan.FromSeconds(30);
+
     public static SaveManager? Instance;
 
     public PlayerSave state = new();
+
+    /// <summary>The reason the last write failed, while writes keep failing; none once one succeeds.</summary>
+    public string? LastFailure { get; private set; }
 
     protected override void Awake()
     {
@@ -41,7 +54,10 @@ public class SaveManager : Behaviour
         }
     }
 
-    /// <summary>Closing the game keeps the trees standing in the ground: the layout is refreshed and stored.</summary>
+    /// <summary>Writes finish in the background; their outcome is told here, on the game's thread.</summary>
+    protected override void Update() => TakeFinishedWrites();
+
+    /// <summary>Closing the game keeps the trees standing in the ground: the layout is refreshed and stored, and the store waits for the disk.</summary>
     protected override void OnApplicationQuit()
     {
         if (Instance != this)
@@ -55,40 +71,63 @@ public class SaveManager : Behaviour
         }
 
         Save();
+        if (!Services.Prefs.Flush(QuitWait))
+        {
+            Log.Info("[ERROR] Could not save: the disk did not finish the last save in time");
+        }
+
+        TakeFinishedWrites();
     }
 
     public void Save()
     {
-        Services.Prefs.SetString(Key, Serialize(state));
-        Log.Info("saved");
+        CarryLayout();
+        try
+        {
+            // The record as it is now; its text is made off the game's thread.
+            var snapshot = state.Copy();
+            Services.Prefs.SetString(Key, () => Serialize(snapshot));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            Failed(ex.Message);
+            return;
+        }
+
+        // A store in memory has finished already.
+        TakeFinishedWrites();
     }
 
     public void Load()
     {
         var prefs = Services.Prefs;
-        if (!prefs.HasKey(Key))
+        var stored = prefs.Read(Key);
+        if (stored.Status == PreferenceStatus.Absent)
         {
-            NewSave();
+            if (!TryPrevious())
+            {
+                NewSave();
+            }
+
             return;
         }
 
-        var text = prefs.GetString(Key);
-        if (TryRead(text, out var loaded, out var error))
+        var error = stored.Problem;
+        if (stored.Status == PreferenceStatus.Present && TryRead(stored.Text, out var loaded, out error))
         {
             state = loaded;
             return;
         }
 
-        // An unreadable record: keep its text aside, then fall back on the one stored before it.
-        prefs.SetString(UnreadableKey, text ?? "");
-        Log.Info($"[ERROR] The saved game could not be read ({error}); its text is kept under \"{UnreadableKey}\".");
-        if (TryRead(prefs.GetPrevious(Key), out var previous, out _))
+        // An unreadable record: keep it aside as it is, then fall back on the one stored before it.
+        var kept = prefs.KeepAside(Key, UnreadableKey, out var problem)
+            ? $"it is kept under \"{UnreadableKey}\""
+            : $"it could not be kept aside ({problem})";
+        Log.Info($"[ERROR] The saved game could not be read ({error}); {kept}.");
+        if (!TryPrevious())
         {
-            state = previous;
-            return;
+            NewSave();
         }
-
-        NewSave();
     }
 
     public void NewSave()
@@ -102,6 +141,56 @@ public class SaveManager : Behaviour
 
     /// <summary>The value the text holds, or none when it holds no object; throws <see cref="XmlTextException"/> when the text is not of that form.</summary>
     public static T? Deserialize<T>(string text) => XmlText.Deserialize<T>(text);
+
+    /// <summary>The layout goes with every store; before the ground has set itself up, the record's own layout stands.</summary>
+    private void CarryLayout()
+    {
+        if (GroundGrid.Instance is { } ground && ground.Exists && ground.HasStarted)
+        {
+            state.RefreshLayout(ground.LayoutForSaving(), logEachTree: false);
+        }
+    }
+
+    private bool TryPrevious()
+    {
+        var previous = Services.Prefs.ReadPrevious(Key);
+        if (previous.Status != PreferenceStatus.Present || !TryRead(previous.Text, out var record, out _))
+        {
+            return false;
+        }
+
+        state = record;
+        Log.Info("the copy of the saved game stored before the last one is loaded");
+        return true;
+    }
+
+    private void TakeFinishedWrites()
+    {
+        while (Services.Prefs.TryTakeWrite(Key, out var write))
+        {
+            if (write.Error == null)
+            {
+                LastFailure = null;
+                Log.Info("saved");
+            }
+            else
+            {
+                Failed(write.Error);
+            }
+        }
+    }
+
+    /// <summary>A failed write: logged when it starts a run of failures, shown to the player every time.</summary>
+    private void Failed(string reason)
+    {
+        if (LastFailure == null)
+        {
+            Log.Info("[ERROR] Could not save: " + reason);
+        }
+
+        LastFailure = reason;
+        GameUI.Instance?.ShowNotice("Could not save: " + reason);
+    }
 
     private static bool TryRead(string? text, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out PlayerSave? record, out string error)
     {

@@ -172,7 +172,14 @@ public class GroundGrid : Behaviour
             return;
         }
 
-        for (var i = 0; i < state.Length; i++)
+        // An edited record can hold any number of entries: those past the ground get one line, not two each.
+        var slots = Math.Min(state.Length, grid.Length);
+        if (state.Length > slots)
+        {
+            Log.Info($"the saved layout has {state.Length - slots} entries past the ground's {grid.Length} slots; they are ignored");
+        }
+
+        for (var i = 0; i < slots; i++)
         {
             Log.Info("trying...");
             var code = state[i];

@@ -1,21 +1,45 @@
+using System.Collections.Concurrent;
 using System.Text;
 
 namespace Grove.Platform;
 
 /// <summary>
 /// Preferences on disk: each key's value in <c>prefs/&lt;key&gt;</c> as UTF-8 text, and the value it had
-/// before its last write in <c>prefs/previous/&lt;key&gt;</c>. Every write goes to a temporary file in the
-/// same folder, is flushed to the device and then renamed over the old file, so a crash at any point
-/// leaves either the old or the new value, never half of one.
+/// before its last write in <c>prefs/previous/&lt;key&gt;</c>.
+/// <para>
+/// Writes happen on one background thread, newest value first and last: a key asked to be written
+/// several times before the writer gets to it is written once, with its newest value. Each write goes
+/// to a temporary file beside the value, is flushed to the device, then the current value is renamed
+/// into <c>previous/</c> and the temporary file renamed into its place. A crash at any point leaves the
+/// old value, or the new one in its temporary file (taken up at the next start), never half of one.
+/// </para>
+/// <para>
+/// Only a regular file is read (a pipe or a device could block or never end), never more than
+/// <see cref="PreferenceText.MaxBytes"/>. A value is moved into <c>previous/</c> only if it was read
+/// successfully or written by this store, so the previous value is always one that reads.
+/// </para>
 /// </summary>
-public sealed class FilePreferenceStore : IPreferenceStore
+public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
 {
     private const string TempSuffix = ".tmp";
     private const string PreviousFolderName = "previous";
 
-    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
-
     private readonly Log log;
+    private readonly object gate = new();
+
+    // Guarded by gate: the newest value of each key still to be written, and whether a write is under way.
+    private readonly Dictionary<string, Func<string>> pending = new(StringComparer.Ordinal);
+    private bool writing;
+    private bool stopping;
+    private Thread? writer;
+
+    // Guarded by gate: keys whose current file holds a value that reads (so it may become the previous one).
+    private readonly HashSet<string> trusted = new(StringComparer.Ordinal);
+
+    // Main thread only: the newest value set in this run, which is what a read of the key answers.
+    private readonly Dictionary<string, Func<string>> latest = new(StringComparer.Ordinal);
+
+    private readonly ConcurrentDictionary<string, ConcurrentQueue<PreferenceWrite>> finished = new(StringComparer.Ordinal);
 
     public FilePreferenceStore(string dataDirectory, Log log)
     {
@@ -25,8 +49,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
         Folder = Path.Combine(Path.GetFullPath(dataDirectory), "prefs");
         PreviousFolder = Path.Combine(Folder, PreviousFolderName);
         Directory.CreateDirectory(PreviousFolder);
-        RemoveLeftoverTemporaryFiles(Folder);
-        RemoveLeftoverTemporaryFiles(PreviousFolder);
+        RecoverInterruptedWrites();
     }
 
     /// <summary>The folder holding one file per key.</summary>
@@ -35,48 +58,150 @@ public sealed class FilePreferenceStore : IPreferenceStore
     /// <summary>The folder holding each key's value from before its last write.</summary>
     public string PreviousFolder { get; }
 
-    public bool HasKey(string key) => Read(PathFor(Folder, key), key) != null;
+    public PreferenceValue Read(string key)
+    {
+        if (latest.TryGetValue(key, out var text))
+        {
+            return PreferenceValue.Of(text());
+        }
 
-    public string? GetString(string key) => Read(PathFor(Folder, key), key);
+        var value = ReadFile(PathFor(Folder, key), key);
+        lock (gate)
+        {
+            if (value.Status == PreferenceStatus.Present)
+            {
+                trusted.Add(key);
+            }
+            else
+            {
+                trusted.Remove(key);
+            }
+        }
 
-    public string? GetPrevious(string key) => Read(PathFor(PreviousFolder, key), key);
+        return value;
+    }
+
+    public PreferenceValue ReadPrevious(string key) => ReadFile(PathFor(PreviousFolder, key), key);
 
     /// <summary>
-    /// Stores <paramref name="value"/> under <paramref name="key"/>. The value it replaces is kept first.
-    /// A failed write leaves the old value in place and throws <see cref="IOException"/>.
+    /// Queues <paramref name="value"/> for the writer. How the write ended is told by
+    /// <see cref="TryTakeWrite"/>; a value that cannot be stored at all (a lone surrogate) fails there.
     /// </summary>
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
-        var current = PathFor(Folder, key);
-        try
+        SetString(key, () => value);
+    }
+
+    public void SetString(string key, Func<string> value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        latest[key] = value;
+        lock (gate)
         {
-            // A current file that cannot be read is not kept: it would push out a good earlier value.
-            if (File.Exists(current) && Read(current, key) is { } old)
+            pending[key] = value;
+            if (writer == null)
             {
-                WriteAtomically(PathFor(PreviousFolder, key), old);
+                writer = new Thread(WriteLoop) { IsBackground = true, Name = "preference writer" };
+                writer.Start();
             }
 
-            WriteAtomically(current, value);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            log.Info($"could not store preference {key}: {ex.Message}");
-            throw new IOException($"Could not store preference \"{key}\": {ex.Message}", ex);
+            Monitor.PulseAll(gate);
         }
     }
 
     public void DeleteKey(string key)
     {
+        Flush(TimeSpan.FromSeconds(30));
+        latest.Remove(key);
         var current = PathFor(Folder, key);
         try
         {
             File.Delete(current);
-            File.Delete(TempPathFor(current));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             log.Info($"could not delete preference {key}: {ex.Message}");
+        }
+    }
+
+    public bool KeepAside(string key, string asideKey, out string problem)
+    {
+        lock (gate)
+        {
+            trusted.Remove(key);
+        }
+
+        var current = PathFor(Folder, key);
+        var kind = FileKind.Of(current);
+        if (kind == PathKind.Missing)
+        {
+            problem = "";
+            return true;
+        }
+
+        try
+        {
+            var aside = FreePath(asideKey);
+            // A rename keeps the value exactly as it is, whatever it is: bytes, a link, a pipe.
+            if (kind == PathKind.Directory)
+            {
+                Directory.Move(current, aside);
+            }
+            else
+            {
+                File.Move(current, aside);
+            }
+
+            problem = "";
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            problem = ex.Message;
+            return false;
+        }
+    }
+
+    public bool TryTakeWrite(string key, out PreferenceWrite write)
+    {
+        if (finished.TryGetValue(key, out var queue) && queue.TryDequeue(out write))
+        {
+            return true;
+        }
+
+        write = default;
+        return false;
+    }
+
+    public bool Flush(TimeSpan timeout)
+    {
+        var until = Environment.TickCount64 + (long)timeout.TotalMilliseconds;
+        lock (gate)
+        {
+            while (pending.Count > 0 || writing)
+            {
+                var left = until - Environment.TickCount64;
+                if (left <= 0)
+                {
+                    return false;
+                }
+
+                Monitor.Wait(gate, TimeSpan.FromMilliseconds(left));
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>Finishes the writes asked for and stops the writer.</summary>
+    public void Dispose()
+    {
+        Flush(TimeSpan.FromSeconds(30));
+        lock (gate)
+        {
+            stopping = true;
+            Monitor.PulseAll(gate);
         }
     }
 
@@ -142,46 +267,168 @@ public sealed class FilePreferenceStore : IPreferenceStore
 
     private static string PathFor(string folder, string key) => Path.Combine(folder, FileNameFor(key));
 
-    /// <summary>Reads a value; a file that is missing or cannot be read counts as absent (with a log line).</summary>
-    private string? Read(string path, string key)
+    /// <summary>The first of <c>key</c>, <c>key.1</c>, <c>key.2</c>, ... with nothing at its path.</summary>
+    private string FreePath(string key)
     {
+        var path = PathFor(Folder, key);
+        for (var n = 1; FileKind.Of(path) != PathKind.Missing; n++)
+        {
+            path = PathFor(Folder, key + "." + n.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+
+        return path;
+    }
+
+    /// <summary>Reads a value: absent when nothing is at the path, unreadable (with a log line) for anything but a readable text file.</summary>
+    private PreferenceValue ReadFile(string path, string key)
+    {
+        PreferenceValue value;
         try
         {
-            if (!File.Exists(path))
+            var kind = FileKind.Of(path);
+            value = kind switch
             {
-                return null;
-            }
-
-            var bytes = File.ReadAllBytes(path);
-            var span = bytes.AsSpan();
-            if (span.StartsWith(Encoding.UTF8.Preamble))
-            {
-                span = span[Encoding.UTF8.Preamble.Length..];
-            }
-
-            return StrictUtf8.GetString(span);
+                PathKind.Missing => PreferenceValue.Absent,
+                PathKind.RegularFile => PreferenceText.Decode(ReadCapped(path)),
+                _ => PreferenceValue.Unreadable(FileKind.Describe(kind)),
+            };
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or DecoderFallbackException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            log.Info($"could not read preference {key} ({path}): {ex.Message}");
-            return null;
+            value = PreferenceValue.Unreadable(ex.Message);
         }
+
+        if (value.Status == PreferenceStatus.Unreadable)
+        {
+            log.Info($"could not read preference {key} ({path}): {value.Problem}");
+        }
+
+        return value;
+    }
+
+    /// <summary>The file's bytes, reading at most one byte more than a value may have (so an endless file ends).</summary>
+    private static byte[] ReadCapped(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 1);
+        var buffer = new byte[(int)Math.Min(PreferenceText.MaxBytes + 1L, stream.CanSeek ? Math.Max(stream.Length, 0) + 1 : PreferenceText.MaxBytes + 1L)];
+        var total = 0;
+        while (true)
+        {
+            if (total == buffer.Length)
+            {
+                if (buffer.Length > PreferenceText.MaxBytes)
+                {
+                    break;
+                }
+
+                Array.Resize(ref buffer, (int)Math.Min(PreferenceText.MaxBytes + 1L, buffer.Length * 2L));
+            }
+
+            var n = stream.Read(buffer, total, buffer.Length - total);
+            if (n == 0)
+            {
+                break;
+            }
+
+            total += n;
+        }
+
+        return buffer.AsSpan(0, total).ToArray();
     }
 
     /// <summary>Where a write goes before it is renamed: key files never start with '.', so this is no key's file.</summary>
     private static string TempPathFor(string path) => Path.Combine(Path.GetDirectoryName(path)!, "." + Path.GetFileName(path) + TempSuffix);
 
-    private static void WriteAtomically(string path, string value)
+    private void WriteLoop()
+    {
+        while (true)
+        {
+            string key;
+            Func<string> value;
+            bool keepCurrent;
+            lock (gate)
+            {
+                while (pending.Count == 0 && !stopping)
+                {
+                    Monitor.Wait(gate);
+                }
+
+                if (pending.Count == 0)
+                {
+                    return;
+                }
+
+                (key, value) = First(pending);
+                pending.Remove(key);
+                keepCurrent = trusted.Contains(key);
+                writing = true;
+            }
+
+            string? error = null;
+            try
+            {
+                Write(PathFor(Folder, key), PreferenceText.Encode(value()), keepCurrent ? PathFor(PreviousFolder, key) : null);
+            }
+            catch (EncoderFallbackException ex)
+            {
+                error = "the text cannot be stored: " + ex.Message;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or InvalidOperationException)
+            {
+                error = ex.Message;
+            }
+
+            lock (gate)
+            {
+                if (error == null)
+                {
+                    trusted.Add(key);
+                }
+
+                // Told before the write counts as done, so that whoever flushed finds its outcome.
+                Finished(key, error);
+                writing = false;
+                Monitor.PulseAll(gate);
+            }
+        }
+    }
+
+    private static (string, Func<string>) First(Dictionary<string, Func<string>> values)
+    {
+        foreach (var pair in values)
+        {
+            return (pair.Key, pair.Value);
+        }
+
+        throw new InvalidOperationException("nothing to write");
+    }
+
+    private void Finished(string key, string? error) =>
+        finished.GetOrAdd(key, static _ => new ConcurrentQueue<PreferenceWrite>()).Enqueue(new PreferenceWrite(key, error));
+
+    /// <summary>
+    /// One write: the bytes to a temporary file, flushed to the device; the current value renamed to
+    /// <paramref name="previous"/> when there is one to keep; the temporary file renamed into place.
+    /// </summary>
+    private static void Write(string path, byte[] bytes, string? previous)
     {
         var temp = TempPathFor(path);
         try
         {
-            // The folder may have been removed while the game ran.
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            try
             {
-                stream.Write(StrictUtf8.GetBytes(value));
-                stream.Flush(flushToDisk: true);
+                WriteFlushed(temp, bytes);
+            }
+            catch (DirectoryNotFoundException)
+            {
+                // The folders were removed while the game ran.
+                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                WriteFlushed(temp, bytes);
+            }
+
+            if (previous != null)
+            {
+                MoveIfThere(path, previous);
             }
 
             File.Move(temp, path, overwrite: true);
@@ -193,12 +440,62 @@ public sealed class FilePreferenceStore : IPreferenceStore
         }
     }
 
-    /// <summary>A temporary file left by a crash between writing and renaming holds no committed value.</summary>
-    private void RemoveLeftoverTemporaryFiles(string folder)
+    private static void WriteFlushed(string path, byte[] bytes)
     {
-        foreach (var temp in Directory.EnumerateFiles(folder, ".*" + TempSuffix))
+        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1);
+        stream.Write(bytes);
+        stream.Flush(flushToDisk: true);
+    }
+
+    /// <summary>Renames <paramref name="from"/> over <paramref name="to"/>; nothing to move is no failure.</summary>
+    private static void MoveIfThere(string from, string to)
+    {
+        try
         {
-            log.Info($"removed unfinished preference write {Path.GetFileName(temp)}");
+            File.Move(from, to, overwrite: true);
+        }
+        catch (FileNotFoundException)
+        {
+        }
+        catch (DirectoryNotFoundException) when (File.Exists(from))
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Move(from, to, overwrite: true);
+        }
+    }
+
+    /// <summary>
+    /// A temporary file beside a value that is there holds a write that never finished: it goes. One
+    /// beside a missing value is a finished write whose last rename a crash stopped (the old value was
+    /// already moved into previous/): it becomes the value. If it is not whole, reading it says so.
+    /// </summary>
+    private void RecoverInterruptedWrites()
+    {
+        foreach (var temp in Directory.EnumerateFiles(Folder, ".*" + TempSuffix))
+        {
+            var name = Path.GetFileName(temp);
+            var current = Path.Combine(Folder, name[1..^TempSuffix.Length]);
+            try
+            {
+                if (FileKind.Of(current) == PathKind.Missing)
+                {
+                    File.Move(temp, current);
+                    log.Info($"took up the interrupted preference write {name}");
+                }
+                else
+                {
+                    log.Info($"removed unfinished preference write {name}");
+                    File.Delete(temp);
+                }
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                log.Info($"could not clean up the preference write {name}: {ex.Message}");
+            }
+        }
+
+        foreach (var temp in Directory.EnumerateFiles(PreviousFolder, ".*" + TempSuffix))
+        {
             TryDelete(temp);
         }
     }

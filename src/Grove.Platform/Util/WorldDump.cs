@@ -68,31 +68,12 @@ public static class WorldDump
     public static void WriteFile(Level level, string path)
     {
         ArgumentNullException.ThrowIfNull(path);
-        var full = System.IO.Path.GetFullPath(path);
-        var dir = System.IO.Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir))
+        OutputFile.Write(path, temp =>
         {
-            Directory.CreateDirectory(dir);
-        }
-
-        var temp = full + "." + Environment.ProcessId + ".tmp";
-        try
-        {
-            using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                Write(level, file);
-                file.Flush(flushToDisk: true);
-            }
-
-            File.Move(temp, full, overwrite: true);
-        }
-        finally
-        {
-            if (File.Exists(temp))
-            {
-                File.Delete(temp);
-            }
-        }
+            using var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+            Write(level, file);
+            file.Flush(flushToDisk: true);
+        });
     }
 
     // JSON has no NaN or infinity; a broken position is written as null rather than failing the dump.

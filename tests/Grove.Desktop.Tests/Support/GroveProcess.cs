@@ -10,7 +10,8 @@ public static class GroveProcess
 {
     public static string Assembly => Path.Combine(AppContext.BaseDirectory, "grove.dll");
 
-    public static GroveRun Run(params string[] args)
+    /// <summary>Starts the game and leaves it running; its output is redirected (read it, or it may fill up).</summary>
+    public static Process Start(params string[] args)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -24,7 +25,35 @@ public static class GroveProcess
             start.ArgumentList.Add(a);
         }
 
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start");
+        return Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start");
+    }
+
+    /// <summary>
+    /// Starts the game and leaves it running, its output read in the background into
+    /// <paramref name="stderr"/>. (No awaiting in window tests: a test that resumes on another thread
+    /// moves the tests after it, and their windows, off the thread the window library started on.)
+    /// </summary>
+    public static Process StartDrained(string[] args, out System.Text.StringBuilder stderr)
+    {
+        var process = Start(args);
+        var errors = new System.Text.StringBuilder();
+        process.ErrorDataReceived += (_, e) =>
+        {
+            lock (errors)
+            {
+                errors.AppendLine(e.Data);
+            }
+        };
+        process.OutputDataReceived += (_, _) => { };
+        process.BeginErrorReadLine();
+        process.BeginOutputReadLine();
+        stderr = errors;
+        return process;
+    }
+
+    public static GroveRun Run(params string[] args)
+    {
+        using var process = Start(args);
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(TimeSpan.FromMinutes(2)))

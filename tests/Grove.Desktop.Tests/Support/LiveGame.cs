@@ -123,6 +123,7 @@ internal sealed class LiveGame : IDisposable
     public PngImage Screenshot(string name)
     {
         var image = window.Draw(Level, Card, capture: true) ?? throw new InvalidOperationException("nothing captured");
+        Directory.CreateDirectory(dir.File("shots"));
         var path = dir.File($"shots/{Interlocked.Increment(ref shots):00}-{name}.png");
         using var errors = new StringWriter();
         Assert.True(Window.Screenshot.Write(image, path, errors), errors.ToString());

@@ -13,12 +13,13 @@ public sealed class GameHarness : IDisposable
 
     public const float Step = 1f / 60f;
 
-    public GameHarness(string level = GameLevels.Game, MemoryPreferenceStore? prefs = null, int seed = 1, IAdService? ads = null)
+    /// <param name="store">a store to use instead of <paramref name="prefs"/> (the real file store)</param>
+    public GameHarness(string level = GameLevels.Game, MemoryPreferenceStore? prefs = null, int seed = 1, IAdService? ads = null, IPreferenceStore? store = null)
     {
         Log = new Log();
         Prefs = prefs ?? new MemoryPreferenceStore();
         Links = new RefusingWebLinks();
-        Services = new Services { Log = Log, Prefs = Prefs, Ads = ads ?? new UnsupportedAdService(), Links = Links };
+        Services = new Services { Log = Log, Prefs = store ?? Prefs, Ads = ads ?? new UnsupportedAdService(), Links = Links };
         Runtime = new Runtime(Services, seed);
         Log.Clock = Runtime.Clock;
         GameLevels.Install(Runtime, Assets);
