@@ -18,8 +18,8 @@ internal static class TableBench
             {
                 foreach (var scene in WindowFrameBench.Scenes)
                 {
-                    var (game, bare, quads) = WindowFrameBench.Measure(w, assets, scene, runs, Math.Max(60, frames / 4));
-                    Print($"{scene.Name} ({quads} quads)", game, bare, "ms", "F2");
+                    var (game, bare, quads, objects, heap) = WindowFrameBench.Measure(w, assets, scene, runs, Math.Max(60, frames / 4));
+                    Print($"{scene.Name} ({quads} quads drawn, {objects} objects, managed heap {heap:F1} MiB)", game, bare, "ms", "F2");
                 }
             }
 

@@ -24,10 +24,11 @@ internal static class WindowFrameBench
         new("window frame, 150 grown trees", true, 0),
         new("window frame, + 1,000 background trees", true, 1_000),
         new("window frame, + 10,000 background trees", true, 10_000),
+        new("window frame, + 100,000 background trees", true, 100_000),
     ];
 
     /// <summary>Median milliseconds per frame of the game and of the bare loop, over paired runs.</summary>
-    public static (double Game, double Bare, int Quads) Measure(GameWindow window, GameAssets assets, Scene scene, int runs, int frames)
+    public static (double Game, double Bare, int Quads, int Objects, double HeapMiB) Measure(GameWindow window, GameAssets assets, Scene scene, int runs, int frames)
     {
         using var run = new GameRun(assets);
         run.Frames(FrameBench.WarmupFrames);
@@ -70,7 +71,8 @@ internal static class WindowFrameBench
             bare.Add(b / 10);
         }
 
-        return (Stats.Median(game), Stats.Median(bare), quads.Count);
+        var heap = GC.GetTotalMemory(forceFullCollection: true) / (1024.0 * 1024.0);
+        return (Stats.Median(game), Stats.Median(bare), quads.Count, run.Level.Objects.Count, heap);
     }
 
     private static readonly Color Background = new(12, 14, 18, 255);
