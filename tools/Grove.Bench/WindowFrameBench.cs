@@ -37,7 +37,7 @@ internal static class WindowFrameBench
             GrowEverySlot(run);
         }
 
-        AddBackgroundTrees(scene.BackgroundTrees);
+        AddBackgroundTrees(run, scene.BackgroundTrees);
         var game = new List<double>();
         var bare = new List<double>();
         var quads = new List<SceneRenderer.DrawnQuad>();
@@ -139,8 +139,8 @@ internal static class WindowFrameBench
         return true;
     }
 
-    /// <summary>Background trees as collections add them, of the basic kind.</summary>
-    public static void AddBackgroundTrees(int count)
+    /// <summary>Background trees as collections add them, of the basic kind: a few each frame, not all at once.</summary>
+    public static void AddBackgroundTrees(GameRun run, int count)
     {
         if (count == 0)
         {
@@ -151,7 +151,13 @@ internal static class WindowFrameBench
         for (var i = 0; i < count; i++)
         {
             forest.SpawnOneTree(forest.tree!);
+            if (i % 20 == 19)
+            {
+                run.Frame();
+            }
         }
+
+        run.Frame();
     }
 }
 
