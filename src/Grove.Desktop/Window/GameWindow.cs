@@ -53,7 +53,16 @@ internal sealed class GameWindow : IDisposable
         // Escape belongs to the game (pause); only closing the window quits.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
-        return new GameWindow(atlas(), vsync, takePixels);
+        try
+        {
+            return new GameWindow(atlas(), vsync, takePixels);
+        }
+        catch
+        {
+            // The assets failed to come: the window goes with them.
+            Raylib.CloseWindow();
+            throw;
+        }
     }
 
     /// <summary>
