@@ -14,6 +14,9 @@ internal static class CommandLine
 {
     public const int UsageError = 2;
 
+    /// <summary>The largest input script read: several hours of recorded frames.</summary>
+    public const long MaxScriptBytes = 256L * 1024 * 1024;
+
     /// <summary>Parses and checks the arguments, then hands a valid run to <paramref name="run"/>.</summary>
     public static int Invoke(string[] args, Func<GameOptions, int> run, TextWriter? stderr = null)
     {
@@ -31,13 +34,16 @@ internal static class CommandLine
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the built-in player bot drive the input." };
         var verbose = new Option<bool>("--verbose") { Description = "Echo the log to standard error." };
         var vsync = new Option<string>("--vsync") { Description = "Wait for the display's refresh between frames: on (default) or off, for measuring.", HelpName = "on|off", Validators = { r => OnOff(r) } };
+        var inputScript = new Option<string>("--input-script") { Description = "Play this script of timed input (one \"<seconds> <event>\" a line).", HelpName = "FILE" };
+        var recordInput = new Option<string>("--record-input") { Description = "Write the run's input as a script when it stops; it replays to the same end.", HelpName = "FILE" };
 
         var root = new RootCommand("Grove: dig, plant, water and harvest a strip of ground.");
-        foreach (var option in new Option[] { level, headless, frames, seconds, seed, dataDir, screenshot, dumpWorld, ads, autoplay, verbose, vsync })
+        foreach (var option in new Option[] { level, headless, frames, seconds, seed, dataDir, screenshot, dumpWorld, ads, autoplay, verbose, inputScript, recordInput, vsync })
         {
             root.Options.Add(option);
         }
 
+        IReadOnlyList<InputEvent>? script = null;
         root.SetAction(parse =>
         {
             var options = new GameOptions
@@ -53,6 +59,8 @@ internal static class CommandLine
                 Ads = ParseAds(parse.GetValue(ads)) ?? AdMode.On,
                 Autoplay = parse.GetValue(autoplay),
                 Verbose = parse.GetValue(verbose),
+                InputScript = script,
+                RecordInput = parse.GetValue(recordInput),
                 Vsync = parse.GetValue(vsync)?.ToLowerInvariant() != "off",
             };
             return run(options);
@@ -73,8 +81,20 @@ internal static class CommandLine
             return Fail(stderr, parsed.Errors[0].Message);
         }
 
+        if (parsed.GetValue(inputScript) is { } scriptPath)
+        {
+            var read = ReadScript(scriptPath);
+            if (read.Problem != null)
+            {
+                return Fail(stderr, read.Problem);
+            }
+
+            script = read.Events;
+        }
+
+        var recorded = script != null && script.Any(e => e.Kind == InputEventKind.Frame);
         var problem = Check(parsed.GetValue(frames), parsed.GetValue(seconds), parsed.GetValue(ads), parsed.GetValue(headless),
-            parsed.GetValue(screenshot), parsed.GetValue(dumpWorld), parsed.GetValue(dataDir), parsed.GetValue(level), parsed.GetResult(level) != null);
+            parsed.GetValue(screenshot), parsed.GetValue(dumpWorld), parsed.GetValue(dataDir), parsed.GetValue(level), parsed.GetResult(level) != null, recorded, parsed.GetValue(recordInput));
         if (problem != null)
         {
             return Fail(stderr, problem);
@@ -86,7 +106,7 @@ internal static class CommandLine
 
     /// <summary>The checks the parser cannot make on its own; null when the values are usable.</summary>
     internal static string? Check(int? frames, double? seconds, string? ads, bool headless, string? screenshot, string? dumpWorld,
-        string? dataDir, string? level, bool levelGiven)
+        string? dataDir, string? level, bool levelGiven, bool recordedScript = false, string? recordInput = null)
     {
         if (frames is < 0)
         {
@@ -108,12 +128,12 @@ internal static class CommandLine
             return "--screenshot needs the window; it cannot be used with --headless.";
         }
 
-        if (headless && frames == null && seconds == null)
+        if (headless && frames == null && seconds == null && !recordedScript)
         {
-            return "--headless needs --frames or --seconds.";
+            return "--headless needs --frames or --seconds (or a recorded --input-script, which runs its own frames).";
         }
 
-        foreach (var (name, value) in new[] { ("--screenshot", screenshot), ("--dump-world", dumpWorld), ("--data-dir", dataDir) })
+        foreach (var (name, value) in new[] { ("--screenshot", screenshot), ("--dump-world", dumpWorld), ("--data-dir", dataDir), ("--record-input", recordInput) })
         {
             if (value != null && (value.Length == 0 || value.AsSpan().IndexOfAny(System.IO.Path.GetInvalidPathChars()) >= 0 || value.Contains('\0', StringComparison.Ordinal)))
             {
@@ -122,7 +142,7 @@ internal static class CommandLine
         }
 
         // Output goes only to a new file or over a regular file, in a folder that exists.
-        foreach (var (name, value) in new[] { ("--screenshot", screenshot), ("--dump-world", dumpWorld) })
+        foreach (var (name, value) in new[] { ("--screenshot", screenshot), ("--dump-world", dumpWorld), ("--record-input", recordInput) })
         {
             if (value != null && OutputFile.Problem(value) is { } problem)
             {
@@ -137,6 +157,49 @@ internal static class CommandLine
 
         return null;
     }
+
+    /// <summary>Reads an input script; a file that cannot be read, or a malformed line, is a problem named here.</summary>
+    internal static (IReadOnlyList<InputEvent>? Events, string? Problem) ReadScript(string path)
+    {
+        if (!UsablePath(path))
+        {
+            return (null, $"--input-script needs a usable path, not \"{path}\".");
+        }
+
+        // Only a regular file of a sensible size: a script is a few lines a second of play.
+        if (FileKind.Of(path) is var kind && kind != PathKind.RegularFile)
+        {
+            var what = kind == PathKind.Missing ? "there is no such file" : $"it is {FileKind.Describe(kind)}, not a file";
+            return (null, $"cannot read the input script \"{path}\": {what}.");
+        }
+
+        string text;
+        try
+        {
+            if (new FileInfo(path).Length > MaxScriptBytes)
+            {
+                return (null, $"the input script \"{path}\" is larger than {MaxScriptBytes / (1024 * 1024)} MB.");
+            }
+
+            text = File.ReadAllText(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
+        {
+            return (null, $"cannot read the input script \"{path}\": {ex.Message}");
+        }
+
+        try
+        {
+            return (InputScriptText.Parse(text), null);
+        }
+        catch (InputScriptException ex)
+        {
+            return (null, $"input script \"{path}\", {ex.Message}");
+        }
+    }
+
+    private static bool UsablePath(string value) =>
+        value.Length > 0 && value.AsSpan().IndexOfAny(System.IO.Path.GetInvalidPathChars()) < 0 && !value.Contains('\0', StringComparison.Ordinal);
 
     /// <summary>A number in the invariant culture, with no thousands separators ("1,5" is no number).</summary>
     private static T? Number<T>(ArgumentResult result, string what) where T : struct, INumberBase<T>

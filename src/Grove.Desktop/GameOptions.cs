@@ -20,6 +20,12 @@ public sealed record GameOptions
     /// <summary>Frames wait for the display's refresh (off only for measuring).</summary>
     public bool Vsync { get; init; } = true;
 
+    /// <summary>Input to play through the input layer (--input-script), already read.</summary>
+    public IReadOnlyList<InputEvent>? InputScript { get; init; }
+
+    /// <summary>Where to write the run's input when it stops (--record-input).</summary>
+    public string? RecordInput { get; init; }
+
     /// <summary>Window size in pixels (the command line keeps the default; tests try other shapes).</summary>
     public int WindowWidth { get; init; } = 1280;
     public int WindowHeight { get; init; } = 720;

@@ -13,17 +13,28 @@ internal static class HeadlessHost
     {
         using var session = GameSession.Start(options, seed, assets, dataDir, _ => new SilentAudioDevice());
         var runtime = session.Runtime;
-        var frames = RunLimit.From(options).FixedFrames(Step);
+        var limit = RunLimit.From(options);
+        var frames = limit.FixedFrames(Step);
         var bot = options.Autoplay ? new AutoplayBot(runtime) : null;
-        for (long i = 0; i < frames && runtime.ExitCode == null && !signals.Requested; i++)
+        var input = new ScriptedInput(options);
+        for (long i = 0; runtime.ExitCode == null && !signals.Requested; i++)
         {
-            PlatformServices.Pump(session.Services.Ads, Step);
+            // A recorded run replays its own frames, up to the limit if one was given.
+            if (input.GivesFrameTimes ? input.ReplayDone || limit.Reached(i, runtime.Clock.Now) : i >= frames)
+            {
+                break;
+            }
+
             bot?.BeforeFrame();
-            runtime.Frame(Step);
+            var step = input.BeforeFrame(runtime, Step);
+            PlatformServices.Pump(session.Services.Ads, step);
+            runtime.Frame(step);
+            input.AfterFrame(runtime, step);
         }
 
         session.Quit();
         var written = session.WriteDump(stderr);
+        written &= input.WriteRecording(stderr);
         return written ? session.ExitCode : Launcher.RunError;
     }
 }

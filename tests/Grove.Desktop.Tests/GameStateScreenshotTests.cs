@@ -48,12 +48,14 @@ public sealed class GameStateScreenshotTests
         WorldView view;
         using (var empty = LiveGame.Start(dir => Store(dir, new PlayerSave { gold = 5_000 })))
         {
+            HideWorkMarks(empty);
             empty.Seconds(GrowingTime);
             plain = empty.Screenshot("plain");
             empty.AssertNoExceptions();
         }
 
         using var game = LiveGame.Start(dir => Store(dir, RecordWithTrees()));
+        HideWorkMarks(game);
         game.Seconds(0.2f);
         var falling = game.Screenshot("restoring");
         game.Seconds(GrowingTime - 0.2f);
@@ -128,7 +130,8 @@ public sealed class GameStateScreenshotTests
     {
         using var game = LiveGame.Start();
         var player = PlayerMovement.Instance!;
-        Assert.True(game.HoldUntil(Key.A, () => player.Transform.Position.X < 1.2f, 5), "the player did not reach the shopkeeper");
+        var keeperX = Grove.Game.Levels.ShopTuning.ShopkeeperX;
+        Assert.True(game.HoldUntil(Key.A, () => player.Transform.Position.X < keeperX + 1.2f, 5), "the player did not reach the shopkeeper");
         game.Seconds(0.5f);
         var before = game.Screenshot("at-shopkeeper");
         game.Press(Key.E);
@@ -166,7 +169,8 @@ public sealed class GameStateScreenshotTests
     {
         using var game = LiveGame.Start(dir => Store(dir, new PlayerSave { gold = 5_000, tutorial = false }));
         var player = PlayerMovement.Instance!;
-        Assert.True(game.HoldUntil(Key.A, () => player.Transform.Position.X < 1.2f, 5), "the player did not reach the shopkeeper");
+        var keeperX = Grove.Game.Levels.ShopTuning.ShopkeeperX;
+        Assert.True(game.HoldUntil(Key.A, () => player.Transform.Position.X < keeperX + 1.2f, 5), "the player did not reach the shopkeeper");
         game.Seconds(1);
         game.Press(Key.E);
         var shop = Shop.Instance!;
@@ -187,7 +191,28 @@ public sealed class GameStateScreenshotTests
         game.AssertNoExceptions();
     }
 
-    private static void AssertRealDrawing(PngImage png)
+    /// <summary>
+    /// Switches off the marks drawn over the world (what grab would do, growth, readiness), so that
+    /// a picture compared with a plain one shows only the world itself.
+    /// </summary>
+    internal static void HideWorkMarks(LiveGame game)
+    {
+        game.Frames(1);
+        foreach (var b in game.Level.Behaviours.ToList())
+        {
+            if (b is GrabHighlight or GrowthBar or ReadyMark)
+            {
+                b.Enabled = false;
+            }
+        }
+
+        foreach (var name in new[] { "GrabHighlight", "GrowthBar" })
+        {
+            game.Level.Find(name)?.SetActive(false);
+        }
+    }
+
+    internal static void AssertRealDrawing(PngImage png)
     {
         Assert.Equal((LiveGame.Width, LiveGame.Height), (png.Width, png.Height));
         var colours = png.DistinctColours();
@@ -195,20 +220,20 @@ public sealed class GameStateScreenshotTests
     }
 
     /// <summary>The screen rectangle of a world box from its lower left to its upper right corner.</summary>
-    private static RectF ScreenBox(WorldView view, Vector2 lowerLeft, Vector2 upperRight)
+    internal static RectF ScreenBox(WorldView view, Vector2 lowerLeft, Vector2 upperRight)
     {
         var a = view.ToScreen(lowerLeft);
         var b = view.ToScreen(upperRight);
         return new RectF(Math.Min(a.X, b.X), Math.Min(a.Y, b.Y), Math.Abs(b.X - a.X), Math.Abs(b.Y - a.Y));
     }
 
-    private static RectF UiBox(LiveGame game, UiElement element) => RenderLists.ScreenRect(element, game.Input);
+    internal static RectF UiBox(LiveGame game, UiElement element) => RenderLists.ScreenRect(element, game.Input);
 
-    private static RectF Inset(RectF r, float share) =>
+    internal static RectF Inset(RectF r, float share) =>
         new(r.X + r.Width * share, r.Y + r.Height * share, r.Width * (1 - 2 * share), r.Height * (1 - 2 * share));
 
     /// <summary>The share of the box's pixels that differ clearly between two pictures.</summary>
-    private static double Differing(PngImage a, PngImage b, RectF box) => Share(a, box, (x, y) => Distance(a[x, y], b[x, y]) > 40);
+    internal static double Differing(PngImage a, PngImage b, RectF box) => Share(a, box, (x, y) => Distance(a[x, y], b[x, y]) > 40);
 
     /// <summary>The share of the box's pixels that differ clearly between two pictures, and the mean x of those pixels.</summary>
     private static (double Share, float CentreX) Changed(PngImage a, PngImage b, RectF box)
@@ -228,9 +253,9 @@ public sealed class GameStateScreenshotTests
         return (share, count > 0 ? (float)sumX / count : float.NaN);
     }
 
-    private static double Share(PngImage png, RectF box, Func<uint, bool> test) => Share(png, box, (x, y) => test(png[x, y]));
+    internal static double Share(PngImage png, RectF box, Func<uint, bool> test) => Share(png, box, (x, y) => test(png[x, y]));
 
-    private static double Share(PngImage png, RectF box, Func<int, int, bool> test)
+    internal static double Share(PngImage png, RectF box, Func<int, int, bool> test)
     {
         int x0 = Math.Max(0, (int)box.X), y0 = Math.Max(0, (int)box.Y);
         int x1 = Math.Min(png.Width, (int)(box.X + box.Width)), y1 = Math.Min(png.Height, (int)(box.Y + box.Height));
@@ -248,16 +273,16 @@ public sealed class GameStateScreenshotTests
         return (double)hits / all;
     }
 
-    private static int Distance(uint p, uint q) =>
+    internal static int Distance(uint p, uint q) =>
         Math.Abs((int)(p >> 24) - (int)(q >> 24)) + Math.Abs((int)((p >> 16) & 0xFF) - (int)((q >> 16) & 0xFF)) + Math.Abs((int)((p >> 8) & 0xFF) - (int)((q >> 8) & 0xFF));
 
-    private static (int R, int G, int B) Rgb(uint p) => ((int)(p >> 24), (int)((p >> 16) & 0xFF), (int)((p >> 8) & 0xFF));
+    internal static (int R, int G, int B) Rgb(uint p) => ((int)(p >> 24), (int)((p >> 16) & 0xFF), (int)((p >> 8) & 0xFF));
 
     private static bool IsCream(uint p) => Rgb(p) is var (r, g, b) && r > 200 && g > 180 && b > 130 && r >= b;
 
     private static bool IsWood(uint p) => Rgb(p) is var (r, g, b) && r > g && g > b && r - b > 40;
 
-    private static bool IsDark(uint p) => Rgb(p) is var (r, g, b) && r + g + b < 200;
+    internal static bool IsDark(uint p) => Rgb(p) is var (r, g, b) && r + g + b < 200;
 
     private static bool IsSky(uint p) => Rgb(p) is var (r, g, b) && b > 200 && b > r + 40;
 }

@@ -121,8 +121,11 @@ public sealed class WindowDrawingTests
         Assert.Equal(BlueRgb, p.World(-3, 1.5f));
         Assert.Equal(GreenRgb, p.World(0, 3));
 
-        var s = Math.Min(width / 1920f, height / 1080f);
-        Assert.Equal(MagentaRgb, p.Screen((20 + 100) * s, (20 + 50) * s));
+        // The canvas lives inside the game's view, never on the border around it.
+        var view = GameView.For(width, height);
+        var s = view.Width / 1920f;
+        Assert.Equal(MagentaRgb, p.Screen(view.X + (20 + 100) * s, view.Y + (20 + 50) * s));
+        Assert.NotEqual(MagentaRgb, p.Screen(view.X - 2, view.Y + (20 + 50) * s));
 
         if (width * 9 > height * 16)
         {
@@ -132,6 +135,47 @@ public sealed class WindowDrawingTests
         else if (width * 9 < height * 16)
         {
             Assert.Equal(BorderRgb, p.Screen(width / 2f, height - 3));
+        }
+    }
+
+    [WindowFact]
+    public void Large_text_is_drawn_crisp_not_stretched_soft()
+    {
+        var runtime = new Runtime(Services.InMemory());
+        runtime.AddLevel(new LevelDefinition("Big", level =>
+        {
+            level.CreateObject("Camera").AddComponent(new Camera { Background = Sky });
+            var canvas = level.CreateObject("Canvas");
+            canvas.AddComponent(new Platform.Canvas());
+            level.CreateObject("Digit", canvas.Transform).AddComponent(new UiText { Size = new Vector2(900, 900), FontSize = 600, Text = "8", Shadow = false, Color = Color.White });
+        }));
+        runtime.LoadLevelNow("Big");
+        runtime.Frame(1 / 60f);
+        using var window = GameWindow.Open(1280, 720, new SpriteAtlas(64, 64), verbose: false) ?? throw new InvalidOperationException("no window");
+        window.Draw(runtime.Level, null, capture: false);
+        var image = window.Draw(runtime.Level, null, capture: true)!.Value;
+        try
+        {
+            // The digit's box: a crisp glyph is white or sky; a stretched soft one has wide blurred edges.
+            int white = 0, between = 0;
+            for (var y = 160; y < 560; y++)
+            {
+                for (var x = 440; x < 840; x++)
+                {
+                    var c = Raylib.GetImageColor(image, x, y);
+                    var toWhite = 765 - c.R - c.G - c.B;
+                    var toSky = Math.Abs(c.R - 51) + Math.Abs(c.G - 153) + Math.Abs(c.B - 230);
+                    white += toWhite < 40 ? 1 : 0;
+                    between += toWhite >= 40 && toSky >= 40 ? 1 : 0;
+                }
+            }
+
+            Assert.True(white > 5000, $"no digit drawn ({white} white pixels)");
+            Assert.True(between < white / 10, $"soft edges: {between} pixels between the text and the sky, {white} white");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
         }
     }
 

@@ -145,6 +145,20 @@ public class AudioTests
     }
 
     [Fact]
+    public void ASongOfNoLengthIsReplayedOnceASecondNotEveryFrame()
+    {
+        using var h = new GameHarness();
+        var song = Entry("Silent", 0f);
+        Manager(h, [], song);
+        Assert.Equal(1, PlayCount(song));
+
+        h.Seconds(0.9f);
+        Assert.Equal(1, PlayCount(song));
+        h.Seconds(2.2f);
+        Assert.Equal(4, PlayCount(song));
+    }
+
+    [Fact]
     public void NoSongsMeansNoMusicAndNoError()
     {
         using var h = new GameHarness();

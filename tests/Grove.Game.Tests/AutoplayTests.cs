@@ -80,3 +80,43 @@ public class AutoplayTests(ITestOutputHelper output)
         Assert.True(done, "the first shovel, Tarrow and the second area were not all bought within an hour of game time");
     }
 }
+
+public class AutoplayHelperTests(ITestOutputHelper output)
+{
+    private static PlayerSave Record => SaveManager.Instance!.state;
+
+    [Fact]
+    public void Within_an_hour_the_bot_buys_the_first_areas_helpers_and_their_first_upgrades()
+    {
+        using var game = new GameHarness(seed: 7);
+        var bot = new AutoplayBot(game.Runtime);
+        var milestones = new (string Name, Func<PlayerSave, bool> Reached)[]
+        {
+            ("Vosker", s => s.vosker),
+            ("Fennor", s => s.fennor),
+            ("Sabel", s => s.sabel),
+            ("Kestin", s => s.kestin),
+            ("Vosker's upgrade", s => s.voskerUpgrade),
+            ("Fennor's upgrade", s => s.fennorUpgrade),
+        };
+        var reached = new bool[milestones.Length];
+        var frames = (int)(3600 / GameHarness.Step);
+        for (var i = 0; i < frames && !reached.All(r => r); i++)
+        {
+            bot.BeforeFrame();
+            game.Frame();
+            for (var m = 0; m < milestones.Length; m++)
+            {
+                if (!reached[m] && milestones[m].Reached(Record))
+                {
+                    reached[m] = true;
+                    output.WriteLine($"{milestones[m].Name} at {game.Runtime.Clock.Now:F0} s, gold {Record.gold}, trees {Record.treesGrown}");
+                }
+            }
+        }
+
+        Assert.All(Enumerable.Range(0, milestones.Length), m => Assert.True(reached[m], milestones[m].Name + " was not bought within an hour"));
+        Assert.NotNull(Grove.Game.Characters.Helpers.Vosker.Instance);
+        Assert.Equal(1, Grove.Game.Characters.Helpers.Vosker.Instance!.digTime);
+    }
+}

@@ -59,6 +59,25 @@ public class CameraTests
     }
 
     [Theory]
+    [InlineData(5f)]
+    [InlineData(-5f)]
+    public void TheRigAimsAheadOfAMovingPlayerInTheWayItMoves(float vx)
+    {
+        using var h = new GameHarness();
+        var (rig, _) = Follow(h, new Vector2(60, 4));
+        var body = Characters.PlayerMovement.Instance!.rb!;
+        for (var i = 0; i < 240; i++)
+        {
+            body.Velocity = new Vector2(vx, 0);
+            h.Frame();
+        }
+
+        // The aim lies 0.15 s of the player's motion ahead (idle braking may trim the speed a little).
+        var ahead = rig.Transform.Position.X - 60;
+        Assert.InRange(ahead * Math.Sign(vx), 0.65f, 0.8f);
+    }
+
+    [Theory]
     [InlineData(500, 4, SampleScene.CameraXMax, 4)]
     [InlineData(-40, 4, SampleScene.CameraXMin, 4)]
     [InlineData(20, -30, 20, SampleScene.CameraMinY)]

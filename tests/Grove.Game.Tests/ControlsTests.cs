@@ -10,17 +10,25 @@ namespace Grove.Game.Tests;
 public sealed class ControlsTests
 {
     [Fact]
-    public void The_player_registers_at_creation_with_thresholds_from_the_screen_width()
+    public void The_player_registers_at_creation_and_the_touch_zones_follow_the_window()
     {
         using var f = new PlayerFixture(screenWidth: 1080);
         Assert.Same(f.Player, PlayerMovement.Instance);
         Assert.Equal(270, f.Player.moveLeft);
         Assert.Equal(540, f.Player.moveRight);
 
-        // A later change of the screen's size keeps them.
+        // A wider window (or full screen): the zones are quarters of the game's view, which is
+        // centred with a border on each side (2000 x 720 holds a 1280 x 720 view at x = 360).
         f.Input.ScreenWidth = 2000;
         f.Frames(2);
-        Assert.Equal(270, f.Player.moveLeft);
+        Assert.Equal(360 + 320, f.Player.moveLeft);
+        Assert.Equal(360 + 640, f.Player.moveRight);
+        f.Input.SetTouch(new Vector2(600, 500));
+        f.Frames(10);
+        Assert.True(f.Body.Velocity.X < 0, "a touch in the view's first quarter walks left");
+        f.Input.SetTouch(new Vector2(900, 500));
+        f.Frames(20);
+        Assert.True(f.Body.Velocity.X > 0, "a touch in the view's second quarter walks right");
     }
 
     [Theory]

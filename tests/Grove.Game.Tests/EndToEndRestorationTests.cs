@@ -24,8 +24,8 @@ public class EndToEndRestorationTests
 
         var shovel = Shovel.Instance!.GameObject;
         var can = Watering.Instance!.GameObject;
-        Assert.Equal(("1", SpriteNames.Shovels[2]), (shovel.Name, shovel.GetComponent<SpriteRenderer>()!.Sprite!.Name));
-        Assert.Equal(("9", SpriteNames.WateringCans[1]), (can.Name, can.GetComponent<SpriteRenderer>()!.Sprite!.Name));
+        Assert.Equal(("1", SpriteNames.Shovels[2]), (shovel.Name, shovel.GetComponentInChildren<SpriteRenderer>()!.Sprite!.Name));
+        Assert.Equal(("9", SpriteNames.WateringCans[1]), (can.Name, can.GetComponentInChildren<SpriteRenderer>()!.Sprite!.Name));
         Assert.True(Kestin.Instance!.GameObject.ActiveInHierarchy);
         Assert.True(h.Level.Find("Tarrow")!.ActiveInHierarchy);
         Assert.False(h.Level.Find("Golwin")!.ActiveInHierarchy);

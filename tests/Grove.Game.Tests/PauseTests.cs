@@ -54,17 +54,19 @@ public class PauseTests
     }
 
     [Fact]
-    public void Save_writes_the_layout_into_the_record_but_stores_nothing()
+    public void Save_stores_the_record_with_the_layout_and_says_so()
     {
         using var h = ShopWorld.Start();
-        var stored = h.Prefs.GetString("save");
         var writes = h.Prefs.WriteCount;
         SaveManager.Instance!.state.treeState = null;
         h.Click(OpenAnd(h, "Save"));
         Assert.NotNull(SaveManager.Instance.state.treeState);
-        Assert.Equal(writes, h.Prefs.WriteCount);
-        Assert.Equal(stored, h.Prefs.GetString("save"));
+        Assert.Equal(writes + 1, h.Prefs.WriteCount);
+        Assert.Contains("<treeState>", h.Prefs.GetString("save"), StringComparison.Ordinal);
         Assert.True(Pause.IsOpen);
+        var notice = GameUI.Instance!.notice!;
+        Assert.True(notice.Showing);
+        Assert.Equal(PauseManager.SavedNotice, notice.Text);
     }
 
     [Fact]

@@ -37,8 +37,8 @@ public class RestorationTests
         var can = Watering.Instance!.GameObject;
         Assert.Equal(shovelName, shovel.Name);
         Assert.Equal(canName, can.Name);
-        Assert.Equal(SpriteNames.Shovels[tier], shovel.GetComponent<SpriteRenderer>()!.Sprite!.Name);
-        Assert.Equal(SpriteNames.WateringCans[tier], can.GetComponent<SpriteRenderer>()!.Sprite!.Name);
+        Assert.Equal(SpriteNames.Shovels[tier], shovel.GetComponentInChildren<SpriteRenderer>()!.Sprite!.Name);
+        Assert.Equal(SpriteNames.WateringCans[tier], can.GetComponentInChildren<SpriteRenderer>()!.Sprite!.Name);
         Assert.Equal("Shovel", shovel.Label);
         Assert.Equal("WateringCan", can.Label);
         Assert.Equal("Equipment", shovel.Transform.GetChild(0).GameObject.LayerName);

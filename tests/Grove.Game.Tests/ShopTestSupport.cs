@@ -100,7 +100,7 @@ internal static class ShopWorld
     }
 
     /// <summary>Texts of the popups floating in the world.</summary>
-    public static List<WorldText> Popups(this GameHarness h) => h.Level.Render.WorldTexts.ToList();
+    public static List<WorldText> Popups(this GameHarness h) => h.Level.Render.WorldTexts.Where(t => t.GameObject.GetComponent<Grove.Game.Presentation.Popup>() != null).ToList();
 }
 
 internal static class AdCounting

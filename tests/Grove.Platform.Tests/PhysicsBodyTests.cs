@@ -445,6 +445,33 @@ public class PhysicsBodyTests
     }
 
     [Fact]
+    public void A_body_walking_on_ground_without_continuous_collision_allocates_nothing_and_still_stands_on_it()
+    {
+        Body body = null!;
+        var scene = PhysicsScene.Build(level =>
+        {
+            PhysicsScene.Ground(level).AddComponent(new Body { Type = BodyType.Static, ContinuousCollision = false });
+            body = PhysicsScene.Box(level, "Walker", new Vector2(0, 0.5f), layer: "Character").GetComponent<Body>()!;
+        });
+        void Walk(int frames)
+        {
+            for (var i = 0; i < frames; i++)
+            {
+                body.Velocity = new Vector2(1, body.Velocity.Y);
+                scene.Runtime.Frame(PhysicsScene.Dt);
+            }
+        }
+
+        // Each step the physics library would otherwise run a time-of-impact test against the ground,
+        // allocating for it.
+        Walk(200);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Walk(200);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0.5f, body.Transform.Position.Y, 0.03f);
+    }
+
+    [Fact]
     public void Steady_steps_allocate_nothing_in_our_layer()
     {
         // Moving bodies with child triggers, static triggers and many static shapes, none overlapping:

@@ -140,6 +140,24 @@ public class PhysicsContactTests
         Assert.True(box.Transform.Position.Y < -1, "falls through once its layer no longer meets the ground");
     }
 
+    [Fact]
+    public void Changing_only_the_matrix_applies_to_shapes_that_already_exist()
+    {
+        GameObject box = null!;
+        var scene = PhysicsScene.Build(level =>
+        {
+            PhysicsScene.Ground(level);
+            box = PhysicsScene.Box(level, "Box", new Vector2(0, 0.5f), layer: "Character");
+        });
+        scene.Seconds(1);
+        Assert.Equal(0.5f, box.Transform.Position.Y, 0.03f);
+
+        scene.Physics.SetCollision("Character", "Ground", false);
+        scene.Seconds(1);
+
+        Assert.True(box.Transform.Position.Y < -1, "falls through once its layer no longer meets the ground");
+    }
+
     public static TheoryData<string> WaysToLeave => new() { "shape off", "object off", "parent off", "destroyed", "shape destroyed" };
 
     [Theory]

@@ -36,6 +36,28 @@ public sealed class SchedulerTests
     }
 
     [Fact]
+    public void A_call_due_exactly_at_a_frames_end_runs_in_that_frame()
+    {
+        var (world, c) = Make();
+        c.Call("half", 0.5f);
+        // Quarter-second frames add up exactly: the call falls due at the very end of the second frame.
+        world.Runtime.Frame(0.25f);
+        Assert.Empty(c.Ran);
+        world.Runtime.Frame(0.25f);
+        Assert.Equal(["half@2"], c.Ran);
+    }
+
+    [Fact]
+    public void A_negative_delay_runs_as_soon_as_possible_but_behind_calls_asked_for_earlier()
+    {
+        var (world, c) = Make();
+        c.Call("first", 0f);
+        c.Call("second", -1f);
+        world.Frame();
+        Assert.Equal(["first@1", "second@1"], c.Ran);
+    }
+
+    [Fact]
     public void Cancelling_by_name_stops_every_call_of_that_name_and_only_those()
     {
         var (world, c) = Make();

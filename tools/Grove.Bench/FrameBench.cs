@@ -13,6 +13,9 @@ internal enum Ground
 
     /// <summary>A planted, still growing tree in every one of the 150 slots.</summary>
     EverySlotGrowing,
+
+    /// <summary>The same ground, with a record that owns all three areas and every helper, all of them at work.</summary>
+    EverySlotGrowingWithHelpers,
 }
 
 /// <summary>The cost of one steady headless frame of the game level, in time and in managed bytes.</summary>
@@ -39,8 +42,13 @@ internal static class FrameBench
     public static Result Run(GameAssets assets, Ground ground, int frames, AllocationTrace? trace = null)
     {
         using var run = new GameRun(assets);
+        if (ground == Ground.EverySlotGrowingWithHelpers)
+        {
+            OwnEveryHelper();
+        }
+
         run.Frames(WarmupFrames);
-        if (ground == Ground.EverySlotGrowing)
+        if (ground != Ground.NewGame)
         {
             PlantEverySlot(run.Level);
             run.Frames(WarmupFrames);
@@ -73,6 +81,7 @@ internal static class FrameBench
             run.Level.Objects.Count,
             CountGrowing(run.Level),
             perFrame.CountBy(b => b).OrderBy(p => p.Key).ToDictionary());
+        // The helpers collect and replant: only the ground without them must still be full of growing trees.
         if (ground == Ground.EverySlotGrowing && result.GrowingTrees != GroundGrid.Instance!.MapSize)
         {
             throw new InvalidOperationException($"only {result.GrowingTrees} trees were still growing at the end; the run measured less than a full ground");
@@ -95,6 +104,17 @@ internal static class FrameBench
             grid.PlantTree(x, tree);
             tree.GetComponent<Tree>()!.PlantTree();
         }
+    }
+
+    /// <summary>Sets the record, before the level's first frame, to own the areas and all twelve bought helpers (Sabel brings the drone).</summary>
+    private static void OwnEveryHelper()
+    {
+        var s = Grove.Game.State.SaveManager.Instance?.state ?? throw new InvalidOperationException("the level has no save store");
+        s.tutorial = false;
+        s.secondArea = s.thirdArea = true;
+        s.vosker = s.fennor = s.sabel = s.wendrik = true;
+        s.rusko = s.corvane = s.merrow = s.ostrel = true;
+        s.bananaMan = s.pellam = s.quillan = s.treeman = true;
     }
 
     private static int CountGrowing(Level level)

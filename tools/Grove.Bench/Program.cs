@@ -110,7 +110,7 @@ if (only is null or "load")
 if (only is null or "frames")
 {
     using var tracer = trace ? new AllocationTrace() : null;
-    foreach (var ground in new[] { Ground.NewGame, Ground.EverySlotGrowing })
+    foreach (var ground in new[] { Ground.NewGame, Ground.EverySlotGrowing, Ground.EverySlotGrowingWithHelpers })
     {
         // Uncounted runs first bring the code to its steady compiled form.
         FrameBench.WarmUpCode(assets, ground, TimeSpan.FromSeconds(3));

@@ -19,6 +19,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private static readonly RlColor Border = new(12, 14, 18, 255);
     private readonly TextLayouts texts = new();
     private readonly Texture2D atlas;
+    private readonly CrispFont font;
     private readonly float atlasWidth;
     private readonly float atlasHeight;
     private WorldText[] worldTexts = new WorldText[64];
@@ -51,8 +52,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         Raylib.SetTextureFilter(atlas, TextureFilter.Point);
-        // Sprites stay crisp pixel art; the small built-in font is smoothed when scaled up.
-        Raylib.SetTextureFilter(Raylib.GetFontDefault().Texture, TextureFilter.Bilinear);
+        // Sprites stay crisp pixel art; text is drawn from a large copy of the built-in font, shrunk to size.
+        font = new CrispFont();
+        TextLayouts.DrawFont = font.Font;
         atlasWidth = source.Width;
         atlasHeight = source.Height;
         White = source.White;
@@ -207,6 +209,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawCanvases(Level level, int screenWidth, int screenHeight)
     {
+        // Every canvas lives inside the game's view, never on the border around it.
+        var view = GameView.For(screenWidth, screenHeight);
         canvasIndex.Clear();
         var canvases = level.Render.Canvases;
         for (var i = 0; i < canvases.Count; i++)
@@ -253,7 +257,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             ui[i] = default;
             var scale = e.Canvas.ScaleFor(screenWidth, screenHeight);
             var r = e.Element.LayoutRect(e.Canvas.RectFor(screenWidth, screenHeight));
-            var rect = new RectF(r.X * scale, r.Y * scale, r.Width * scale, r.Height * scale);
+            var rect = new RectF(view.X + r.X * scale, view.Y + r.Y * scale, r.Width * scale, r.Height * scale);
             switch (e.Element)
             {
                 case UiImage image:
@@ -326,7 +330,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    public void Dispose() => Raylib.UnloadTexture(atlas);
+    public void Dispose()
+    {
+        TextLayouts.DrawFont = null;
+        font.Dispose();
+        Raylib.UnloadTexture(atlas);
+    }
 
     /// <summary>One sprite as drawn: where from in the atlas, where to on screen, turned and tinted.</summary>
     internal readonly record struct DrawnQuad(Rectangle Source, Rectangle Dest, Vector2 Origin, float Rotation, RlColor Tint);

@@ -26,6 +26,9 @@ internal readonly record struct LaidRun(byte[] Utf8, float Size, Platform.Color 
 internal sealed unsafe class TextLayouts
 {
     private const int Capacity = 2048;
+
+    /// <summary>The font text is drawn with (the window's crisp one); the built-in font until one is set.</summary>
+    public static Font? DrawFont { get; set; }
     private readonly Dictionary<(string Text, float Size, Platform.Color Color, float MaxWidth), TextLayout> cache = [];
 
     public static float Spacing(float size) => size / 10f;
@@ -192,7 +195,7 @@ internal sealed unsafe class TextLayouts
             scale *= Math.Min(rect.Width / Math.Max(width, 1e-3f), rect.Height / Math.Max(height, 1e-3f));
         }
 
-        var font = Raylib.GetFontDefault();
+        var font = DrawFont ?? Raylib.GetFontDefault();
         var top = rect.Y + (rect.Height - layout.Height * scale) / 2;
         Span<float> lineTops = layout.LineHeights.Count <= 64 ? stackalloc float[layout.LineHeights.Count] : new float[layout.LineHeights.Count];
         var y = top;
@@ -213,7 +216,8 @@ internal sealed unsafe class TextLayouts
             };
             var px = run.Size * scale;
             // Smaller runs sit on the line's baseline rather than its top.
-            var pos = new Vector2(left + run.X * scale, lineTops[run.Line] + (layout.LineHeights[run.Line] * scale - px));
+            // On whole pixels: a glyph that starts between two pixels is drawn soft.
+            var pos = new Vector2(MathF.Round(left + run.X * scale), MathF.Round(lineTops[run.Line] + (layout.LineHeights[run.Line] * scale - px)));
             fixed (byte* p = run.Utf8)
             {
                 if (shadow)

@@ -58,19 +58,24 @@ internal static class WindowHost
         var bot = session.Options.Autoplay
             ? new AutoplayBot(runtime) { AdCardShowing = () => PlatformServices.CardOf(ads) != null, CloseAdCard = () => PlatformServices.CardOf(ads)?.Close() }
             : null;
-        while (!window.CloseRequested && !signals.Requested && runtime.ExitCode == null && !limit.Reached(frames, runtime.Clock.Now))
+        var input = new ScriptedInput(session.Options);
+        while (!window.CloseRequested && !signals.Requested && runtime.ExitCode == null && !limit.Reached(frames, runtime.Clock.Now) && !input.ReplayDone)
         {
             // While an advertisement covers the window the game gets no touches.
-            if (WindowInput.Read(runtime.Input, touchesAllowed: PlatformServices.CardOf(ads) == null))
+            WindowInput.Read(runtime.Input, touchesAllowed: PlatformServices.CardOf(ads) == null);
+
+            var dt = Raylib.GetFrameTime();
+            dt = dt > 0 && float.IsFinite(dt) ? Math.Min(dt, MaxFrameTime) : 1f / 60f;
+            bot?.BeforeFrame();
+            dt = input.BeforeFrame(runtime, dt);
+            PlatformServices.Pump(ads, dt);
+            runtime.Frame(dt);
+            input.AfterFrame(runtime, dt);
+            if (runtime.Input.GetKeyDown(Key.F11))
             {
                 Raylib.ToggleBorderlessWindowed();
             }
 
-            var dt = Raylib.GetFrameTime();
-            dt = dt > 0 && float.IsFinite(dt) ? Math.Min(dt, MaxFrameTime) : 1f / 60f;
-            PlatformServices.Pump(ads, dt);
-            bot?.BeforeFrame();
-            runtime.Frame(dt);
             audio?.Update(runtime.Level.Render.AudioSources);
             frames++;
             window.Draw(runtime.Level, PlatformServices.CardOf(ads), capture: false);
@@ -91,6 +96,7 @@ internal static class WindowHost
         }
 
         ok &= session.WriteDump(stderr);
+        ok &= input.WriteRecording(stderr);
         return ok ? session.ExitCode : Launcher.RunError;
     }
 

@@ -29,26 +29,33 @@ internal static class WindowInput
         (Key.F11, KeyboardKey.F11, KeyboardKey.Null),
     ];
 
-    /// <summary>Reads the devices into <paramref name="input"/>; true if F11 was pressed.</summary>
-    public static bool Read(InputState input, bool touchesAllowed)
+    /// <summary>Reads the devices into <paramref name="input"/>.</summary>
+    public static void Read(InputState input, bool touchesAllowed)
     {
-        var f11 = false;
+        foreach (var (game, first, second) in Bindings)
+        {
+            input.SetKey(game, IsDown(first, second));
+        }
+
         for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {
             var key = (KeyboardKey)k;
-            f11 |= key == KeyboardKey.F11;
             foreach (var (game, first, second) in Bindings)
             {
                 if (key == first || (second != KeyboardKey.Null && key == second))
                 {
-                    input.MarkPressed(game);
+                    // A key already up again was tapped within the frame: it is down for the next
+                    // frame, as a tap of an input script is, so a recorded run replays it alike.
+                    if (IsDown(first, second))
+                    {
+                        input.MarkPressed(game);
+                    }
+                    else
+                    {
+                        input.Tap(game);
+                    }
                 }
             }
-        }
-
-        foreach (var (game, first, second) in Bindings)
-        {
-            input.SetKey(game, Raylib.IsKeyDown(first) || (second != KeyboardKey.Null && Raylib.IsKeyDown(second)));
         }
 
         input.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
@@ -71,7 +78,8 @@ internal static class WindowInput
         {
             input.SetTouch(null);
         }
-
-        return f11;
     }
+
+    private static bool IsDown(KeyboardKey first, KeyboardKey second) =>
+        Raylib.IsKeyDown(first) || (second != KeyboardKey.Null && Raylib.IsKeyDown(second));
 }

@@ -10,25 +10,12 @@ namespace Grove.Desktop.Window;
 /// </summary>
 internal readonly record struct WorldView(RectF Viewport, Vector2 Center, float PixelsPerUnit)
 {
-    public const float Aspect = 16f / 9f;
+    public const float Aspect = GameView.Aspect;
 
     public static WorldView For(int screenWidth, int screenHeight, Vector2 cameraPosition, float orthographicSize)
     {
-        var w = Math.Max(1, screenWidth);
-        var h = Math.Max(1, screenHeight);
-        float vw, vh;
-        if (w >= h * Aspect)
-        {
-            vh = h;
-            vw = MathF.Round(h * Aspect);
-        }
-        else
-        {
-            vw = w;
-            vh = MathF.Round(w / Aspect);
-        }
-
-        var viewport = new RectF(MathF.Floor((w - vw) / 2), MathF.Floor((h - vh) / 2), vw, vh);
+        var viewport = GameView.For(screenWidth, screenHeight);
+        var vh = viewport.Height;
         var size = orthographicSize > 0 && float.IsFinite(orthographicSize) ? orthographicSize : 5f;
         return new WorldView(viewport, cameraPosition, vh / (2 * size));
     }

@@ -8,7 +8,8 @@ namespace Grove.Game.Autoplay;
 /// the controls a person has (walking and the grab and drop keys, taps on on-screen buttons), writing
 /// them into the runtime's input before every frame; to decide it looks at the world and the record.
 /// From the title it starts the game; in the game it follows the tutorial and then works the first
-/// area for gold, buying tools, visitors and the second area as they become affordable.
+/// area for gold, buying tools, helpers and their upgrades, visitors and the second area in turn as
+/// they become affordable.
 /// </summary>
 public sealed class AutoplayBot
 {

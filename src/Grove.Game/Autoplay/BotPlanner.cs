@@ -15,6 +15,8 @@ internal sealed record BotJob(string Name, IEnumerable<BotIntent> Frames, float 
 /// </summary>
 internal sealed class BotPlanner(BotView view, BotMoves moves)
 {
+    private readonly BotShopping shopping = new(moves);
+
     /// <summary>
     /// The slots the bot plants, nearest to the shop first. Every other slot, so each new hole has
     /// empty neighbours; slots 1 and 2 stay free so that grabbing there never opens the shop.
@@ -23,20 +25,6 @@ internal sealed class BotPlanner(BotView view, BotMoves moves)
 
     /// <summary>Loose saplings beyond this are out of the bot's way (past the second area's gate).</summary>
     private const float FirstAreaEnd = ShopTuning.BlockerX - 1f;
-
-    /// <summary>The one-time purchases of the first shop, in the order the bot makes them.</summary>
-    private static readonly Purchase[] Purchases =
-    [
-        new("first shovel", Tuning.FirstShovelPrice, s => s.shovelTier >= 1, shop => shop.shovel[0]),
-        new("first can", Tuning.FirstWateringCanPrice, s => s.wateringTier >= 1, shop => shop.watering[0]),
-        new("second shovel", Shop.SecondShovelPrice, s => s.shovelTier >= 2, shop => shop.shovel[1]),
-        new("second can", Shop.SecondWateringCanPrice, s => s.wateringTier >= 2, shop => shop.watering[1]),
-        new("Tarrow", Shop.TarrowPrice, s => s.tarrow, shop => shop.tarrowSr),
-        new("Kestin", Shop.KestinPrice, s => s.kestin, shop => shop.kestinSr),
-        new("second area", Tuning.SecondAreaPrice, s => s.secondArea, shop => shop.secondSr),
-    ];
-
-    private sealed record Purchase(string Name, int Price, Func<PlayerSave, bool> Owned, Func<Shop, UiImage?> Entry);
 
     private static int[] BuildPlots()
     {
@@ -62,9 +50,9 @@ internal sealed class BotPlanner(BotView view, BotMoves moves)
             return new BotJob("wait for the level", BotMoves.Wait(0.5f));
         }
 
-        if (BotView.Shop is { IsOpen: true } open)
+        if (ShopPanels.Open() is { } open)
         {
-            return new BotJob("close the shop", CloseShop(open));
+            return new BotJob("close the shop", shopping.Close(open));
         }
 
         if (NearestSlot(BotView.IsGrown) is { } grown)
@@ -72,18 +60,18 @@ internal sealed class BotPlanner(BotView view, BotMoves moves)
             return new BotJob($"collect at {grown}", GrabOn(grown));
         }
 
-        if (NextPurchase(record) is { } purchase)
+        if (BotShopping.NextPurchase(record) is { } purchase)
         {
-            return new BotJob($"buy the {purchase.Name}", BuyOnce(purchase));
+            return new BotJob($"buy {purchase.Name}", shopping.BuyOnce(purchase));
         }
 
         var loose = view.LooseSaplings(FirstAreaEnd);
-        var holes = CountSlots(BotView.IsHole);
+        var holes = CountSlots(PlantableHole);
         var held = BotView.HeldLabel;
 
         if (held == "Tree")
         {
-            if (NearestSlot(BotView.IsHole) is { } hole)
+            if (NearestSlot(PlantableHole) is { } hole)
             {
                 return new BotJob($"plant at {hole}", GrabOn(hole));
             }
@@ -105,7 +93,7 @@ internal sealed class BotPlanner(BotView view, BotMoves moves)
         var room = holes + CountPlots(x => BotView.Grid?.CanDigHere(x) ?? false) - loose.Count;
         if (room > 0 && ChooseSaplings(room, record.gold) is { } order)
         {
-            return new BotJob($"buy {order.Count} x {order.Kind}", BuySaplings(order.Kind, order.Count));
+            return new BotJob($"buy {order.Count} x {order.Kind}", shopping.BuySaplings(order.Kind, order.Count));
         }
 
         if (NearestGrowing() is { } growing)
@@ -130,22 +118,9 @@ internal sealed class BotPlanner(BotView view, BotMoves moves)
             return new BotJob("put the tool down", PutDown());
         }
 
-        return view.Tool(label) is { } tool
+        return BotView.Tool(label) is { } tool
             ? new BotJob("pick up the " + label, PickUp(tool))
             : new BotJob("wait", BotMoves.Wait(0.5f));
-    }
-
-    private static Purchase? NextPurchase(PlayerSave record)
-    {
-        foreach (var p in Purchases)
-        {
-            if (!p.Owned(record))
-            {
-                return record.gold >= p.Price ? p : null;
-            }
-        }
-
-        return null;
     }
 
     /// <summary>
@@ -242,6 +217,13 @@ internal sealed class BotPlanner(BotView view, BotMoves moves)
         return n;
     }
 
+    /// <summary>
+    /// A hole the bot can plant: a grab beside a keeper opens his shop instead, so a hole a helper dug
+    /// there is left to the drone.
+    /// </summary>
+    private static bool PlantableHole(int slot) =>
+        BotView.IsHole(slot) && !BotView.BesideKeeper(slot);
+
     private static bool HasGrowing() => NearestSlot(BotView.IsGrowing) != null;
 
     /// <summary>The growing tree to water: the nearest one.</summary>
@@ -324,7 +306,7 @@ internal sealed class BotPlanner(BotView view, BotMoves moves)
                 continue;
             }
 
-            if (BotView.Shop is { IsOpen: true })
+            if (ShopPanels.Open() != null)
             {
                 yield break;
             }
@@ -349,118 +331,6 @@ internal sealed class BotPlanner(BotView view, BotMoves moves)
         }
 
         foreach (var i in BotMoves.Drop())
-        {
-            yield return i;
-        }
-    }
-
-    private IEnumerable<BotIntent> BuyOnce(Purchase purchase)
-    {
-        foreach (var i in OpenShop())
-        {
-            yield return i;
-        }
-
-        if (BotView.Shop is { IsOpen: true } shop && BotView.Record is { } record && !purchase.Owned(record))
-        {
-            foreach (var i in ClickEntry(purchase.Entry(shop)?.GameObject))
-            {
-                yield return i;
-            }
-        }
-
-        if (BotView.Shop is { IsOpen: true } still)
-        {
-            foreach (var i in CloseShop(still))
-            {
-                yield return i;
-            }
-        }
-    }
-
-    private IEnumerable<BotIntent> BuySaplings(string kind, int count)
-    {
-        foreach (var i in OpenShop())
-        {
-            yield return i;
-        }
-
-        for (var n = 0; n < count && BotView.Shop is { IsOpen: true }; n++)
-        {
-            foreach (var i in ClickEntry(BotView.SaplingEntry(kind)))
-            {
-                yield return i;
-            }
-        }
-
-        if (BotView.Shop is { IsOpen: true } shop)
-        {
-            foreach (var i in CloseShop(shop))
-            {
-                yield return i;
-            }
-        }
-    }
-
-    /// <summary>
-    /// Walks to the keeper and presses grab until the shop is open. With an empty hand a grab there
-    /// first picks up a tool lying in reach; the next grab then opens the shop.
-    /// </summary>
-    private static IEnumerable<BotIntent> OpenShop()
-    {
-        var keeper = Shopkeeper.Instance;
-        if (keeper == null)
-        {
-            yield break;
-        }
-
-        foreach (var i in BotMoves.WalkTo(keeper.Transform.Position.X + 0.8f, 0.4f))
-        {
-            yield return i;
-        }
-
-        for (var attempt = 0; attempt < 4 && BotView.Shop is { IsOpen: false }; attempt++)
-        {
-            foreach (var i in BotMoves.Grab())
-            {
-                yield return i;
-            }
-        }
-    }
-
-    /// <summary>Turns the shop's pages until the entry shows, then clicks its button.</summary>
-    private IEnumerable<BotIntent> ClickEntry(GameObject? entry)
-    {
-        var shop = BotView.Shop;
-        if (entry == null || shop?.scroll is not { } strip)
-        {
-            yield break;
-        }
-
-        var page = BotView.PageOf(entry);
-        for (var turns = 0; turns < 8 && page >= 0 && strip.current != page && shop.IsOpen; turns++)
-        {
-            var button = BotView.Button(shop.GameObject, strip.current < page ? "Next" : "Previous");
-            if (button == null)
-            {
-                yield break;
-            }
-
-            foreach (var i in moves.Click(button))
-            {
-                yield return i;
-            }
-        }
-
-        foreach (var i in moves.Click(BotView.EntryButton(entry)))
-        {
-            yield return i;
-        }
-    }
-
-    private IEnumerable<BotIntent> CloseShop(Shop shop)
-    {
-        foreach (var i in moves.Click(BotView.Button(shop.GameObject, "Close")))
         {
             yield return i;
         }

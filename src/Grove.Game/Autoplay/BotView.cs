@@ -45,6 +45,14 @@ internal sealed class BotView(Runtime runtime)
 
     public static Tree? TreeAt(int slot) => At(slot) is { Label: "Tree" } o ? o.GetComponent<Tree>() : null;
 
+    /// <summary>Whether a grab standing on this slot reaches a keeper (and so opens a shop).</summary>
+    public static bool BesideKeeper(int slot) =>
+        Near(Shopkeeper.Instance, slot) || Near(ShopKeeper2.Instance, slot) || Near(ShopKeeper3.Instance, slot) ||
+        (Record?.kestin == true && Near(Kestin.Instance, slot));
+
+    private static bool Near(Behaviour? keeper, int slot) =>
+        keeper is { Exists: true } && MathF.Abs(keeper.Position.X - slot) < PlayerMovement.KeeperReach + 0.3f;
+
     public static bool IsGrown(int slot) => Grid?.IsTreeGrown(slot) ?? false;
 
     /// <summary>A planted tree that has not finished growing.</summary>
@@ -70,7 +78,8 @@ internal sealed class BotView(Runtime runtime)
             }
 
             var x = o.Transform.Position.X;
-            if (x < -0.5f || x > maxX || o.GetComponent<Tree>() is not { IsPlanted: false })
+            // A sapling a helper let fall is on its way into a hole (or through the ground), not lying about.
+            if (x < Levels.SampleScene.LeftWallX || x > maxX || o.GetComponent<Tree>() is not { IsPlanted: false } || o.GetComponent<LostSapling>() != null)
             {
                 continue;
             }
@@ -83,18 +92,19 @@ internal sealed class BotView(Runtime runtime)
         return found;
     }
 
-    /// <summary>The world's tool with this kind label ("Shovel" or "WateringCan"), wherever it is.</summary>
-    public GameObject? Tool(string label)
+    /// <summary>
+    /// The world's tool with this kind label ("Shovel" or "WateringCan"), wherever it is. Helpers carry
+    /// tools with the same labels; only the world's own can be picked up.
+    /// </summary>
+    public static GameObject? Tool(string label)
     {
-        foreach (var o in Level.Objects)
+        var tool = label switch
         {
-            if (o.Label == label && o.Exists && !o.DestroyRequested && o.ActiveInHierarchy)
-            {
-                return o;
-            }
-        }
-
-        return null;
+            "Shovel" => Shovel.Instance?.GameObject,
+            "WateringCan" => Watering.Instance?.GameObject,
+            _ => null,
+        };
+        return tool is { Exists: true, DestroyRequested: false, ActiveInHierarchy: true } ? tool : null;
     }
 
     /// <summary>Where a widget is on screen, or none while it is hidden.</summary>

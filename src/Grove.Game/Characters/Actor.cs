@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Grove.Game.Audio;
+using Grove.Game.Presentation;
 using Grove.Game.World;
 using Grove.Platform;
 
@@ -11,7 +12,7 @@ namespace Grove.Game.Characters;
 /// while idle, facing the way it walks, the animation parameters, the tools in the hand and in
 /// reach, and the four kinds of work on the ground (dig, plant, water, collect).
 /// </summary>
-public class Actor : Behaviour
+public partial class Actor : Behaviour
 {
     public const string EquipmentLayer = "Equipment";
     public const string FinishDiggingCall = nameof(FinishDigging);
@@ -200,7 +201,7 @@ public class Actor : Behaviour
     }
 
     /// <summary>The nearest tool trigger in reach; of equal distances the one that came in reach first.</summary>
-    private GameObject? SelectClosestTool()
+    protected GameObject? SelectClosestTool()
     {
         if (currentTools == null || currentTools.Count == 0)
         {
@@ -281,6 +282,10 @@ public class Actor : Behaviour
             shape.Enabled = false;
         }
 
+        // A held tool is in nobody's reach, and its pick-up area, riding on the hand, would otherwise
+        // be reshaped on the holder's body at every physics step while the hand swings.
+        SetPickupAreas(tool, false);
+
         var sprite = tool.GetComponentInChildren<SpriteRenderer>(includeInactive: true);
         if (sprite != null)
         {
@@ -295,6 +300,19 @@ public class Actor : Behaviour
             body.AngularVelocity = 0;
             body.Type = BodyType.Kinematic;
             Level.Destroy(body);
+        }
+    }
+
+    /// <summary>Switches the trigger areas of a tool's children (its pick-up area) on or off.</summary>
+    private static void SetPickupAreas(GameObject tool, bool on)
+    {
+        var children = tool.Transform;
+        for (var i = 0; i < children.ChildCount; i++)
+        {
+            if (children.GetChild(i).GameObject.GetComponent<BoxShape>() is { IsTrigger: true } area)
+            {
+                area.Enabled = on;
+            }
         }
     }
 
@@ -315,7 +333,9 @@ public class Actor : Behaviour
 
         StopDigging();
 
-        var body = tool.GetComponent<Body>() == null ? tool.AddComponent(new Body()) : null;
+        // A tool picked up in this same frame still has the body it is losing at the frame's end: it
+        // gets a new one all the same, or it would hang in the air with none.
+        var body = tool.GetComponent<Body>() is { DestroyRequested: false } ? null : tool.AddComponent(new Body());
         if (body != null)
         {
             body.Interpolate = true;
@@ -330,6 +350,7 @@ public class Actor : Behaviour
             shape.Enabled = true;
         }
 
+        SetPickupAreas(tool, true);
         tool.Transform.SetParent(null);
         var sprite = tool.GetComponentInChildren<SpriteRenderer>(includeInactive: true);
         if (sprite != null)
@@ -378,6 +399,7 @@ public class Actor : Behaviour
         Schedule(FinishDiggingCall, FinishDigging, digTime);
         currentDiggingX = x;
         digging = true;
+        MarkDigStart(digTime);
         Halt();
     }
 
@@ -427,6 +449,7 @@ public class Actor : Behaviour
         Halt();
         watering = true;
         water?.SetActive(true);
+        WorkBars.Track(this);
         if (player)
         {
             wateringMultiplier = HeldToolValue(wateringMultiplier);

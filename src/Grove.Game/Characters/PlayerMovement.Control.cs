@@ -1,14 +1,12 @@
-using System.Numerics;
 using Grove.Game.Audio;
 using Grove.Game.Presentation;
 using Grove.Game.Shops;
-using Grove.Game.State;
 using Grove.Platform;
 
 namespace Grove.Game.Characters;
 
 /// <summary>
-/// The player's character: walks by keys or by touching the left half of the screen, stands still
+/// The player's character: walks by keys or by touching the left half of the game's view, stands still
 /// while a menu or a shop is open, and does what the grab and drop buttons ask.
 /// </summary>
 public partial class PlayerMovement : Actor
@@ -16,17 +14,22 @@ public partial class PlayerMovement : Actor
     /// <summary>How near a keeper must be for the grab button to open its shop.</summary>
     public const float KeeperReach = 1.5f;
 
-    /// <summary>Screen x in pixels below which a touch walks left.</summary>
+    /// <summary>Screen x in pixels below which a touch walks left: a quarter of the way across the game's view.</summary>
     public int moveLeft;
 
-    /// <summary>Screen x in pixels below which (and not below <see cref="moveLeft"/>) a touch walks right.</summary>
+    /// <summary>Screen x in pixels below which (and not below <see cref="moveLeft"/>) a touch walks right: half way across the view.</summary>
     public int moveRight;
 
-    protected override void OnCreated()
+    protected override void OnCreated() => UpdateTouchZones();
+
+    /// <summary>
+    /// The touch zones follow the window: a resize or full screen moves them with the game's view.
+    /// </summary>
+    private void UpdateTouchZones()
     {
-        // Worked out once; a later change of the screen's size keeps these.
-        moveLeft = Input.ScreenWidth / 4;
-        moveRight = Input.ScreenWidth / 2;
+        var view = GameView.For(Input.ScreenWidth, Input.ScreenHeight);
+        moveLeft = (int)(view.X + view.Width / 4);
+        moveRight = (int)(view.X + view.Width / 2);
     }
 
     protected override void InputUpdate()
@@ -82,10 +85,14 @@ public partial class PlayerMovement : Actor
 
     private void Walk()
     {
+        UpdateTouchZones();
         var a = Input.GetKey(Key.A) || Input.GetKey(Key.Left) ? -1
             : Input.GetKey(Key.D) || Input.GetKey(Key.Right) ? 1
             : 0;
-        if (a == 0 && Input.TouchCount == 0)
+
+        // A touch on an on-screen button or panel is the widget's, not a step.
+        var touching = Input.TouchCount > 0 && !Level.Render.TouchOnWidgets;
+        if (a == 0 && !touching)
         {
             Move(0);
             return;
@@ -107,73 +114,6 @@ public partial class PlayerMovement : Actor
 
         Move(Math.Sign(a));
     }
-
-    /// <summary>The one action button: collect, open a keeper's shop, pick up, or use the tool in the hand.</summary>
-    public void GrabButton()
-    {
-        CollectTree();
-
-        if (KeeperInReach() is { } openClose)
-        {
-            // A tool lying beside a keeper is taken before the shop opens.
-            if (pickedupTool == null && PickupTool())
-            {
-                return;
-            }
-
-            openClose();
-            return;
-        }
-
-        if (pickedupTool == null)
-        {
-            PickupTool();
-            return;
-        }
-
-        switch (pickedupTool.Label)
-        {
-            case "Shovel":
-                Dig();
-                break;
-            case "Tree":
-                Plant();
-                break;
-            case "WateringCan":
-                StartWatering();
-                break;
-        }
-    }
-
-    /// <summary>The shop toggle of the first keeper within reach, in the keepers' order; null when none is near.</summary>
-    private Action? KeeperInReach()
-    {
-        if (IsNear(Shopkeeper.Instance))
-        {
-            return () => Shop.Instance?.OpenCloseShop();
-        }
-
-        if (IsNear(ShopKeeper2.Instance))
-        {
-            return () => Shop2.Instance?.OpenCloseShop();
-        }
-
-        if (IsNear(ShopKeeper3.Instance))
-        {
-            return () => Shop3.Instance?.OpenCloseShop();
-        }
-
-        // The upgrade shop's keeper only stands in the world once bought.
-        if (SaveManager.Instance?.state.kestin == true && IsNear(Kestin.Instance))
-        {
-            return () => KestinShop.Instance?.OpenCloseShop();
-        }
-
-        return null;
-    }
-
-    private bool IsNear(Behaviour? keeper) =>
-        keeper != null && keeper.Exists && Vector2.Distance(keeper.Transform.Position, Transform.Position) < KeeperReach;
 
     /// <summary>Throws the held tool away; nothing when the hand is empty.</summary>
     public void DropButton()

@@ -13,5 +13,6 @@ public static partial class SampleScene
         var player = ctx.Level.CreateObject("Player");
         player.Transform.Position = PlayerStart;
         BuildPlayer(ctx, player);
+        BuildHelpers(ctx);
     }
 }

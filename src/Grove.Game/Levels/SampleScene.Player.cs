@@ -31,6 +31,8 @@ public static partial class SampleScene
         level.Physics.SetCollision("Player", "Sapling", false);
         level.Physics.SetCollision("Player", "Character", false);
         level.Physics.SetCollision("Player", "Player", false);
+        // The reach only looks for tools: resting on the ground it would be tested against it at every step.
+        level.Physics.SetCollision("Default", "Ground", false);
 
         var body = player.GetComponent<Body>() ?? player.AddComponent(new Body());
         body.Type = BodyType.Dynamic;

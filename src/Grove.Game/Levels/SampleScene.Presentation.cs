@@ -20,8 +20,75 @@ public static partial class SampleScene
     {
         CameraRig(ctx);
         Hud(ctx);
+        WorkFeedback(ctx);
         ctx.Shared["popup"] = PopupTemplate(ctx);
     }
+
+    /// <summary>The strip's place along the bottom edge, left of the grab and drop buttons (reference pixels).</summary>
+    public const float OverviewLeft = 40f;
+    public const float OverviewWidth = 1200f;
+    public const float OverviewTop = 1044f;
+
+    /// <summary>What the player is about to do and what is under way: the grab highlight, the work and growth bars.</summary>
+    private static void WorkFeedback(SceneContext ctx)
+    {
+        var level = ctx.Level;
+        var white = ctx.Assets.Atlas.White;
+        var highlight = level.CreateObject("GrabHighlight");
+        var marker = level.CreateObject("Marker", highlight.Transform);
+        marker.AddComponent(new SpriteRenderer { Sprite = SpriteOr(ctx, Sprites.Marker), SortingLayer = WorldMarks.Layer, SortingOrder = 20 });
+        marker.Transform.LocalScale = new Vector2(1.2f, 1.2f);
+        var hint = level.CreateObject("Hint", highlight.Transform);
+        var hintText = hint.AddComponent(new WorldText { Size = 0.3f, Color = new Color(1f, 0.97f, 0.8f), SortingOrder = 120 });
+        var back = level.CreateObject("Backing", hint.Transform);
+        var backing = back.AddComponent(new SpriteRenderer { Sprite = SpriteOr(ctx, Sprites.PanelDark), Color = new Color(1, 1, 1, 0.8f), SortingLayer = WorldMarks.Layer, SortingOrder = 30 });
+        var slot = level.CreateObject("SlotMark", highlight.Transform);
+        var slotMark = slot.AddComponent(new SpriteRenderer { Sprite = white, Color = new Color(1f, 0.85f, 0.3f, 0.85f), SortingLayer = WorldMarks.Layer, SortingOrder = 5 });
+        slot.Transform.LocalScale = new Vector2(0.9f / white.WorldSize.X, 0.07f / white.WorldSize.Y);
+        marker.SetActive(false);
+        hint.SetActive(false);
+        slot.SetActive(false);
+        highlight.AddComponent(new GrabHighlight { marker = marker, hint = hintText, backing = backing, slotMark = slotMark });
+        ctx.Shared["GrabHighlight"] = highlight;
+
+        level.CreateObject("WorkBars").AddComponent(new WorkBars { white = white });
+        level.CreateObject("GrowthBar").AddComponent(new GrowthBar { white = white });
+    }
+
+    /// <summary>The whole ground in one thin strip along the bottom edge: a cell per slot and the player's place.</summary>
+    private static void Overview(SceneContext ctx, Transform canvas)
+    {
+        var level = ctx.Level;
+        var strip = level.CreateObject("GroundOverview", canvas);
+        strip.AddComponent(new UiImage
+        {
+            Anchor = Vector2.Zero, Pivot = Vector2.Zero, Offset = new Vector2(OverviewLeft - 6, OverviewTop - 6), Size = new Vector2(OverviewWidth + 12, 30),
+            Sprite = SpriteOr(ctx, Sprites.PanelDark), Color = new Color(1, 1, 1, 0.6f), PreserveAspect = false, Rounding = 6,
+        });
+        var cells = new UiImage[GroundSlots];
+        var cellWidth = OverviewWidth / GroundSlots;
+        for (var x = 0; x < GroundSlots; x++)
+        {
+            var cell = level.CreateObject("Slot", strip.Transform);
+            cells[x] = cell.AddComponent(new UiImage
+            {
+                Anchor = Vector2.Zero, Pivot = Vector2.Zero, Offset = new Vector2(6 + x * cellWidth, 6), Size = new Vector2(cellWidth - 1, 18),
+                Color = GroundOverview.EmptyColor,
+            });
+        }
+
+        var mark = level.CreateObject("PlayerMark", canvas);
+        var playerMark = mark.AddComponent(new UiImage
+        {
+            // A tick just above the strip, so it never hides the slot the player stands on.
+            Anchor = Vector2.Zero, Pivot = new Vector2(0.5f, 0), Offset = new Vector2(OverviewLeft, OverviewTop - 26), Size = new Vector2(6, 20),
+            Color = Color.White,
+        });
+        strip.AddComponent(new GroundOverview { cells = cells, playerMark = playerMark, left = OverviewLeft, width = OverviewWidth });
+    }
+
+    /// <summary>Slots of the ground's strip.</summary>
+    private const int GroundSlots = 150;
 
     private static void CameraRig(SceneContext ctx)
     {
@@ -55,6 +122,7 @@ public static partial class SampleScene
 
         hud.AddComponent(new GameUI { treeCounter = trees, money = gold, bananas = bananas, notice = NoticePanel(ctx, hud.Transform) });
         TutorialPanel(ctx, hud.Transform);
+        Overview(ctx, hud.Transform);
 
         var debug = level.CreateObject("DebugText", hud.Transform);
         var debugText = debug.AddComponent(new UiText
@@ -75,6 +143,7 @@ public static partial class SampleScene
         {
             Anchor = Vector2.Zero, Pivot = Vector2.Zero, Offset = new Vector2(30, top), Size = new Vector2(300, 95),
             Sprite = SpriteOr(ctx, Sprites.PanelDark), Color = new Color(1, 1, 1, 0.85f), PreserveAspect = false, Rounding = 18,
+            BlocksPointer = true,
         });
 
         var iconSprite = ctx.Assets.Atlas.Get(icon);
@@ -117,6 +186,7 @@ public static partial class SampleScene
         {
             Anchor = new Vector2(0.5f, 0), Pivot = new Vector2(0.5f, 0), Offset = new Vector2(0, 24), Size = new Vector2(1150, 160),
             Sprite = SpriteOr(ctx, Sprites.PanelCream), Color = new Color(1, 1, 1, 0.95f), PreserveAspect = false, Rounding = 20,
+            BlocksPointer = true,
         });
         var textObject = level.CreateObject("Text", panel.Transform);
         var text = textObject.AddComponent(new UiText

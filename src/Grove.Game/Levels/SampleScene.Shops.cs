@@ -15,6 +15,9 @@ public static partial class SampleScene
 /// <summary>The shops' part of the game level, kept apart so its helpers share no names with the other builders.</summary>
 internal static class ShopLevelData
 {
+    /// <summary>The scale of the world's shovel and can: half the player's, as in the hand.</summary>
+    public const float ToolScale = 0.5f;
+
     /// <summary>Entries per page of a shop's strip.</summary>
     private const int EntriesPerPage = 4;
 
@@ -55,6 +58,7 @@ internal static class ShopLevelData
         ctx.Shared["WateringCan"] = can;
 
         BuildShopPanel(ctx);
+        BuildUpgradePanel(ctx);
         BuildPauseMenu(ctx);
     }
 
@@ -116,27 +120,33 @@ internal static class ShopLevelData
 
     /// <summary>
     /// A tool lying on the ground: its picture, its own body and box, and as first child the trigger
-    /// that brings it within the player's reach.
+    /// that brings it within the player's reach. A tool in the hand is half the size of the character
+    /// holding it, so the tool itself is that size wherever it is, and its picture (a child drawn at
+    /// twice the tool's scale) shows at the same size lying, held and thrown.
     /// </summary>
     private static GameObject Tool(SceneContext ctx, string label, IReadOnlyList<string> looks, float x)
     {
         var equipment = Layers.IndexOf("Equipment");
         var sprite = Art(ctx, looks[0]);
-        var size = new Vector2(MathF.Max(sprite.WorldSize.X, 0.4f), MathF.Max(sprite.WorldSize.Y, 0.4f));
+        var grow = 1f / ToolScale;
+        var size = new Vector2(MathF.Max(sprite.WorldSize.X, 0.4f), MathF.Max(sprite.WorldSize.Y, 0.4f)) * grow;
         var go = ctx.Level.CreateObject(label);
         go.Label = label;
         go.Layer = equipment;
         go.Transform.Position = new Vector2(x, SampleScene.GroundTop + 1f);
+        go.Transform.LocalScale = new Vector2(ToolScale, ToolScale);
 
         var reach = ctx.Level.CreateObject("Pickup", go.Transform);
         reach.Layer = equipment;
         reach.AddComponent(new BoxShape { Size = size * 1.5f, IsTrigger = true });
 
-        go.AddComponent(new SpriteRenderer { Sprite = sprite, SortingLayer = "Default", SortingOrder = 5 });
+        var picture = ctx.Level.CreateObject("Picture", go.Transform);
+        picture.Transform.LocalScale = new Vector2(grow, grow);
+        picture.AddComponent(new SpriteRenderer { Sprite = sprite, SortingLayer = "Default", SortingOrder = 5 });
         go.AddComponent(new Body { Type = BodyType.Dynamic, Interpolate = true });
         // The picture hangs from its grip (where the hand holds it), so the solid box sits on the
         // picture, not on the grip, and the tool lies on the grass rather than in it.
-        go.AddComponent(new BoxShape { Size = size, Offset = (new Vector2(0.5f, 0.5f) - sprite.Pivot) * sprite.WorldSize });
+        go.AddComponent(new BoxShape { Size = size, Offset = (new Vector2(0.5f, 0.5f) - sprite.Pivot) * sprite.WorldSize * grow });
         return go;
     }
 
@@ -148,8 +158,16 @@ internal static class ShopLevelData
         canvasObject.AddComponent(new Canvas { SortOrder = 20 });
 
         var panel = level.CreateObject("Shop", canvasObject.Transform);
-        panel.AddComponent(new UiImage { Size = new Vector2(860, 640), Sprite = Art(ctx, SpriteNames.PanelWood), PreserveAspect = false });
-        var shop = panel.AddComponent(new Shop { textFx = SampleScene.PopupTemplate(ctx) });
+        panel.AddComponent(new UiImage { Size = new Vector2(860, 640), Sprite = Art(ctx, SpriteNames.PanelWood), PreserveAspect = false, BlocksPointer = true });
+        var shop = panel.AddComponent(new Shop
+        {
+            textFx = SampleScene.PopupTemplate(ctx),
+            vosker = ctx.Find<Template>("helper.Vosker"),
+            fennor = ctx.Find<Template>("helper.Fennor"),
+            sabel = ctx.Find<Template>("helper.Sabel"),
+            wendrik = ctx.Find<Template>("helper.Wendrik"),
+        });
+        var looks = panel.AddComponent(new ShopEntries());
         AssignTreeTemplates(ctx, shop);
 
         Text(level, panel, "Title", "SHOP", new Vector2(0, -240), new Vector2(400, 60), 48, Color.White);
@@ -170,7 +188,11 @@ internal static class ShopLevelData
             ("Golden Shovel", SpriteNames.Shovel2, Shop.SecondShovelPrice, shop.BuyShovel, (s, e) => s.shovel[1] = e),
             ("Iron Can", SpriteNames.WateringCan1, Tuning.FirstWateringCanPrice, shop.BuyWatering, (s, e) => s.watering[0] = e),
             ("Golden Can", SpriteNames.WateringCan2, Shop.SecondWateringCanPrice, shop.BuyWatering, (s, e) => s.watering[1] = e),
+            ("Vosker", SpriteNames.Head(SpriteNames.Vosker), Shop.VoskerPrice, shop.BuyCharacter, (s, e) => s.voskerSr = e),
+            ("Fennor", SpriteNames.Head(SpriteNames.Fennor), Shop.FennorPrice, shop.BuyCharacter, (s, e) => s.fennorgSr = e),
+            ("Sabel", SpriteNames.Head(SpriteNames.Sabel), Shop.SabelPrice, shop.BuyCharacter, (s, e) => s.sabelSr = e),
             ("Kestin", SpriteNames.Head(SpriteNames.Kestin), Shop.KestinPrice, shop.BuyCharacter, (s, e) => s.kestinSr = e),
+            ("Wendrik", SpriteNames.Head(SpriteNames.Wendrik), Shop.WendrikPrice, shop.BuyCharacter, (s, e) => s.wendrikSr = e),
             ("Tarrow", SpriteNames.Head(SpriteNames.Tarrow), Shop.TarrowPrice, _ => shop.BuyTarrow(), (s, e) => s.tarrowSr = e),
             ("New Area", SpriteNames.IconArea, Tuning.SecondAreaPrice, shop.BuyNewArea, (s, e) => s.secondSr = e),
         };
@@ -184,7 +206,7 @@ internal static class ShopLevelData
             {
                 var e = entries[p * EntriesPerPage + k];
                 var cell = new Vector2(k % 2 == 0 ? -150 : 150, k < 2 ? -105 : 105);
-                var image = Entry(ctx, page, e.Name, e.Picture, e.Price, cell, e.Buy);
+                var image = Entry(ctx, page, e.Name, e.Picture, e.Price, cell, e.Buy, looks);
                 e.Keep?.Invoke(shop, image);
             }
         }
@@ -199,22 +221,70 @@ internal static class ShopLevelData
         var watchAd = Button(ctx, panel, "WatchAd", SpriteNames.Button, new Vector2(-220, 268), new Vector2(340, 96), null,
             () => Ads.InitializeAds.Instance?.ShowRewardedVideo(0));
         shop.adText = Text(level, watchAd.GameObject, "Label", Shop.AdLabel(5), Vector2.Zero, new Vector2(320, 90), 26, Color.White);
+
+        // What grab does while the panel is open (take a sapling lying by the keeper, or close the shop).
+        var hint = Text(level, panel, "GrabHint", "", new Vector2(200, 282), new Vector2(420, 36), 24, new Color(1f, 0.95f, 0.8f));
+        if (ctx.Find<GameObject>("GrabHighlight")?.GetComponent<GrabHighlight>() is { } highlight)
+        {
+            highlight.panelHint = hint;
+        }
         ctx.Shared["Shop"] = shop;
+    }
+
+    /// <summary>Kestin's upgrade shop: five entries on one page, the advertisement button and the close button.</summary>
+    private static void BuildUpgradePanel(SceneContext ctx)
+    {
+        var level = ctx.Level;
+        var canvasObject = level.CreateObject("UpgradeCanvas");
+        canvasObject.AddComponent(new Canvas { SortOrder = 20 });
+        var panel = level.CreateObject("KestinShop", canvasObject.Transform);
+        panel.AddComponent(new UiImage { Size = new Vector2(1000, 640), Sprite = Art(ctx, SpriteNames.PanelWood), PreserveAspect = false, BlocksPointer = true });
+        var shop = panel.AddComponent(new KestinShop { textFx = SampleScene.PopupTemplate(ctx) });
+        var looks = panel.AddComponent(new ShopEntries());
+        Text(level, panel, "Title", "UPGRADES", new Vector2(0, -250), new Vector2(500, 60), 48, Color.White);
+
+        var entries = new (string Name, string Picture, int Price, Action<KestinShop, UiImage> Keep)[]
+        {
+            ("Vosker: 1 s digs", SpriteNames.Head(SpriteNames.Vosker), KestinShop.VoskerUpgradePrice, (s, e) => s.voskerSr = e),
+            ("Fennor: x25 water", SpriteNames.Head(SpriteNames.Fennor), KestinShop.FennorUpgradePrice, (s, e) => s.fennorSr = e),
+            ("Sabel: 5 kinds", SpriteNames.Head(SpriteNames.Sabel), KestinShop.SabelUpgradePrice, (s, e) => s.sabelSr = e),
+            ("Wendrik: faster", SpriteNames.Head(SpriteNames.Wendrik), KestinShop.WendrikUpgradePrice, (s, e) => s.wendrikSr = e),
+            ("Drone: faster", SpriteNames.Torso(SpriteNames.Drone), KestinShop.DroneUpgradePrice, (s, e) => s.droneSr = e),
+        };
+        var page = level.CreateObject("Page0", panel.Transform);
+        page.AddComponent(new UiImage { Size = new Vector2(960, 420), Color = Color.Clear, Offset = new Vector2(0, -5) });
+        for (var i = 0; i < entries.Length; i++)
+        {
+            var e = entries[i];
+            var cell = i < 3 ? new Vector2(-310 + 310 * i, -105) : new Vector2(-155 + 310 * (i - 3), 105);
+            e.Keep(shop, Entry(ctx, page, e.Name, e.Picture, e.Price, cell, shop.BuyUpgrade, looks));
+        }
+
+        Button(ctx, panel, "Close", SpriteNames.Close, new Vector2(460, -280), new Vector2(70, 70), null, shop.OpenCloseShop);
+        var watchAd = Button(ctx, panel, "WatchAd", SpriteNames.Button, new Vector2(-300, 268), new Vector2(340, 96), null,
+            () => Ads.InitializeAds.Instance?.ShowRewardedVideo(0));
+        shop.adText = Text(level, watchAd.GameObject, "Label", Shop.AdLabel(5), Vector2.Zero, new Vector2(320, 90), 26, Color.White);
+        ctx.Shared["KestinShop"] = shop;
     }
 
     /// <summary>
     /// One entry: its picture, whose first child is the price label (it reads "SOLD" once sold), its
     /// name, and the button that passes the price.
     /// </summary>
-    private static UiImage Entry(SceneContext ctx, GameObject page, string name, string picture, int price, Vector2 cell, Action<int> buy)
+    private static UiImage Entry(SceneContext ctx, GameObject page, string name, string picture, int price, Vector2 cell, Action<int> buy, ShopEntries looks)
     {
         var level = ctx.Level;
         var go = level.CreateObject(name, page.Transform);
         var image = go.AddComponent(new UiImage { Sprite = Art(ctx, picture), Size = new Vector2(120, 120), Offset = cell + new Vector2(0, -30) });
-        Text(level, go, "Price", string.Format(CultureInfo.InvariantCulture, "{0:n0}", price), new Vector2(0, 100), new Vector2(260, 36), 30, PriceColor);
+        var label = Text(level, go, "Price", string.Format(CultureInfo.InvariantCulture, "{0:n0}", price), new Vector2(0, 100), new Vector2(260, 40), 30, ShopEntries.PriceColor);
+        looks.Add(label, price);
         Text(level, go, "Name", name, new Vector2(0, 70), new Vector2(260, 30), 24, Color.White);
         var button = level.CreateObject("Buy", go.Transform);
-        button.AddComponent(new UiButton { Size = new Vector2(270, 200), Offset = new Vector2(0, 30) }).Bind(buy, price, name);
+        button.AddComponent(new UiButton { Size = new Vector2(270, 200), Offset = new Vector2(0, 30) }).Bind(p =>
+        {
+            looks.Pressed(label, p);
+            buy(p);
+        }, price, name);
         return image;
     }
 
@@ -268,21 +338,33 @@ internal static class ShopLevelData
 
         // Active in the level data: the menu closes itself on its first frame.
         var panel = level.CreateObject("PauseMenu", canvasObject.Transform);
-        panel.AddComponent(new UiImage { Size = new Vector2(620, 700), Sprite = Art(ctx, SpriteNames.PanelDark), PreserveAspect = false });
+        panel.AddComponent(new UiImage { Size = new Vector2(620, 760), Sprite = Art(ctx, SpriteNames.PanelDark), PreserveAspect = false, BlocksPointer = true });
         var pause = panel.AddComponent(new PauseManager());
-        Text(level, panel, "Title", "PAUSED", new Vector2(0, -262), new Vector2(400, 60), 52, Color.White);
+
+        // The game dims behind the open menu, and nothing under it takes the pointer.
+        var shade = level.CreateObject("Shade", panel.Transform);
+        shade.AddComponent(new UiImage { Size = new Vector2(1920, 1080), Color = new Color(0, 0, 0, 0.35f), BlocksPointer = true, Order = -1 });
+
+        Text(level, panel, "Title", "PAUSED", new Vector2(0, -300), new Vector2(400, 60), 52, Color.White);
         var rows = new (string Name, string Caption, Action Action)[]
         {
             ("Resume", "Resume", pause.OpenClose),
             ("Save", "Save", pause.SaveGame),
             ("Exit", "Save & Exit", pause.Exit),
-            ("MuteMusic", "Music on/off", pause.MuteMusic),
-            ("MuteSfx", "Sound on/off", pause.MuteSfx),
+            ("MuteMusic", PauseManager.SwitchCaption("Music", true), pause.MuteMusic),
+            ("MuteSfx", PauseManager.SwitchCaption("Sound", true), pause.MuteSfx),
         };
+        var captions = new UiText?[rows.Length];
         for (var i = 0; i < rows.Length; i++)
         {
-            Button(ctx, panel, rows[i].Name, SpriteNames.Button, new Vector2(0, -170 + 105 * i), new Vector2(420, 88), rows[i].Caption, rows[i].Action);
+            var button = Button(ctx, panel, rows[i].Name, SpriteNames.Button, new Vector2(0, -205 + 105 * i), new Vector2(420, 88), rows[i].Caption, rows[i].Action);
+            captions[i] = button.GameObject.Find("Label")?.GetComponent<UiText>();
         }
+
+        pause.switchOn = Art(ctx, SpriteNames.Button);
+        pause.switchOff = Art(ctx, SpriteNames.ButtonGrey);
+        pause.musicLabel = captions[3];
+        pause.sfxLabel = captions[4];
 
         ctx.Shared["PauseManager"] = pause;
     }

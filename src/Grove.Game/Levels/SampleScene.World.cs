@@ -1,5 +1,6 @@
 using System.Numerics;
 using Grove.Game.Levels.Art;
+using Grove.Game.Presentation;
 using Grove.Game.World;
 using Grove.Platform;
 
@@ -9,6 +10,9 @@ public static partial class SampleScene
 {
     /// <summary>The ground's top surface; restored saplings appear at height 1 and fall onto it.</summary>
     public const float GroundTop = 0f;
+
+    /// <summary>The left end of the strip, with room for the first keeper between it and slot 0.</summary>
+    public const float LeftWallX = -2.5f;
 
     private const float GroundDepth = 3f;
     private const int FirstTile = -7;
@@ -33,7 +37,7 @@ public static partial class SampleScene
         ctx.Shared["allTrees"] = trees;
         ctx.Shared["hole"] = hole;
         BuildGround(ctx, trees, hole);
-        BuildWall(ctx, "WallLeft", -1f);
+        BuildWall(ctx, "WallLeft", LeftWallX);
         BuildWall(ctx, "WallRight", 150f);
     }
 
@@ -44,6 +48,8 @@ public static partial class SampleScene
         physics.SetCollision("Sapling", "Player", false);
         physics.SetCollision("Sapling", "Character", false);
         physics.SetCollision("Sapling", "Equipment", false);
+        // Loose saplings lie side by side on the grass rather than stacking into towers.
+        physics.SetCollision("Sapling", "Sapling", false);
     }
 
     private static void BuildGround(SceneContext ctx, Template[] trees, Template hole)
@@ -53,7 +59,9 @@ public static partial class SampleScene
         ground.Layer = Layers.IndexOf("Ground");
         var centre = (FirstTile + LastTile) / 2f;
         ground.Transform.Position = new Vector2(centre, GroundTop - GroundDepth / 2);
-        ground.AddComponent(new Body { Type = BodyType.Static });
+        // Three units deep, too deep for anything in the game to cross in one step: the characters walking
+        // on it need no time-of-impact test against it at every step.
+        ground.AddComponent(new Body { Type = BodyType.Static, ContinuousCollision = false });
         ground.AddComponent(new BoxShape { Size = new Vector2(LastTile - FirstTile + 1, GroundDepth), Friction = 0.8f });
         ground.AddComponent(new GroundGrid { allTrees = trees, hole = hole });
 
@@ -112,6 +120,8 @@ public static partial class SampleScene
             AddPicture(ctx, picture, tuning.Kind, "Default", 0);
             go.AddComponent(new Body { Type = BodyType.Dynamic, Mass = 0.5f, FixedRotation = true, Interpolate = true });
             go.AddComponent(new BoxShape { Size = new Vector2(0.4f, 0.7f), Offset = new Vector2(0, 0.35f), Friction = 0.8f });
+            var ready = go.Level.CreateObject("ReadyMark", go.Transform);
+            AddPicture(ctx, ready, SpriteNames.Sparkle, "Foreground", 5);
             go.AddComponent(new Tree
             {
                 speed = tuning.Speed,
@@ -124,6 +134,7 @@ public static partial class SampleScene
                 textFx = popup,
                 plantedFx = plantedFx,
             });
+            go.AddComponent(new ReadyMark { mark = ready });
         });
     }
 

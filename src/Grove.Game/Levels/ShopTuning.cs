@@ -4,7 +4,9 @@ namespace Grove.Game.Levels;
 public static class ShopTuning
 {
     // Where things stand, on slots that are never dug (0, 22-29, 49-52, 72-78, 99-102, 122-128).
-    public const float ShopkeeperX = 0f;
+    // The first keeper stands left of slot 0, far enough that the whole of slot 1 is out of his
+    // reach (1.5): a player standing there digs instead of opening the shop.
+    public const float ShopkeeperX = -1.25f;
     public const float KestinX = 24f;
     public const float TarrowX = 50.5f;
     public const float BlockerX = 72.5f;

@@ -13,6 +13,14 @@ public class PauseManager : Behaviour
 {
     public static PauseManager? Instance;
 
+    /// <summary>The captions of the music and effects switches: they say whether each is on.</summary>
+    public UiText? musicLabel;
+    public UiText? sfxLabel;
+
+    /// <summary>The switches' button pictures when on and when off (level data).</summary>
+    public Sprite? switchOn;
+    public Sprite? switchOff;
+
     private long lastEscapeFrame = -1;
 
     public bool IsOpen => Exists && GameObject.ActiveSelf;
@@ -22,6 +30,8 @@ public class PauseManager : Behaviour
         Instance = this;
         GameObject.SetActive(false);
     }
+
+    protected override void OnEnable() => ShowSwitches();
 
     protected override void Update()
     {
@@ -61,8 +71,15 @@ public class PauseManager : Behaviour
         OpenClose();
     }
 
-    /// <summary>Brings the record's tree layout up to date in memory; the next store of the record takes it along.</summary>
-    public void SaveGame() => WriteLayout();
+    /// <summary>Writes the tree layout into the record and stores it, and says so.</summary>
+    public void SaveGame()
+    {
+        WriteLayout();
+        SaveManager.Instance?.Save();
+        GameUI.Instance?.ShowNotice(SavedNotice);
+    }
+
+    public const string SavedNotice = "Saved";
 
     public void Exit()
     {
@@ -75,6 +92,7 @@ public class PauseManager : Behaviour
     {
         AudioManager.Instance?.Play("Select");
         AudioManager.Instance?.MuteMusic();
+        ShowSwitches();
     }
 
     public void MuteSfx()
@@ -87,6 +105,31 @@ public class PauseManager : Behaviour
 
         audio.Play("Select");
         audio.MuteSounds();
+        ShowSwitches();
+    }
+
+    public static string SwitchCaption(string what, bool on) => what + (on ? ": ON" : ": OFF");
+
+    private void ShowSwitches()
+    {
+        var audio = AudioManager.Instance;
+        ShowSwitch(musicLabel, "Music", audio is not { muteMusic: true });
+        ShowSwitch(sfxLabel, "Sound", audio is not { muted: true });
+    }
+
+    /// <summary>A switch says ON or OFF, and an off switch's button is grey.</summary>
+    private void ShowSwitch(UiText? label, string what, bool on)
+    {
+        if (label == null)
+        {
+            return;
+        }
+
+        label.Text = SwitchCaption(what, on);
+        if ((on ? switchOn : switchOff) is { } picture && label.Transform.Parent?.GameObject.GetComponent<UiImage>() is { } button)
+        {
+            button.Sprite = picture;
+        }
     }
 
     private static void WriteLayout()

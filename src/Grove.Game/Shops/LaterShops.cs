@@ -36,11 +36,3 @@ public class Shop3 : Behaviour, IShopPanel
     public bool IsOpen => Exists && GameObject.ActiveSelf;
     public void OpenCloseShop() { }
 }
-
-/// <summary>The upgrade shop. Not in the level yet: its Instance stays unset.</summary>
-public class KestinShop : Behaviour, IShopPanel
-{
-    public static KestinShop? Instance;
-    public bool IsOpen => Exists && GameObject.ActiveSelf;
-    public void OpenCloseShop() { }
-}

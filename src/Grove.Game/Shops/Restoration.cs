@@ -116,7 +116,7 @@ public class Shovel : Behaviour
     public void UpdateShovel()
     {
         var t = Tier.Clamp(SaveManager.Instance?.state.shovelTier ?? 0);
-        var sr = GameObject.GetComponent<SpriteRenderer>();
+        var sr = GameObject.GetComponentInChildren<SpriteRenderer>(includeInactive: true);
         if (sr != null && t < shovels.Length)
         {
             sr.Sprite = shovels[t];
@@ -151,7 +151,7 @@ public class Watering : Behaviour
     public void UpdateWatering()
     {
         var t = Tier.Clamp(SaveManager.Instance?.state.wateringTier ?? 0);
-        var sr = GameObject.GetComponent<SpriteRenderer>();
+        var sr = GameObject.GetComponentInChildren<SpriteRenderer>(includeInactive: true);
         if (sr != null && t < waterings.Length)
         {
             sr.Sprite = waterings[t];

@@ -19,7 +19,7 @@ namespace Grove.Game.Shops;
 public class Shop : Behaviour, IShopPanel
 {
     /// <summary>The colour of every shop popup.</summary>
-    public static readonly Color PopupYellow = Popup.Yellow;
+    public static readonly Color PopupYellow = Purchase.PopupYellow;
 
     public const int BjorkPrice = 10;
     public const int WillowPrice = 50;
@@ -27,7 +27,11 @@ public class Shop : Behaviour, IShopPanel
     public const int MaplePrice = 2000;
     public const int SecondShovelPrice = 200;
     public const int SecondWateringCanPrice = 500;
+    public const int VoskerPrice = 25;
+    public const int FennorPrice = 100;
+    public const int SabelPrice = 500;
     public const int KestinPrice = 1000;
+    public const int WendrikPrice = 20000;
     public const int TarrowPrice = 1000;
 
     public Template? tree;
@@ -35,7 +39,15 @@ public class Shop : Behaviour, IShopPanel
     public Template? willow;
     public Template? pine;
     public Template? maple;
+    public Template? vosker;
+    public Template? sabel;
+    public Template? fennor;
+    public Template? wendrik;
     public Template? textFx;
+    public UiImage? voskerSr;
+    public UiImage? sabelSr;
+    public UiImage? fennorgSr;
+    public UiImage? wendrikSr;
     public UiImage? kestinSr;
     public UiImage? tarrowSr;
     public UiImage? secondSr;
@@ -157,7 +169,7 @@ public class Shop : Behaviour, IShopPanel
         Play("Buy");
     }
 
-    /// <summary>Characters by price. The upgrade keeper Kestin is sold here; any other price does nothing.</summary>
+    /// <summary>Characters by price: four helpers and the upgrade keeper Kestin; any other price does nothing.</summary>
     public void BuyCharacter(int price)
     {
         var state = State;
@@ -182,9 +194,38 @@ public class Shop : Behaviour, IShopPanel
                 GameObject.SetActive(false);
                 ShowAd();
                 return;
+            case VoskerPrice:
+                BuyHelper(ref state.vosker, voskerSr, vosker, price);
+                return;
+            case FennorPrice:
+                BuyHelper(ref state.fennor, fennorgSr, fennor, price);
+                return;
+            case SabelPrice:
+                BuyHelper(ref state.sabel, sabelSr, sabel, price);
+                return;
+            case WendrikPrice:
+                BuyHelper(ref state.wendrik, wendrikSr, wendrik, price);
+                return;
             default:
                 return;
         }
+    }
+
+    /// <summary>A helper arrives at the keeper, pushed off to the right; the panel closes.</summary>
+    private void BuyHelper(ref bool owned, UiImage? entry, Template? template, int price)
+    {
+        if (owned)
+        {
+            return;
+        }
+
+        owned = true;
+        GreyOutInShop(entry);
+        ShowAd();
+        Pay(price);
+        Purchase.PushCharacter(this, template, Shopkeeper.Instance);
+        GameObject.SetActive(false);
+        ShowPopup((template?.Name ?? "") + " is here!", Shopkeeper.Instance);
     }
 
     public void BuyTarrow()
@@ -243,24 +284,8 @@ public class Shop : Behaviour, IShopPanel
     /// <summary>A sapling took root: it no longer counts as lying about.</summary>
     public void DecrementFreeTrees(GameObject t) => freeTrees.Remove(t);
 
-    /// <summary>The gold one rewarded video pays, written on the advertisement button; bigger amounts get a smaller size.</summary>
-    public static string AdLabel(int amount)
-    {
-        var size = 36 - 2 * DecimalDigits(amount);
-        return "WATCH AD\n<size=" + size.ToString(CultureInfo.InvariantCulture) + "><color=\"yellow\">+ " +
-               string.Format(CultureInfo.InvariantCulture, "{0:n0}", amount) + " Gold";
-    }
-
-    private static int DecimalDigits(int amount)
-    {
-        var digits = 1;
-        for (var rest = Math.Abs((long)amount); rest >= 10; rest /= 10)
-        {
-            digits++;
-        }
-
-        return digits;
-    }
+    /// <summary>The gold one rewarded video pays, written on the advertisement button.</summary>
+    public static string AdLabel(int amount) => Purchase.AdLabel(amount, Purchase.GoldWord);
 
     private void UpdateAdLabel()
     {
@@ -277,6 +302,26 @@ public class Shop : Behaviour, IShopPanel
         if (state == null)
         {
             return;
+        }
+
+        if (state.vosker)
+        {
+            GreyOutInShop(voskerSr);
+        }
+
+        if (state.fennor)
+        {
+            GreyOutInShop(fennorgSr);
+        }
+
+        if (state.sabel)
+        {
+            GreyOutInShop(sabelSr);
+        }
+
+        if (state.wendrik)
+        {
+            GreyOutInShop(wendrikSr);
         }
 
         if (state.kestin)
@@ -305,79 +350,17 @@ public class Shop : Behaviour, IShopPanel
         }
     }
 
-    /// <summary>A sold entry: its picture goes black and its label reads "SOLD". Its button keeps working.</summary>
-    private static void GreyOutInShop(UiImage? entry)
-    {
-        if (entry == null)
-        {
-            return;
-        }
+    private static void GreyOutInShop(UiImage? entry) => Purchase.GreyOut(entry);
 
-        entry.Color = Color.Black;
-        if (entry.Transform.ChildCount > 0)
-        {
-            var label = entry.Transform.GetChild(0).GameObject.GetComponent<UiText>();
-            if (label != null)
-            {
-                label.Text = "SOLD";
-            }
-        }
-    }
+    private GameObject? SpawnTree(Template? template) => Purchase.TossSapling(this, template, Shopkeeper.Instance);
 
-    /// <summary>A sapling tossed from the keeper, named exactly after its kind so that its collection counts.</summary>
-    private GameObject? SpawnTree(Template? template)
-    {
-        if (template == null)
-        {
-            return null;
-        }
+    private void ShowPopup(string text, Behaviour? keeper) => Purchase.ShowPopup(this, textFx, text, keeper);
 
-        var copy = Instantiate(template, KeeperPosition(Shopkeeper.Instance));
-        copy.Name = template.Name;
-        var body = copy.GetComponent<Body>();
-        if (body != null)
-        {
-            body.AddForce(new Vector2(Random.Range(-200, 200), Random.Range(200, 350)));
-            body.AddTorque(Random.Range(-10, 10));
-        }
+    private static bool CanAfford(int price) => Purchase.CanAfford(price);
 
-        return copy;
-    }
+    private static void Pay(int price) => Purchase.Pay(price);
 
-    private static Vector2 KeeperPosition(Behaviour? keeper) => keeper != null && keeper.Exists ? keeper.Position : Vector2.Zero;
+    private static void Play(string sound) => Purchase.Play(sound);
 
-    private void ShowPopup(string text, Behaviour? keeper)
-    {
-        if (textFx == null)
-        {
-            return;
-        }
-
-        var popup = Instantiate(textFx, KeeperPosition(keeper) + new Vector2(0, 2));
-        popup.GetComponent<Popup>()?.SetText(text, PopupYellow);
-    }
-
-    /// <summary>The affordability test comes first: even a sold entry answers "CantAfford" to a short purse.</summary>
-    private static bool CanAfford(int price)
-    {
-        var state = State;
-        if (state == null)
-        {
-            return false;
-        }
-
-        if (state.gold < price)
-        {
-            Play("CantAfford");
-            return false;
-        }
-
-        return true;
-    }
-
-    private static void Pay(int price) => PlayerMovement.Instance?.BuyItem(price);
-
-    private static void Play(string sound) => AudioManager.Instance?.Play(sound);
-
-    private static void ShowAd() => InitializeAds.Instance?.ShowAd();
+    private static void ShowAd() => Purchase.ShowAd();
 }

@@ -221,6 +221,20 @@ public class GroundGrid : Behaviour
         return layout;
     }
 
+    // The helpers' searches for work (see WorkSites): a slot, or -1 when the draws found none.
+    public int FindDigPosition() => WorkSites.Find(this, WorkSites.Dig, Random);
+    public int FindRuskoDigPosition() => WorkSites.Find(this, WorkSites.RuskoDig, Random);
+    public int FindBananaDigPosition() => WorkSites.Find(this, WorkSites.BananaDig, Random);
+    public int FindPlantPosition() => WorkSites.Find(this, WorkSites.Plant, Random);
+    public int FindPlantOstrelPosition() => WorkSites.Find(this, WorkSites.PlantOstrel, Random);
+    public int FindPlantTreePosition() => WorkSites.Find(this, WorkSites.PlantTree, Random);
+    public int FindWateringPosition() => WorkSites.Find(this, WorkSites.Watering, Random);
+    public int FindWateringCorvanePosition() => WorkSites.Find(this, WorkSites.WateringCorvane, Random);
+    public int FindWateringPellamPosition() => WorkSites.Find(this, WorkSites.WateringPellam, Random);
+    public int FindTreePosition() => WorkSites.Find(this, WorkSites.Tree, Random);
+    public int FindTreeMerrowPosition() => WorkSites.Find(this, WorkSites.TreeMerrow, Random);
+    public int FindTreeQuillanPosition() => WorkSites.Find(this, WorkSites.TreeQuillan, Random);
+
     /// <summary>The slot under a world x: the nearest integer, halves to the even one.</summary>
     public static int SlotOf(float x) => (int)Math.Round(x, MidpointRounding.ToEven);
 

@@ -239,6 +239,11 @@ public class Tree : Behaviour
 
     public bool GetDone() => done;
 
+    /// <summary>How far a planted tree has grown, 0 (just planted) to 1 (fully grown); 0 for a loose sapling.</summary>
+    public float Growth => done ? 1f
+        : !started || maxScale.X <= 1f ? 0f
+        : Math.Clamp((Transform.LocalScale.X - 1f) / (maxScale.X - 1f), 0f, 1f);
+
     private void ShowPopup(Vector2 at, string text, Color color)
     {
         if (textFx != null)

@@ -174,9 +174,11 @@ public sealed class GameObject
             }
         }
 
-        foreach (var child in Transform.Children)
+        // By index: a foreach over the read-only list would box an enumerator at every level.
+        var here = Transform;
+        for (var i = 0; i < here.ChildCount; i++)
         {
-            child.GameObject.GetComponentsInChildren(into);
+            here.GetChild(i).GameObject.GetComponentsInChildren(into);
         }
     }
 

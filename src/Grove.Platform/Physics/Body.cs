@@ -18,6 +18,7 @@ public sealed class Body : Component
     private float linearDamping;
     private float angularDamping = 0.05f;
     private bool fixedRotation;
+    private bool continuousCollision = true;
     private Vector2 velocity;
     private float angularVelocity;
 
@@ -118,6 +119,21 @@ public sealed class Body : Component
                 native.FixedRotation = value;
                 PhysicsWorld.ApplyMass(this);
             }
+        }
+    }
+
+    /// <summary>
+    /// Whether other bodies are kept from passing through this one between steps (continuous collision,
+    /// on by default). Switched off on a static body that nothing can cross in one step, the bodies
+    /// resting on it skip a time-of-impact test against it at every step.
+    /// </summary>
+    public bool ContinuousCollision
+    {
+        get => continuousCollision;
+        set
+        {
+            continuousCollision = value;
+            native?.IgnoreCCD = !value;
         }
     }
 
@@ -226,6 +242,7 @@ public sealed class Body : Component
         created.LinearDamping = linearDamping;
         created.AngularDamping = angularDamping;
         created.FixedRotation = fixedRotation;
+        created.IgnoreCCD = !continuousCollision;
         created.IgnoreGravity = gravityScale != 1;
         created.LinearVelocity = PhysicsWorld.ToNative(velocity);
         created.AngularVelocity = angularVelocity / PhysicsWorld.Degrees;

@@ -86,14 +86,27 @@ public sealed class RenderLists
     }
 
     /// <summary>
+    /// The touch under way began on an on-screen button or a panel: it belongs to the screen's
+    /// widgets, not to the world beneath them.
+    /// </summary>
+    public bool TouchOnWidgets { get; private set; }
+
+    /// <summary>
     /// On-screen buttons: a button is clicked when the touch ends over the same button it began on.
-    /// Of overlapping buttons the one drawn last (on top) takes the touch.
+    /// Of overlapping buttons the one drawn last (on top) takes the touch, and a panel drawn above a
+    /// button keeps the touch from it.
     /// </summary>
     internal void DispatchUiInput(Level level, InputState input)
     {
         if (input.TouchBegan)
         {
-            pressedButton = HitTest(input.FirstTouch, input);
+            var top = Topmost(input.FirstTouch, input);
+            pressedButton = top as UiButton;
+            TouchOnWidgets = top != null;
+        }
+        else if (input.TouchCount == 0)
+        {
+            TouchOnWidgets = false;
         }
 
         foreach (var ui in Ui)
@@ -122,36 +135,41 @@ public sealed class RenderLists
         }
     }
 
-    /// <summary>The topmost visible, interactable button under a screen point.</summary>
-    public UiButton? HitTest(System.Numerics.Vector2 screenPoint, InputState input)
+    /// <summary>The topmost visible, interactable button under a screen point, unless a panel above it covers the point.</summary>
+    public UiButton? HitTest(System.Numerics.Vector2 screenPoint, InputState input) => Topmost(screenPoint, input) as UiButton;
+
+    /// <summary>The topmost button or pointer-blocking panel under a screen point.</summary>
+    private UiElement? Topmost(System.Numerics.Vector2 screenPoint, InputState input)
     {
         ArgumentNullException.ThrowIfNull(input);
-        UiButton? best = null;
+        UiElement? best = null;
         var bestKey = (int.MinValue, int.MinValue, int.MinValue);
+        var view = Canvas.ViewFor(input.ScreenWidth, input.ScreenHeight);
         foreach (var ui in Ui)
         {
-            if (ui is not UiButton b || !b.Interactable || !b.Visible || b.DestroyRequested)
+            var takesPointer = ui is UiButton { Interactable: true } || ui is UiImage { BlocksPointer: true };
+            if (!takesPointer || !ui.Visible || ui.DestroyRequested)
             {
                 continue;
             }
 
-            var canvas = b.Canvas;
+            var canvas = ui.Canvas;
             if (canvas == null || !canvas.GameObject.ActiveInHierarchy)
             {
                 continue;
             }
 
             var scale = canvas.ScaleFor(input.ScreenWidth, input.ScreenHeight);
-            var rect = b.LayoutRect(canvas.RectFor(input.ScreenWidth, input.ScreenHeight));
-            if (!rect.Contains(screenPoint / scale))
+            var rect = ui.LayoutRect(canvas.RectFor(input.ScreenWidth, input.ScreenHeight));
+            if (!rect.Contains((screenPoint - new System.Numerics.Vector2(view.X, view.Y)) / scale))
             {
                 continue;
             }
 
-            var key = (canvas.SortOrder, b.Order, b.Sequence);
+            var key = (canvas.SortOrder, ui.Order, ui.Sequence);
             if (key.CompareTo(bestKey) > 0)
             {
-                best = b;
+                best = ui;
                 bestKey = key;
             }
         }
@@ -167,6 +185,7 @@ public sealed class RenderLists
         var canvas = element.Canvas ?? throw new InvalidOperationException("The widget is not on a canvas.");
         var s = canvas.ScaleFor(input.ScreenWidth, input.ScreenHeight);
         var r = element.LayoutRect(canvas.RectFor(input.ScreenWidth, input.ScreenHeight));
-        return new RectF(r.X * s, r.Y * s, r.Width * s, r.Height * s);
+        var view = Canvas.ViewFor(input.ScreenWidth, input.ScreenHeight);
+        return new RectF(view.X + r.X * s, view.Y + r.Y * s, r.Width * s, r.Height * s);
     }
 }

@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Grove.Platform;
 
 /// <summary>
-/// A screen canvas: its widgets are laid out in reference pixels (origin top left, y down) and scaled
-/// to the window so that the reference resolution fits it.
+/// A screen canvas: its widgets are laid out in reference pixels (origin top left, y down) inside the
+/// game's 16:9 view (<see cref="GameView"/>), scaled with it, so they never sit on the window's border.
 /// </summary>
 public sealed class Canvas : Component
 {
@@ -12,14 +12,22 @@ public sealed class Canvas : Component
     public float ReferenceHeight { get; set; } = 1080;
     public int SortOrder { get; set; }
 
-    /// <summary>Reference pixels to screen pixels.</summary>
-    public float ScaleFor(int screenWidth, int screenHeight) => Math.Min(screenWidth / ReferenceWidth, screenHeight / ReferenceHeight);
+    /// <summary>The game's view in the window, in screen pixels: the canvas's widgets are drawn inside it.</summary>
+    public static RectF ViewFor(int screenWidth, int screenHeight) => GameView.For(screenWidth, screenHeight);
 
-    /// <summary>The canvas's own rectangle in reference pixels: as wide and high as the screen allows.</summary>
+    /// <summary>Reference pixels to screen pixels.</summary>
+    public float ScaleFor(int screenWidth, int screenHeight)
+    {
+        var view = ViewFor(screenWidth, screenHeight);
+        return Math.Min(view.Width / ReferenceWidth, view.Height / ReferenceHeight);
+    }
+
+    /// <summary>The canvas's own rectangle in reference pixels: the view, as wide and high as it allows.</summary>
     public RectF RectFor(int screenWidth, int screenHeight)
     {
+        var view = ViewFor(screenWidth, screenHeight);
         var s = ScaleFor(screenWidth, screenHeight);
-        return new RectF(0, 0, screenWidth / s, screenHeight / s);
+        return new RectF(0, 0, view.Width / s, view.Height / s);
     }
 
     internal override void OnAttached() => Level.Render.Canvases.Add(this);
@@ -99,6 +107,9 @@ public sealed class UiImage : UiElement
 
     /// <summary>Keep the sprite's aspect inside the rectangle.</summary>
     public bool PreserveAspect { get; set; } = true;
+
+    /// <summary>A panel: a touch on it goes to no button drawn beneath it, and does not walk.</summary>
+    public bool BlocksPointer { get; set; }
 }
 
 public enum TextAlign { Left, Center, Right }

@@ -14,6 +14,10 @@ internal sealed class LiveGame : IDisposable
     public const float Step = 1f / 60f;
     public const int Width = 1280, Height = 720;
 
+    /// <summary>The window's size in this game (the default 1280 x 720 unless the test asked for another).</summary>
+    public int WindowWidth => window.Width;
+    public int WindowHeight => window.Height;
+
     private readonly TempDir dir;
     private readonly GameWindow window;
     private readonly GameSession session;
@@ -27,7 +31,7 @@ internal sealed class LiveGame : IDisposable
     }
 
     /// <summary>Opens the window and starts the game level; <paramref name="prepare"/> may fill the data folder first.</summary>
-    public static LiveGame Start(Action<string>? prepare = null, int seed = 1)
+    public static LiveGame Start(Action<string>? prepare = null, int seed = 1, int width = Width, int height = Height)
     {
         var dir = new TempDir();
         GameWindow? window = null;
@@ -36,9 +40,9 @@ internal sealed class LiveGame : IDisposable
             var dataDir = dir.File("data");
             Directory.CreateDirectory(dataDir);
             prepare?.Invoke(dataDir);
-            var options = new GameOptions { Level = GameLevels.Game, Seed = seed, DataDir = dataDir, WindowWidth = Width, WindowHeight = Height };
+            var options = new GameOptions { Level = GameLevels.Game, Seed = seed, DataDir = dataDir, WindowWidth = width, WindowHeight = height };
             var (assets, resolved) = GameSession.Prepare(options, seed);
-            window = GameWindow.Open(Width, Height, assets.Atlas, verbose: false) ?? throw new InvalidOperationException("no window");
+            window = GameWindow.Open(width, height, assets.Atlas, verbose: false) ?? throw new InvalidOperationException("no window");
             var session = GameSession.Start(options, seed, assets, resolved, _ => new SilentAudioDevice());
             return new LiveGame(dir, window, session);
         }

@@ -86,6 +86,7 @@ public static class GameArt
         atlas.Add(SpriteNames.MusicOn, UiArt.MusicNote(), Centre);
         atlas.Add(SpriteNames.SoundOn, UiArt.Speaker(), Centre);
         atlas.Add(SpriteNames.Sold, UiArt.Sold(), Centre);
+        atlas.Add(SpriteNames.Marker, UiArt.Marker(), Bottom);
         atlas.Add(SpriteNames.Logo, UiArt.Logo(RandomFor(seed, SpriteNames.Logo)), Centre);
 
         foreach (var character in SpriteNames.Characters)

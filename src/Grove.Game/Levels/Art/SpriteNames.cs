@@ -115,6 +115,8 @@ public static class SpriteNames
     public const string Pause = "Ui.Pause";
     public const string MusicOn = "Ui.MusicOn";
     public const string SoundOn = "Ui.SoundOn";
+    /// <summary>A yellow arrow pointing down at what grab would act on, 14x12 px; pivot at its tip (0.5, 0).</summary>
+    public const string Marker = "Fx.Marker";
     /// <summary>A red "SOLD" stamp, 56x20 px.</summary>
     public const string Sold = "Ui.Sold";
     /// <summary>The title-screen word "Grove" with leaves, 160x56 px.</summary>

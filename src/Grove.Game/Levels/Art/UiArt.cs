@@ -142,6 +142,15 @@ internal static class UiArt
         return c;
     }
 
+    public static PixelCanvas Marker()
+    {
+        var c = new PixelCanvas(14, 12);
+        c.FillPolygon(Hex("#ffd54f"), 1, 11, 13, 11, 7, 1);
+        c.FillPolygon(Hex("#fff59d"), 3, 10, 8, 10, 6, 5);
+        c.Outline(Outline);
+        return c;
+    }
+
     public static PixelCanvas Sold()
     {
         var c = new PixelCanvas(56, 20);

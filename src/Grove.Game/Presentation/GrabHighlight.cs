@@ -1,0 +1,218 @@
+using System.Numerics;
+using Grove.Game.Characters;
+using Grove.Game.World;
+using Grove.Platform;
+
+namespace Grove.Game.Presentation;
+
+/// <summary>
+/// Points at what the grab button would act on right now, with a small hint of the key and what it
+/// does ("Space: Dig"); shows nothing when grab would do nothing. It asks the player's own grab
+/// order, so it can never point at one thing while grab does another.
+/// </summary>
+public class GrabHighlight : Behaviour
+{
+    public static GrabHighlight? Instance;
+
+    /// <summary>The bobbing arrow (level data).</summary>
+    public GameObject? marker;
+
+    /// <summary>The key hint under the arrow (level data).</summary>
+    public WorldText? hint;
+
+    private readonly List<SpriteRenderer> scratch = [];
+
+    /// <summary>What is pointed at now: the plan shown (nothing while hidden).</summary>
+    public GrabPlan Shown { get; private set; } = GrabPlan.Nothing;
+
+    /// <summary>The arrow shows.</summary>
+    public bool Showing => marker is { ActiveSelf: true };
+
+    protected override void Awake() => Instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this)
+        {
+            Instance = null;
+        }
+    }
+
+    /// <summary>The hint for a plan: the key, then what the press does and to what.</summary>
+    public static string HintFor(GrabPlan plan) => plan.Collect != null ? "Space: Collect the tree" : plan.Action switch
+    {
+        GrabAction.OpenShop => plan.Shop is { IsOpen: true } ? "Space: Close the shop" : "Space: Open the shop",
+        GrabAction.PickUp => plan.Target?.Label switch
+        {
+            "Shovel" => "Space: Pick up the shovel",
+            "WateringCan" => "Space: Pick up the can",
+            "Tree" => "Space: Pick up the sapling",
+            _ => "Space: Pick up",
+        },
+        GrabAction.Dig => "Space: Dig here",
+        GrabAction.Plant => "Space: Plant it here",
+        GrabAction.Water => plan.Target != null ? "Space: Water the tree" : "Space: Water",
+        _ => "",
+    };
+
+    /// <summary>A bright line on the ground under the slot a dig or planting works on (level data).</summary>
+    public SpriteRenderer? slotMark;
+
+    /// <summary>The dark backing of the hint (level data), sized to its text.</summary>
+    public SpriteRenderer? backing;
+
+    private string lastHint = "";
+
+    /// <summary>A line on the shop panels that says what grab does while one is open (level data).</summary>
+    public UiText? panelHint;
+
+    /// <summary>Shown when the hand is full, grab would do nothing and another tool lies in reach.</summary>
+    public const string DropFirst = "Q: Drop what you hold first";
+
+    protected override void Update()
+    {
+        var player = PlayerMovement.Instance;
+        var live = player != null && player.Exists && PauseManager.Instance is not { IsOpen: true };
+        var plan = live ? player!.PlanGrab() : GrabPlan.Nothing;
+        var panelOpen = Shops.ShopPanels.Open() != null;
+        if (panelHint != null)
+        {
+            panelHint.Text = panelOpen ? HintFor(plan) : "";
+        }
+
+        // Over an open panel the marks in the world would only hide behind it.
+        Shown = panelOpen ? GrabPlan.Nothing : plan;
+        // A player at work is shown the work's own bar, not advice.
+        var advise = live && !player!.IsWorking;
+        if (panelOpen || marker == null || (plan.IsNothing && !(advise && (ShowDropHint(player!) || ShowStepHint(player!)))))
+        {
+            marker?.SetActive(false);
+            hint?.GameObject.SetActive(false);
+            slotMark?.GameObject.SetActive(false);
+            return;
+        }
+
+        if (plan.IsNothing)
+        {
+            return;
+        }
+
+        MarkSlot(plan);
+        var at = PointAt(plan, player!);
+        var bob = 0.08f * MathF.Sin((float)Time.Now * 5f);
+        if (!marker.ActiveSelf)
+        {
+            marker.SetActive(true);
+        }
+
+        marker.Transform.Position = at + new Vector2(0, 0.3f + bob);
+        if (hint != null)
+        {
+            if (!hint.GameObject.ActiveSelf)
+            {
+                hint.GameObject.SetActive(true);
+            }
+
+            var text = HintFor(plan);
+            hint.Text = text;
+            hint.Transform.Position = at + new Vector2(0, 1.1f + bob);
+            SizeBacking(text);
+        }
+    }
+
+    /// <summary>
+    /// Grab would do nothing with the hand full while another tool lies in reach: a newcomer wants
+    /// that tool, so the hint over the player says how to free the hand. No arrow: grab acts on nothing.
+    /// </summary>
+    private bool ShowDropHint(PlayerMovement player)
+    {
+        if (hint == null || player.pickedupTool == null || !player.HasOtherToolInReach)
+        {
+            return false;
+        }
+
+        ShowTextOnly(player, DropFirst);
+        return true;
+    }
+
+    /// <summary>Shown when a grown tree stands beside the player: grab collects only the tree underfoot.</summary>
+    public const string StepOnto = "Step onto the tree to collect it";
+
+    /// <summary>A grown tree in a slot beside the player's, and grab would do nothing: say where to stand.</summary>
+    private bool ShowStepHint(PlayerMovement player)
+    {
+        var grid = GroundGrid.Instance;
+        var slot = player.Slot;
+        if (hint == null || grid == null || !(grid.IsTreeGrown(slot - 1) || grid.IsTreeGrown(slot + 1)))
+        {
+            return false;
+        }
+
+        ShowTextOnly(player, StepOnto);
+        return true;
+    }
+
+    private void ShowTextOnly(PlayerMovement player, string text)
+    {
+        marker?.SetActive(false);
+        slotMark?.GameObject.SetActive(false);
+        if (!hint!.GameObject.ActiveSelf)
+        {
+            hint.GameObject.SetActive(true);
+        }
+
+        hint.Text = text;
+        hint.Transform.Position = new Vector2(player.Transform.Position.X, WorldMarks.TopOf(player.GameObject, scratch) + 0.6f);
+        SizeBacking(text);
+    }
+
+    private void SizeBacking(string text)
+    {
+        if (backing is { Sprite: { } panel } && hint != null && !ReferenceEquals(text, lastHint))
+        {
+            // The built-in font's letters are about three fifths of the text's size wide.
+            var width = text.Length * hint.Size * 0.6f + 0.3f;
+            backing.Transform.LocalScale = new Vector2(width / panel.WorldSize.X, (hint.Size + 0.25f) / panel.WorldSize.Y);
+            lastHint = text;
+        }
+    }
+
+    /// <summary>
+    /// Just above the object acted on, or above the slot for a dig; never inside the player: what the
+    /// player stands in front of or on is pointed at from above the player's head.
+    /// </summary>
+    private Vector2 PointAt(GrabPlan plan, PlayerMovement player)
+    {
+        var ground = GroundGrid.Instance?.Height ?? 0f;
+        var at = plan.Shown is { } target
+            ? new Vector2(target.Transform.Position.X, WorldMarks.TopOf(target, scratch) + 0.1f)
+            : new Vector2(plan.Slot, ground + 0.4f);
+        if (MathF.Abs(at.X - player.Transform.Position.X) < 0.7f)
+        {
+            at.Y = MathF.Max(at.Y, WorldMarks.TopOf(player.GameObject, scratch) + 0.1f);
+        }
+
+        return at;
+    }
+
+    /// <summary>The slot a dig, a planting or a watering works on is marked on the ground.</summary>
+    private void MarkSlot(GrabPlan plan)
+    {
+        if (slotMark == null)
+        {
+            return;
+        }
+
+        var show = plan.Collect == null && plan.Slot >= 0;
+        if (show)
+        {
+            slotMark.Transform.Position = new Vector2(plan.Slot, (GroundGrid.Instance?.Height ?? 0f) + 0.02f);
+        }
+
+        if (slotMark.GameObject.ActiveSelf != show)
+        {
+            slotMark.GameObject.SetActive(show);
+        }
+    }
+
+}

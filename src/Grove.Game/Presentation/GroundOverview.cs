@@ -1,0 +1,72 @@
+using System.Numerics;
+using Grove.Game.Characters;
+using Grove.Game.World;
+using Grove.Platform;
+
+namespace Grove.Game.Presentation;
+
+/// <summary>
+/// A thin strip on the screen that shows the whole ground at once: one cell per slot coloured by
+/// what the slot holds (a hole, a growing tree, a ready one), and a marker where the player stands,
+/// so a player can find their trees anywhere along the strip.
+/// </summary>
+public class GroundOverview : Behaviour
+{
+    public enum SlotState { Empty, Hole, Growing, Ready }
+
+    public static readonly Color EmptyColor = new(0.32f, 0.5f, 0.27f, 0.9f);
+    public static readonly Color HoleColor = new(0.3f, 0.17f, 0.07f, 1f);
+    public static readonly Color GrowingColor = new(0.55f, 1f, 0.4f, 1f);
+    public static readonly Color ReadyColor = new(1f, 0.85f, 0.15f, 1f);
+
+    /// <summary>One image per slot, left to right (level data).</summary>
+    public UiImage[] cells = [];
+
+    /// <summary>Where the player is (level data); moved along the strip.</summary>
+    public UiImage? playerMark;
+
+    /// <summary>The strip's width in the canvas's reference pixels and its left edge (level data).</summary>
+    public float left;
+    public float width;
+
+    /// <summary>A slot's state as the strip shows it.</summary>
+    public static SlotState StateOf(GroundGrid grid, int x)
+    {
+        ArgumentNullException.ThrowIfNull(grid);
+        return grid.At(x) switch
+        {
+            { Label: "Hole" } => SlotState.Hole,
+            { Label: "Tree" } o when o.GetComponent<Tree>() is { } t => t.GetDone() ? SlotState.Ready : SlotState.Growing,
+            _ => SlotState.Empty,
+        };
+    }
+
+    public static Color ColorOf(SlotState state) => state switch
+    {
+        SlotState.Hole => HoleColor,
+        SlotState.Growing => GrowingColor,
+        SlotState.Ready => ReadyColor,
+        _ => EmptyColor,
+    };
+
+    protected override void Update()
+    {
+        var grid = GroundGrid.Instance;
+        if (grid == null)
+        {
+            return;
+        }
+
+        for (var x = 0; x < cells.Length; x++)
+        {
+            cells[x].Color = ColorOf(StateOf(grid, x));
+        }
+
+        var player = PlayerMovement.Instance;
+        if (playerMark != null && player != null && player.Exists && cells.Length > 0)
+        {
+            var along = Math.Clamp((player.Transform.Position.X + 0.5f) / cells.Length, 0f, 1f);
+            playerMark.Offset = new Vector2(left + along * width, playerMark.Offset.Y);
+        }
+    }
+}

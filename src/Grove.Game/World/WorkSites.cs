@@ -1,0 +1,105 @@
+using Grove.Platform;
+
+namespace Grove.Game.World;
+
+/// <summary>
+/// Where helpers find work. Each search draws slots at random from a fixed list of its area's
+/// candidates and returns the first that passes its test, or -1 when none of its draws did. Draws
+/// are independent, so a search can miss a slot that qualifies; it reserves nothing, so two helpers
+/// can be sent to the same slot. Each list is built once: a search allocates nothing.
+/// </summary>
+public static class WorkSites
+{
+    /// <summary>What a slot must hold for a kind of work.</summary>
+    public enum SlotTest { Empty, Hole, GrowingTree, GrownTree }
+
+    /// <summary>
+    /// One search: its candidate slots and how many draws it makes. The second area's lists start at
+    /// different slots (53 for digging and watering, 50 for planting, 51 for collecting); the
+    /// first-area dig makes as many draws as the strip has slots.
+    /// </summary>
+    public sealed class Search
+    {
+        internal Search(int[] candidates, int draws, SlotTest test)
+        {
+            Candidates = candidates;
+            Draws = draws;
+            Test = test;
+        }
+
+        public IReadOnlyList<int> Candidates { get; }
+        public int Draws { get; }
+        public SlotTest Test { get; }
+    }
+
+    /// <summary>Slots from..to inclusive, ascending, leaving out gapFrom..gapTo.</summary>
+    private static int[] Range(int from, int to, int gapFrom, int gapTo)
+    {
+        var slots = new List<int>();
+        for (var x = from; x <= to; x++)
+        {
+            if (x < gapFrom || x > gapTo)
+            {
+                slots.Add(x);
+            }
+        }
+
+        return [.. slots];
+    }
+
+    private static readonly int[] First = Range(0, 49, 22, 29);
+    private static readonly int[] SecondFrom50 = Range(50, 98, 72, 78);
+    private static readonly int[] SecondFrom51 = Range(51, 98, 72, 78);
+    private static readonly int[] SecondFrom53 = Range(53, 98, 72, 78);
+    private static readonly int[] Third = Range(103, 148, 122, 128);
+
+    public static readonly Search Dig = new(First, 150, SlotTest.Empty);
+    public static readonly Search RuskoDig = new(SecondFrom53, SecondFrom53.Length, SlotTest.Empty);
+    public static readonly Search BananaDig = new(Third, Third.Length, SlotTest.Empty);
+    public static readonly Search Plant = new(First, First.Length, SlotTest.Hole);
+    public static readonly Search PlantOstrel = new(SecondFrom50, SecondFrom50.Length, SlotTest.Hole);
+    public static readonly Search PlantTree = new(Third, Third.Length, SlotTest.Hole);
+    public static readonly Search Watering = new(First, First.Length, SlotTest.GrowingTree);
+    public static readonly Search WateringCorvane = new(SecondFrom53, SecondFrom53.Length, SlotTest.GrowingTree);
+    public static readonly Search WateringPellam = new(Third, Third.Length, SlotTest.GrowingTree);
+    public static readonly Search Tree = new(First, First.Length, SlotTest.GrownTree);
+    public static readonly Search TreeMerrow = new(SecondFrom51, SecondFrom51.Length, SlotTest.GrownTree);
+    public static readonly Search TreeQuillan = new(Third, Third.Length, SlotTest.GrownTree);
+
+    /// <summary>Runs <paramref name="search"/> on <paramref name="grid"/> with the level's random numbers.</summary>
+    public static int Find(GroundGrid grid, Search search, GameRandom random)
+    {
+        ArgumentNullException.ThrowIfNull(grid);
+        ArgumentNullException.ThrowIfNull(search);
+        ArgumentNullException.ThrowIfNull(random);
+        var candidates = search.Candidates;
+        for (var draw = 0; draw < search.Draws; draw++)
+        {
+            var x = candidates[random.Range(0, candidates.Count)];
+            if (Passes(grid, x, search.Test))
+            {
+                return x;
+            }
+        }
+
+        return -1;
+    }
+
+    /// <summary>
+    /// The tests look at slot x alone: an empty slot may still be one where no hole can be dug (its
+    /// neighbours are not looked at), and a slot object without a tree is never a growing tree.
+    /// </summary>
+    public static bool Passes(GroundGrid grid, int x, SlotTest test)
+    {
+        ArgumentNullException.ThrowIfNull(grid);
+        var o = grid.At(x);
+        return test switch
+        {
+            SlotTest.Empty => o == null,
+            SlotTest.Hole => o is { Label: "Hole" },
+            SlotTest.GrowingTree => o is { Label: "Tree" } && o.GetComponent<Tree>() is { } t && !t.GetDone(),
+            SlotTest.GrownTree => o != null && grid.IsTreeGrown(x),
+            _ => false,
+        };
+    }
+}

@@ -1,0 +1,104 @@
+using System.Text.Json;
+using Grove.Desktop.Tests.Support;
+
+namespace Grove.Desktop.Tests;
+
+/// <summary>Scripted input (--input-script) and recorded runs (--record-input) of the real executable.</summary>
+public sealed class InputScriptTests
+{
+    /// <summary>From the start: walk right to the shovel, take it, walk on and dig (a hole at 8 s).</summary>
+    private const string DigScript = """
+        # walk to the shovel, take it, walk on, dig
+        0.5 press D
+        0.8 release D
+        1.5 tap Space
+        1.8 press D
+        2.3 release D
+        3.0 tap E
+        3.2 touch 300 700 0.4   # a touch in the left quarter while digging: it walks and ends the dig
+        4.0 tap Space           # a dig of the first shovel takes 4 seconds
+        4.5 click 1700 900      # the grab button: a second press while digging changes nothing
+        """;
+
+    [Theory]
+    [InlineData("0.5 press D\nsoon press D\n", 2)]
+    [InlineData("0.5 press D\n\n# fine\n1 jump\n", 4)]
+    [InlineData("1 press Shift\n", 1)]
+    [InlineData("1 click 10\n", 1)]
+    [InlineData("0 press D\n1 touch 10 10 0\n", 2)]
+    [InlineData("-1 tap Q\n", 1)]
+    [InlineData("1 frame 5\n", 1)]
+    public void A_malformed_line_is_a_usage_error_that_names_it(string script, int line)
+    {
+        using var dir = new TempDir();
+        var path = dir.File("script.txt");
+        File.WriteAllText(path, script);
+        var data = dir.File("data");
+        var run = GroveProcess.Run("--headless", "--frames", "10", "--input-script", path, "--data-dir", data);
+
+        Assert.Equal(2, run.ExitCode);
+        var message = run.StandardError.TrimEnd('\n');
+        Assert.DoesNotContain('\n', message);
+        Assert.Contains($"line {line}:", message, StringComparison.Ordinal);
+        Assert.False(Directory.Exists(data), "a refused run must not create the data folder");
+    }
+
+    [Fact]
+    public void A_missing_script_is_a_usage_error()
+    {
+        using var dir = new TempDir();
+        var run = GroveProcess.Run("--headless", "--frames", "10", "--input-script", dir.File("none.txt"), "--data-dir", dir.File("data"));
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("input script", run.StandardError, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_script_plays_through_the_input_layer_and_its_recording_replays_to_the_same_world()
+    {
+        using var dir = new TempDir();
+        var script = dir.File("dig.txt");
+        File.WriteAllText(script, DigScript);
+        var record = dir.File("recorded.txt");
+        var first = GroveProcess.Run("--headless", "--seconds", "9", "--level", "SampleScene", "--seed", "5", "--input-script", script,
+            "--record-input", record, "--data-dir", dir.File("a"), "--dump-world", dir.File("a.json"));
+        Assert.True(first.ExitCode == 0, first.StandardError);
+
+        // The script did what it says: the player holds the shovel and a hole was dug.
+        var world = Objects(dir.File("a.json"));
+        Assert.Contains(world, o => o.GetProperty("name").GetString() == "Hole");
+        Assert.Contains(world, o => o.GetProperty("path").GetString()!.StartsWith("Player/", StringComparison.Ordinal) && o.GetProperty("label").GetString() == "Shovel");
+
+        var recorded = File.ReadAllText(record);
+        Assert.Contains(" frame ", recorded, StringComparison.Ordinal);
+        Assert.Contains(" touch ", recorded, StringComparison.Ordinal);
+
+        // Replayed from the same start (seed and stored record), with no limit of its own: the same end.
+        var again = GroveProcess.Run("--headless", "--level", "SampleScene", "--seed", "5", "--input-script", record,
+            "--data-dir", dir.File("b"), "--dump-world", dir.File("b.json"));
+        Assert.True(again.ExitCode == 0, again.StandardError);
+        Assert.Equal(File.ReadAllText(dir.File("a.json")), File.ReadAllText(dir.File("b.json")));
+    }
+
+    [WindowFact]
+    public void A_run_recorded_in_the_window_replays_headless_to_the_same_world()
+    {
+        using var dir = new TempDir();
+        var script = dir.File("dig.txt");
+        File.WriteAllText(script, DigScript);
+        var record = dir.File("recorded.txt");
+        var window = GroveProcess.Run("--seconds", "9", "--level", "SampleScene", "--seed", "9", "--input-script", script,
+            "--record-input", record, "--data-dir", dir.File("a"), "--dump-world", dir.File("a.json"));
+        Assert.True(window.ExitCode == 0, window.StandardError);
+
+        var replay = GroveProcess.Run("--headless", "--level", "SampleScene", "--seed", "9", "--input-script", record,
+            "--data-dir", dir.File("b"), "--dump-world", dir.File("b.json"));
+        Assert.True(replay.ExitCode == 0, replay.StandardError);
+        Assert.Equal(File.ReadAllText(dir.File("a.json")), File.ReadAllText(dir.File("b.json")));
+    }
+
+    private static List<JsonElement> Objects(string dump)
+    {
+        using var json = JsonDocument.Parse(File.ReadAllText(dump));
+        return [.. json.RootElement.GetProperty("objects").EnumerateArray().Select(o => o.Clone())];
+    }
+}
