@@ -71,7 +71,7 @@ internal static class WindowFrameBench
             bare.Add(b / 10);
         }
 
-        var heap = GC.GetTotalMemory(forceFullCollection: true) / (1024.0 * 1024.0);
+        var heap = System.GC.GetTotalMemory(forceFullCollection: true) / (1024.0 * 1024.0);
         return (Stats.Median(game), Stats.Median(bare), quads.Count, run.Level.Objects.Count, heap);
     }
 
