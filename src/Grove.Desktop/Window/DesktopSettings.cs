@@ -16,12 +16,17 @@ internal sealed class DesktopSettings
     private readonly IPreferenceStore prefs;
     private readonly Log log;
     private readonly WindowInput input;
+    private readonly GameWindow window;
+    private readonly bool vsyncAllowed;
     private bool quietInBackground;
     private bool quietNow;
     private WindowPlacement windowed;
 
-    public DesktopSettings(SettingsStore store, IPreferenceStore prefs, Log log, WindowInput input)
+    /// <summary><paramref name="vsyncAllowed"/> false (the command line's --vsync off) keeps vsync off whatever the setting says.</summary>
+    public DesktopSettings(SettingsStore store, IPreferenceStore prefs, Log log, WindowInput input, GameWindow window, bool vsyncAllowed)
     {
+        this.window = window;
+        this.vsyncAllowed = vsyncAllowed;
         this.store = store;
         this.prefs = prefs;
         this.log = log;
@@ -102,14 +107,7 @@ internal sealed class DesktopSettings
             Raylib.ToggleBorderlessWindowed();
         }
 
-        if (settings.VSync)
-        {
-            Raylib.SetWindowState(ConfigFlags.VSyncHint);
-        }
-        else
-        {
-            Raylib.ClearWindowState(ConfigFlags.VSyncHint);
-        }
+        window.SetVsync(vsyncAllowed && settings.VSync);
 
         input.Use(settings);
         quietInBackground = settings.QuietInBackground;

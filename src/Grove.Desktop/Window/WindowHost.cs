@@ -15,29 +15,41 @@ internal static class WindowHost
 {
     public const float MaxFrameTime = 0.1f;
 
-    public static int Run(GameOptions options, int seed, GameAssets assets, string dataDir, QuitSignals signals, TextWriter stderr)
+    /// <summary>
+    /// Opens the window while <paramref name="making"/> finishes the assets and the game's session (log,
+    /// record, sound card, first level) is built behind it; nothing of the level draws before its first frame.
+    /// </summary>
+    public static int Run(GameOptions options, int seed, Task<GameAssets> making, string dataDir, QuitSignals signals, TextWriter stderr)
     {
         ArgumentNullException.ThrowIfNull(options);
-        ArgumentNullException.ThrowIfNull(assets);
+        ArgumentNullException.ThrowIfNull(making);
         ArgumentNullException.ThrowIfNull(stderr);
-        using var window = GameWindow.Open(options.WindowWidth, options.WindowHeight, assets.Atlas, options.Verbose);
-        if (window == null)
+        if (!GameWindow.HasDisplay())
         {
-            return CommandLine.Fail(stderr, "cannot open a window (is there a display?); --headless runs without one.");
+            return NoWindow(stderr);
         }
 
+        // Before the sound card opens behind the window: the libraries' messages go to the log from the start.
+        LibraryLog.Install();
         IAudioDevice? audio = null;
+        var starting = making.ContinueWith(
+            m => GameSession.Start(options, seed, m.GetAwaiter().GetResult(), dataDir, log => audio = RaylibAudioDevice.Open(log)),
+            CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
         try
         {
-            using var session = GameSession.Start(options, seed, assets, dataDir, log => audio = RaylibAudioDevice.Open(log));
+            using var window = GameWindow.Open(options.WindowWidth, options.WindowHeight, () => making.GetAwaiter().GetResult().Atlas, options.Verbose, options.Vsync, takePixels: true);
+            using var session = starting.GetAwaiter().GetResult();
             LibraryLog.Drain(session.Log);
-            return Loop(session, window, audio as RaylibAudioDevice, signals, stderr);
+            return window == null ? NoWindow(stderr) : Loop(session, window, audio as RaylibAudioDevice, signals, stderr);
         }
         finally
         {
             (audio as IDisposable)?.Dispose();
         }
     }
+
+    private static int NoWindow(TextWriter stderr) =>
+        CommandLine.Fail(stderr, "cannot open a window (is there a display?); --headless runs without one.");
 
     private static int Loop(GameSession session, GameWindow window, RaylibAudioDevice? audio, QuitSignals signals, TextWriter stderr)
     {
@@ -46,7 +58,7 @@ internal static class WindowHost
         var limit = RunLimit.From(session.Options);
         long frames = 0;
         var windowInput = new WindowInput(session.Settings.Current, session.Log);
-        var settings = new DesktopSettings(session.Settings, session.Services.Prefs, session.Log, windowInput);
+        var settings = new DesktopSettings(session.Settings, session.Services.Prefs, session.Log, windowInput, window, session.Options.Vsync);
         settings.Start();
         // The bot waits while an advertisement card covers the game, then clicks the card's close button.
         var bot = session.Options.Autoplay
@@ -83,6 +95,7 @@ internal static class WindowHost
             if (frames == 1)
             {
                 session.Log.Info($"first frame drawn {ElapsedSinceStart():F0} ms after start");
+                MakeSoundsAhead(session.Assets);
             }
         }
 
@@ -100,6 +113,18 @@ internal static class WindowHost
         ok &= session.WriteDump(stderr);
         ok &= input.WriteRecording(stderr);
         return ok ? session.ExitCode : Launcher.RunError;
+    }
+
+    /// <summary>The songs left for later are made in the background once the game shows, so the first play of one does not stall a frame.</summary>
+    private static void MakeSoundsAhead(GameAssets assets)
+    {
+        foreach (var clip in assets.Sounds.Values)
+        {
+            if (!clip.IsMade)
+            {
+                _ = Task.Run(() => clip.Samples.Length);
+            }
+        }
     }
 
     private static double ElapsedSinceStart()
