@@ -14,6 +14,9 @@ public class ReadyMark : Behaviour
     /// <summary>How large the sparkle is drawn, whatever the tree's own size.</summary>
     public const float Size = 2.2f;
 
+    /// <summary>Beyond this distance from the camera a sparkle is out of sight and keeps still.</summary>
+    public const float OffViewDistance = 14f;
+
     public GameObject? mark;
     private Tree? tree;
     private readonly List<SpriteRenderer> scratch = [];
@@ -44,7 +47,8 @@ public class ReadyMark : Behaviour
             mark.SetActive(ready);
         }
 
-        if (!ready)
+        // Only a sparkle someone can see needs to move: the view is about 16 units wide.
+        if (!ready || (CameraMovement.Instance is { } camera && MathF.Abs(camera.Transform.Position.X - Transform.Position.X) > OffViewDistance))
         {
             return;
         }
