@@ -53,11 +53,11 @@ public static class Tuning
         new("Sakura",       10_000,    false,  70f,    3.6f, 0.10f,  18_000,    0),
         new("Blue",         50_000,    false,  90f,    3.6f, 0.10f,  90_000,    0),
         new("Orange",       250_000,   false,  120f,   3.7f, 0.08f,  440_000,   0),
-        new("Banana",       1_000_000, false,  150f,   3.8f, 0.08f,  1_700_000, 25),
-        new("BananaFruit",  10,        true,   30f,    3.3f, 0.10f,  0,         20),
-        new("Milk",         50,        true,   60f,    3.4f, 0.08f,  0,         95),
-        new("Broccoli",     2_000,     true,   120f,   3.6f, 0.10f,  0,         3_600),
-        new("Pizza",        100_000,   true,   240f,   3.8f, 0.08f,  0,         180_000),
+        new("Banana",       1_000_000, false,  150f,   3.8f, 0.08f,  1_700_000, 250),
+        new("BananaFruit",  10,        true,   20f,    3.3f, 0.10f,  0,         40),
+        new("Milk",         50,        true,   40f,    3.4f, 0.08f,  0,         180),
+        new("Broccoli",     2_000,     true,   90f,    3.6f, 0.10f,  0,         6_500),
+        new("Pizza",        100_000,   true,   180f,   3.8f, 0.08f,  0,         300_000),
     ];
 
     public static TreeTuning Of(string kind)
