@@ -27,6 +27,7 @@ public sealed class AutoplayBot
     private Level? level;
     private readonly bool[] bought = new bool[BotShopping.Purchases.Length];
     private bool allBought;
+    private bool progressSeen;
 
     public AutoplayBot(Runtime runtime)
     {
@@ -86,6 +87,12 @@ public sealed class AutoplayBot
             if (!bought[i] && BotShopping.Purchases[i].Owned(record))
             {
                 bought[i] = true;
+                // What a loaded record owns already was not bought in this run.
+                if (!progressSeen)
+                {
+                    continue;
+                }
+
                 runtime.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                     $"autoplay: bought {BotShopping.Purchases[i].Name} at {runtime.Clock.Now:F0} s (gold {record.gold}, bananas {record.bananas})"));
             }
@@ -93,6 +100,7 @@ public sealed class AutoplayBot
             all &= bought[i];
         }
 
+        progressSeen = true;
         if (all)
         {
             allBought = true;
