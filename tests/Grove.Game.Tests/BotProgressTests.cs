@@ -59,7 +59,7 @@ public class BotProgressTests(ITestOutputHelper output)
 
         // Bananas are wanted and the second area sells one kind that pays them.
         Assert.Equal(("Banana", 2), BotPlanner.ChooseSaplings(BotArea.Second, 5, new PlayerSave { gold = 2_500_000 }, wantsBananas: true));
-        Assert.Equal(("Blue", 5), BotPlanner.ChooseSaplings(BotArea.Second, 5, new PlayerSave { gold = 999_999 }, wantsBananas: true));
+        Assert.Equal(("Orange", 3), BotPlanner.ChooseSaplings(BotArea.Second, 5, new PlayerSave { gold = 999_999 }, wantsBananas: true));
     }
 
     private const int Shop2OstrelPrice = Shops.Shop2.OstrelPrice;
