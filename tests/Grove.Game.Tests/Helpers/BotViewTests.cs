@@ -31,7 +31,8 @@ public class BotViewTests
     }
 
     [Theory]
-    [InlineData(1, true)]
+    [InlineData(0, true)]
+    [InlineData(1, false)] // the first keeper stands left of the ground, so slot 1 can be dug
     [InlineData(3, false)]
     [InlineData(23, false)] // beside Kestin, who is not bought
     public void Slots_where_a_grab_opens_a_shop_are_known(int slot, bool beside)
