@@ -26,12 +26,15 @@ public sealed record TreeTuning(
 
 /// <summary>
 /// The game's economy in one table. It aims at a steady climb: every kind pays back more than its
-/// sapling costs (about 1.6 to 2 times, more for the cheapest so a new player gets going), the
-/// cheap kinds grow in tens of seconds and the dearest in a few minutes, so that each new kind
-/// costs a few dozen harvests of the kind before it. The ads' payouts follow the record's tiers.
-/// In the first area a player alone, planting about twenty plots by hand, goes from the one-coin
-/// sapling to both tool tiers, Tarrow, Kestin and the second area in about half an hour; the
-/// dearer kinds grow longer, so watering them with the better cans is what pays.
+/// sapling costs (about 1.6 to 2 times in gold, more for the cheapest so a new player gets going,
+/// three to four times for the third area's banana kinds), the cheap kinds grow in tens of seconds
+/// and the dearest in a few minutes, so that each new kind costs a few dozen harvests of the kind
+/// before it. The ads' payouts follow the record's tiers. In the first area a player alone, planting
+/// about twenty plots by hand, goes from the one-coin sapling to both tool tiers, Tarrow, Kestin and
+/// the second area in about half an hour; the dearer kinds grow longer, so watering them with the
+/// better cans is what pays. The second area's banana tree is the only gold tree that pays bananas
+/// (250 a harvest): two harvests open the third area. The bot, playing as a tidy player would, buys
+/// everything in under two hours of game time (docs/progression.md).
 /// </summary>
 public static class Tuning
 {
