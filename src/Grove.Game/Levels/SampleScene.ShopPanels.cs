@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Grove.Game.Levels.Art;
 using Grove.Game.Shops;
@@ -5,7 +6,7 @@ using Grove.Platform;
 
 namespace Grove.Game.Levels;
 
-/// <summary>The second and third areas' shop panels: the same pages, entries and buttons as the first shop's.</summary>
+/// <summary>The paged shop panels' strip and advertisement button, and the second and third areas' panels built from them.</summary>
 internal static partial class ShopLevelData
 {
     /// <summary>The second shop: its saplings and helpers for gold, then the third area for bananas.</summary>
@@ -78,6 +79,58 @@ internal static partial class ShopLevelData
         Button(ctx, panel, "Close", SpriteNames.Close, new Vector2(390, -280), new Vector2(70, 70), null, shop.OpenCloseShop);
         shop.adText = AdButton(ctx, panel, BananaVideo, Shop3.AdLabel(5));
         ctx.Shared["Shop3"] = shop;
+    }
+
+    /// <summary>Which rewarded video an advertisement button asks for: gold or bananas.</summary>
+    private const int GoldVideo = 0;
+    private const int BananaVideo = 1;
+
+    /// <summary>
+    /// One row of a paged shop: the entry's name, picture and price, the buy operation its button calls
+    /// with the price, where the shop keeps the entry's picture, and whether the price is in bananas
+    /// when the panel's prices are not.
+    /// </summary>
+    private sealed record ShopRow(string Name, string Picture, int Price, Action<int> Buy, Action<UiImage>? Keep = null, bool? InBananas = null);
+
+    /// <summary>
+    /// A panel's strip of pages, four entries to a page, behind a viewport one page wide, with the
+    /// page buttons and the "more" hint; returns the strip's page turner.
+    /// </summary>
+    private static ScrollShop FillPages(SceneContext ctx, GameObject panel, IReadOnlyList<ShopRow> rows, ShopEntries looks)
+    {
+        var level = ctx.Level;
+        var viewport = level.CreateObject("Viewport", panel.Transform);
+        viewport.AddComponent(new UiImage { Size = new Vector2(ScrollShop.PageWidth, 420), Color = Color.Clear, Offset = new Vector2(0, -5) });
+        var strip = level.CreateObject("Strip", viewport.Transform);
+        strip.AddComponent(new UiImage { Size = new Vector2(ScrollShop.PageWidth, 420), Color = Color.Clear });
+
+        var pages = (rows.Count + EntriesPerPage - 1) / EntriesPerPage;
+        for (var p = 0; p < pages; p++)
+        {
+            var page = level.CreateObject("Page" + p.ToString(CultureInfo.InvariantCulture), strip.Transform);
+            page.AddComponent(new UiImage { Size = new Vector2(ScrollShop.PageWidth, 420), Color = Color.Clear, Offset = new Vector2(ScrollShop.PageWidth * p, 0) });
+            for (var k = 0; k < EntriesPerPage && p * EntriesPerPage + k < rows.Count; k++)
+            {
+                var row = rows[p * EntriesPerPage + k];
+                var cell = new Vector2(k % 2 == 0 ? -150 : 150, k < 2 ? -105 : 105);
+                var image = Entry(ctx, page, row.Name, row.Picture, row.Price, cell, row.Buy, looks, row.InBananas);
+                row.Keep?.Invoke(image);
+            }
+        }
+
+        var more = Text(level, panel, "more", "more >>", new Vector2(300, 230), new Vector2(200, 36), 28, PriceColor);
+        var scroll = strip.AddComponent(new ScrollShop { more = more.GameObject, min = 0, max = pages - 1 });
+        Button(ctx, panel, "Previous", SpriteNames.ArrowLeft, new Vector2(-385, -5), new Vector2(70, 90), null, () => scroll.Move(-1));
+        Button(ctx, panel, "Next", SpriteNames.ArrowRight, new Vector2(385, -5), new Vector2(70, 90), null, () => scroll.Move(1));
+        return scroll;
+    }
+
+    /// <summary>The "WATCH AD" button at the panel's foot, asking for the gold or the banana video; returns its label.</summary>
+    private static UiText AdButton(SceneContext ctx, GameObject panel, int video, string label)
+    {
+        var watchAd = Button(ctx, panel, "WatchAd", SpriteNames.Button, new Vector2(-220, 268), new Vector2(340, 96), null,
+            () => Ads.InitializeAds.Instance?.ShowRewardedVideo(video));
+        return Text(ctx.Level, watchAd.GameObject, "Label", label, Vector2.Zero, new Vector2(320, 90), 26, Color.White);
     }
 
     /// <summary>A shop panel on its own canvas, with its title; the shop's behaviour sits on the panel.</summary>
