@@ -309,7 +309,7 @@ public class LaterShopTests
     [Theory]
     [InlineData(2)]
     [InlineData(3)]
-    public void Grab_beside_a_later_keeper_opens_its_shop_and_closes_it_again(int shop)
+    public void Grab_beside_a_later_keeper_opens_its_shop_and_grab_or_Escape_closes_it(int shop)
     {
         using var h = ShopWorld.Start(r => r.secondArea = r.thirdArea = true);
         var player = Characters.PlayerMovement.Instance!;
@@ -325,6 +325,18 @@ public class LaterShopTests
         Assert.Equal(0f, player.rb!.Velocity.X, 2);
         player.GrabButton();
         h.Frame();
+        Assert.False(LaterShopWorld.IsOpen(shop));
+
+        // Escape with the shop open opens the pause menu above it; the next Escape closes both.
+        player.GrabButton();
+        h.Frame();
+        h.Input.Tap(Key.Escape);
+        h.Frames(2);
+        Assert.True(LaterShopWorld.IsOpen(shop));
+        Assert.True(Presentation.PauseManager.Instance!.IsOpen);
+        h.Input.Tap(Key.Escape);
+        h.Frames(2);
+        Assert.False(Presentation.PauseManager.Instance.IsOpen);
         Assert.False(LaterShopWorld.IsOpen(shop));
     }
 }
