@@ -14,11 +14,11 @@ internal sealed class GameRun : IDisposable
     private readonly SimulatedAdService ads;
 
     /// <param name="dataDir">a prepared data folder to use (removed with the run); by default a new empty one</param>
-    public GameRun(GameAssets assets, string level = GameLevels.Game, int seed = 1, string? dataDir = null)
+    public GameRun(GameAssets assets, string level = GameLevels.Game, int seed = 1, string? dataDir = null, AdMode adMode = AdMode.On)
     {
         DataDir = dataDir ?? Directory.CreateTempSubdirectory("grove-bench-").FullName;
         Log = new Log();
-        ads = new SimulatedAdService(AdMode.On, Log, autoClose: true);
+        ads = new SimulatedAdService(adMode, Log, autoClose: true);
         var services = new Services
         {
             Log = Log,

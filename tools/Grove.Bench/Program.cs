@@ -2,9 +2,10 @@ using System.Diagnostics;
 using System.Globalization;
 using Grove.Bench;
 using Grove.Game.Levels;
+using Grove.Platform;
 
 // Headless measurements of the game: storing and loading the record, and the cost of a steady frame.
-//   Grove.Bench [--runs N] [--frames N] [--only start|save|load|frames] [--trace]
+//   Grove.Bench [--runs N] [--frames N] [--only start|save|load|frames|progression] [--trace] [--seeds N] [--hours H]
 //   Grove.Bench load-once DIR | start-once   (one cold measurement in a fresh process; the main run starts these itself)
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
@@ -26,6 +27,8 @@ var runs = 7;
 var frames = 1200;
 string? only = null;
 var trace = false;
+var seeds = 5;
+var hours = 8f;
 for (var i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -42,8 +45,14 @@ for (var i = 0; i < args.Length; i++)
         case "--trace":
             trace = true;
             break;
+        case "--seeds" when i + 1 < args.Length:
+            seeds = int.Parse(args[++i]);
+            break;
+        case "--hours" when i + 1 < args.Length:
+            hours = float.Parse(args[++i], CultureInfo.InvariantCulture);
+            break;
         default:
-            Console.Error.WriteLine($"unknown option {args[i]}; use [--runs N] [--frames N] [--only start|save|load|frames] [--trace]");
+            Console.Error.WriteLine($"unknown option {args[i]}; use [--runs N] [--frames N] [--only start|save|load|frames|progression] [--trace] [--seeds N] [--hours H]");
             return 2;
     }
 }
@@ -128,6 +137,18 @@ if (only is null or "frames")
         {
             Console.WriteLine($"  {type,-70} {samples,6} {bytes,12}");
         }
+    }
+}
+
+// The bot's whole game is long: it runs only when asked for.
+if (only == "progression")
+{
+    foreach (var ads in new[] { AdMode.Off, AdMode.On })
+    {
+        var count = ads == AdMode.Off ? seeds : 1;
+        var results = Enumerable.Range(1, count).Select(seed => ProgressionBench.Run(assets, seed, hours * 3600, ads)).ToList();
+        Console.WriteLine($"the bot's game from a new game, ads {(ads == AdMode.Off ? "off" : "on")}, at most {hours} game hours (game time each milestone is first in the record):");
+        ProgressionBench.Print(results, Console.Out);
     }
 }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Grove.Platform;
 
 namespace Grove.Game.Characters;
@@ -6,6 +7,9 @@ namespace Grove.Game.Characters;
 /// Poses a character's rig from its animation parameters: a walk cycle while "Speed" is up (legs and
 /// arms swing), a digging stroke of the front arm while "Digging", the can tipped forward while
 /// "Watering". Only the look changes; the hand moves a little with the arm, the body not at all.
+/// A walking foot lifts while its leg swings forward and sets down again at the front of the
+/// stride, calling <see cref="frontFootDown"/> or <see cref="backFootDown"/>; each digging stroke calls
+/// <see cref="digStroke"/>, the first one as the dig starts.
 /// </summary>
 public class RigAnimation : Behaviour
 {
@@ -16,6 +20,10 @@ public class RigAnimation : Behaviour
     public Transform? armb;
     public Transform? hand;
     public Transform? head;
+
+    /// <summary>Called as the front or the back foot sets down again after its swing (footsteps).</summary>
+    public Action? frontFootDown;
+    public Action? backFootDown;
 
     /// <summary>Swing of the legs at full walking speed, degrees.</summary>
     public float legSwing = 28f;
@@ -29,8 +37,25 @@ public class RigAnimation : Behaviour
     /// <summary>Digging strokes per second.</summary>
     public float digRate = 1.6f;
 
+    /// <summary>How high a walking foot lifts at the middle of its swing, in units.</summary>
+    public float footLift = 0.15f;
+
+    /// <summary>Called as each digging stroke begins.</summary>
+    public Action? digStroke;
+
     private float walkPhase;
     private float workPhase;
+    private bool wasDigging;
+    private Vector2 legFrontRest;
+    private Vector2 legBackRest;
+    private bool frontUp;
+    private bool backUp;
+
+    protected override void Start()
+    {
+        legFrontRest = legFront?.LocalPosition ?? default;
+        legBackRest = legBack?.LocalPosition ?? default;
+    }
 
     protected override void Update()
     {
@@ -57,6 +82,14 @@ public class RigAnimation : Behaviour
         var swing = MathF.Sin(walkPhase);
         SetRotation(legFront, swing * legSwing);
         SetRotation(legBack, -swing * legSwing);
+
+        // A leg swinging forward is in the air; the one pushing back stands on the ground.
+        var lift = speed > 0 && !digging && !watering ? footLift * speed * MathF.Cos(walkPhase) : 0f;
+        SetLift(legFront, legFrontRest, MathF.Max(0, lift));
+        SetLift(legBack, legBackRest, MathF.Max(0, -lift));
+
+        frontUp = SetDown(frontUp, lift > footLift / 2, frontFootDown);
+        backUp = SetDown(backUp, -lift > footLift / 2, backFootDown);
         SetRotation(armb, swing * armSwing);
 
         float frontArm;
@@ -64,7 +97,13 @@ public class RigAnimation : Behaviour
         var bob = 0f;
         if (digging)
         {
+            var before = workPhase;
             workPhase = (workPhase + dt * digRate * MathF.Tau) % MathF.Tau;
+            if (!wasDigging || workPhase < before)
+            {
+                digStroke?.Invoke();
+            }
+
             var stroke = MathF.Sin(workPhase);
             // Push the blade forward and down, then lever it back.
             frontArm = 35f + stroke * 25f;
@@ -85,9 +124,30 @@ public class RigAnimation : Behaviour
             grip = 0;
         }
 
+        wasDigging = digging;
         SetRotation(arm, frontArm);
         SetRotation(hand, grip);
         SetRotation(head, bob);
+    }
+
+    /// <summary>Whether a foot is up now; a foot that was up and is not any more has set down.</summary>
+    private static bool SetDown(bool wasUp, bool up, Action? setDown)
+    {
+        if (wasUp && !up)
+        {
+            setDown?.Invoke();
+        }
+
+        return up;
+    }
+
+    private static void SetLift(Transform? leg, Vector2 rest, float lift)
+    {
+        var at = rest + new Vector2(0, lift);
+        if (leg != null && leg.LocalPosition != at)
+        {
+            leg.LocalPosition = at;
+        }
     }
 
     /// <summary>Eases the phase back to the nearest standing pose (0 or π, where the swing is zero).</summary>

@@ -78,6 +78,8 @@ public static partial class SampleScene
         pose.armb = rig.ArmBack;
         pose.hand = rig.Hand;
         pose.head = rig.Head;
+        pose.digStroke = movement.PlayDigSound;
+        AddFootsteps(player, rig, pose);
         if (ctx.Level.Find("MobileControls") == null)
         {
             BuildMobileControls(ctx);

@@ -11,8 +11,8 @@ public static partial class SampleScene
     public const float CameraXMin = 2f;
     public const float CameraXMax = 147f;
 
-    /// <summary>The camera never sinks below this, so the ground sits in the lower part of the view.</summary>
-    public const float CameraMinY = 2.5f;
+    /// <summary>The camera never sinks below this: the ground sits in the lower part of the view, the rocks in its soil along the bottom.</summary>
+    public const float CameraMinY = 1.25f;
 
     private static readonly Color CounterText = new(1, 0.97f, 0.85f);
 

@@ -23,12 +23,14 @@ public static partial class SampleScene
             level.Physics.SetCollision("Scenery", other, false);
         }
 
-        Backdrop(level, ctx.Assets, centre: new Vector2(ForestWidth / 2, 3), width: 260);
+        Backdrop(level, ctx.Assets, centre: new Vector2(ForestWidth / 2, 3), width: 260, driftingClouds: false);
         BackgroundForest(ctx);
+        Rocks(ctx);
+        GarbageCatcher(ctx);
     }
 
-    /// <summary>The sky and two rows of distant hills, each a layer that follows most of the camera's travel.</summary>
-    internal static void Backdrop(Level level, GameAssets assets, Vector2 centre, float width)
+    /// <summary>The sky with its clouds and two rows of distant hills, each a layer that follows most of the camera's travel.</summary>
+    internal static void Backdrop(Level level, GameAssets assets, Vector2 centre, float width, bool driftingClouds)
     {
         var sky = level.CreateObject("Sky");
         sky.AddComponent(new Parallex { parallex = 1 });
@@ -37,6 +39,7 @@ public static partial class SampleScene
         var skySprite = assets.Sprite(Sprites.Sky);
         skyPiece.Transform.LocalScale = new Vector2(width / skySprite.WorldSize.X, 14 / skySprite.WorldSize.Y);
         skyPiece.AddComponent(new SpriteRenderer { Sprite = skySprite, SortingLayer = "Sky", SortingOrder = 0 });
+        SkyLayer(level, assets, sky.Transform, driftingClouds);
 
         HillRow(level, assets, "FarHills", centre.X, width, parallex: 0.9f, scale: 1.6f, baseY: -0.4f, new Color(0.72f, 0.84f, 0.92f), order: 1);
         HillRow(level, assets, "NearHills", centre.X, width, parallex: 0.75f, scale: 1.1f, baseY: -0.3f, new Color(0.8f, 0.93f, 0.8f), order: 2);

@@ -18,7 +18,7 @@ public static class TitleLevel
         cam.AddComponent(new Camera { OrthographicSize = 4, Background = new Color(0.55f, 0.8f, 0.95f) });
 
         SampleScene.SoundManager(level, assets);
-        SampleScene.Backdrop(level, assets, centre: new Vector2(0, 3), width: 60);
+        SampleScene.Backdrop(level, assets, centre: new Vector2(0, 3), width: 60, driftingClouds: true);
         Grove(level, assets);
         Menu(level, assets);
     }

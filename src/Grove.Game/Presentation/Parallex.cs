@@ -18,6 +18,11 @@ public class Parallex : Behaviour
             return;
         }
 
-        Transform.LocalPosition = startPos + rig.GetOffset() * parallex;
+        // A still camera leaves the layer and everything hung under it untouched.
+        var p = startPos + rig.GetOffset() * parallex;
+        if (p != Transform.LocalPosition)
+        {
+            Transform.LocalPosition = p;
+        }
     }
 }

@@ -322,6 +322,26 @@ internal static class TreeArt
             c.FillCircle(x, y, 1.5f, Hex("#9e8a3a")); // a dry tip
         }
 
+        if (!fruit)
+        {
+            // A young plant: one bunch of green bananas on a drooping stalk, the purple flower bud below it.
+            Color green = Hex("#9ccc3c"), greenDark = Hex("#6b8e23"), bud = Hex("#7b2d5b"), budLight = Hex("#b0467e");
+            c.DrawLine(40, 60, 46, 48, stemDark, 2);
+            c.DrawLine(46, 48, 47, 30, stemDark, 1);
+            for (var row = 0; row < 3; row++)
+            {
+                for (var k = -1; k <= 1; k++)
+                {
+                    float x = 46 + k * 2.4f, y = 52 - row * 4;
+                    Curve(c, x, y, x - 3, y - 3, x - 2, y - 6, greenDark, 3, 2);
+                    Curve(c, x - 0.5f, y, x - 2.5f, y - 3, x - 1.5f, y - 5, green, 2, 1);
+                }
+            }
+
+            c.FillEllipse(47, 27, 3, 5, bud);
+            c.FillEllipse(46, 28, 1.5f, 3, budLight);
+        }
+
         if (fruit)
         {
             Color yellow = Hex("#ffe135"), yellowDark = Hex("#d4a017"), tip = Hex("#5a3d1e");
