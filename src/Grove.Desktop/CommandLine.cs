@@ -33,11 +33,12 @@ internal static class CommandLine
         var ads = new Option<string>("--ads") { Description = "Advertising: on, off or fail (every request fails).", HelpName = "on|off|fail" };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the built-in player bot drive the input." };
         var verbose = new Option<bool>("--verbose") { Description = "Echo the log to standard error." };
+        var vsync = new Option<string>("--vsync") { Description = "Wait for the display's refresh between frames: on (default) or off, for measuring.", HelpName = "on|off", Validators = { r => OnOff(r) } };
         var inputScript = new Option<string>("--input-script") { Description = "Play this script of timed input (one \"<seconds> <event>\" a line).", HelpName = "FILE" };
         var recordInput = new Option<string>("--record-input") { Description = "Write the run's input as a script when it stops; it replays to the same end.", HelpName = "FILE" };
 
         var root = new RootCommand("Grove: dig, plant, water and harvest a strip of ground.");
-        foreach (var option in new Option[] { level, headless, frames, seconds, seed, dataDir, screenshot, dumpWorld, ads, autoplay, verbose, inputScript, recordInput })
+        foreach (var option in new Option[] { level, headless, frames, seconds, seed, dataDir, screenshot, dumpWorld, ads, autoplay, verbose, inputScript, recordInput, vsync })
         {
             root.Options.Add(option);
         }
@@ -60,6 +61,7 @@ internal static class CommandLine
                 Verbose = parse.GetValue(verbose),
                 InputScript = script,
                 RecordInput = parse.GetValue(recordInput),
+                Vsync = parse.GetValue(vsync)?.ToLowerInvariant() != "off",
             };
             return run(options);
         });
@@ -212,6 +214,15 @@ internal static class CommandLine
         var name = result.Parent is OptionResult option ? option.Option.Name : "the option";
         result.AddError($"{name} needs {what}, not \"{text}\".");
         return null;
+    }
+
+    private static void OnOff(OptionResult result)
+    {
+        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+        if (text.ToLowerInvariant() is not ("on" or "off"))
+        {
+            result.AddError($"{result.Option.Name} must be on or off, not \"{text}\".");
+        }
     }
 
     private static AdMode? ParseAds(string? text) => text?.ToLowerInvariant() switch

@@ -17,6 +17,9 @@ public sealed record GameOptions
     public bool Autoplay { get; init; }
     public bool Verbose { get; init; }
 
+    /// <summary>Frames wait for the display's refresh (off only for measuring).</summary>
+    public bool Vsync { get; init; } = true;
+
     /// <summary>Input to play through the input layer (--input-script), already read.</summary>
     public IReadOnlyList<InputEvent>? InputScript { get; init; }
 

@@ -47,16 +47,24 @@ internal sealed class GameSession : IDisposable
         }
     }
 
-    /// <summary>Checks what can be checked before a window opens: the level name and the data folder.</summary>
+    /// <summary>Checks what can be checked before a window opens, then makes the assets.</summary>
     public static (GameAssets Assets, string DataDir) Prepare(GameOptions options, int seed)
     {
+        var (assets, dataDir) = Begin(options, seed);
+        return (assets.GetAwaiter().GetResult(), dataDir);
+    }
+
+    /// <summary>
+    /// Checks what can be checked before a window opens (the level name and the data folder), then starts
+    /// drawing the art, synthesizing the sounds and building the record's serializer in the background,
+    /// so that a window can open meanwhile.
+    /// </summary>
+    public static (Task<GameAssets> Assets, string DataDir) Begin(GameOptions options, int seed)
+    {
         ArgumentNullException.ThrowIfNull(options);
-        var assets = GameAssets.Create(seed);
-        var probe = new Runtime(Platform.Services.InMemory(), seed);
-        GameLevels.Install(probe, assets);
-        if (!probe.HasLevel(options.Level))
+        if (!GameLevels.Names.Contains(options.Level))
         {
-            throw new StartupException($"no level named \"{options.Level}\" (levels: {string.Join(", ", probe.LevelNames)}).");
+            throw new StartupException($"no level named \"{options.Level}\" (levels: {string.Join(", ", GameLevels.Names)}).");
         }
 
         var dataDir = ResolveDataDir(options.DataDir);
@@ -69,7 +77,9 @@ internal sealed class GameSession : IDisposable
             throw new StartupException($"cannot use the data folder \"{dataDir}\": {ex.Message}");
         }
 
-        return (assets, dataDir);
+        _ = Task.Run(static () => Grove.Game.State.SaveManager.Serialize(new Grove.Game.State.PlayerSave()));
+        // A headless run never draws: its atlas keeps the sprites' rectangles only.
+        return (Task.Run(() => GameAssets.Create(seed, keepPixels: !options.Headless)), dataDir);
     }
 
     /// <summary>Opens the log, builds the services and the runtime, and loads the first level.</summary>

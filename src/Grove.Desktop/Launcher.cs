@@ -17,11 +17,12 @@ internal static class Launcher
         var seed = options.Seed ?? (int)(Environment.TickCount64 & 0x7FFFFFFF);
         try
         {
-            var (assets, dataDir) = GameSession.Prepare(options, seed);
+            // The assets are made while the window opens.
+            var (assets, dataDir) = GameSession.Begin(options, seed);
             using var folderLock = DataFolderLock.Acquire(dataDir);
             using var signals = QuitSignals.Listen();
             return options.Headless
-                ? HeadlessHost.Run(options, seed, assets, dataDir, signals, stderr)
+                ? HeadlessHost.Run(options, seed, assets.GetAwaiter().GetResult(), dataDir, signals, stderr)
                 : Window.WindowHost.Run(options, seed, assets, dataDir, signals, stderr);
         }
         catch (StartupException ex)

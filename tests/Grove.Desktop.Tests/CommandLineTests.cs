@@ -14,6 +14,7 @@ public sealed class CommandLineTests
     [InlineData("--seconds", "-0.5")]
     [InlineData("--level", "Nowhere")]
     [InlineData("--ads", "maybe")]
+    [InlineData("--vsync", "sometimes")]
     [InlineData("--headless")]
     [InlineData("--headless", "--frames", "1", "--screenshot", "shot.png")]
     public void Bad_arguments_are_one_line_on_stderr_exit_2_and_touch_nothing(params string[] args)
@@ -97,13 +98,32 @@ public sealed class CommandLineTests
         Assert.Contains("<tutorial>false</tutorial>", save, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData("on", true)]
+    [InlineData("off", false)]
+    [InlineData("OFF", false)]
+    public void Vsync_is_on_unless_switched_off(string? value, bool expected)
+    {
+        GameOptions? given = null;
+        string[] args = value == null ? ["--headless", "--frames", "1"] : ["--headless", "--frames", "1", "--vsync", value];
+        var code = CommandLine.Invoke(args, o =>
+        {
+            given = o;
+            return 0;
+        });
+
+        Assert.Equal(0, code);
+        Assert.Equal(expected, given!.Vsync);
+    }
+
     [Fact]
     public void Help_lists_every_option()
     {
         var run = GroveProcess.Run("--help");
 
         Assert.Equal(0, run.ExitCode);
-        foreach (var option in new[] { "--level", "--headless", "--frames", "--seconds", "--seed", "--data-dir", "--screenshot", "--dump-world", "--ads", "--autoplay", "--verbose", "--help" })
+        foreach (var option in new[] { "--level", "--headless", "--frames", "--seconds", "--seed", "--data-dir", "--screenshot", "--dump-world", "--ads", "--autoplay", "--verbose", "--vsync", "--help" })
         {
             Assert.Contains(option, run.StandardOutput, StringComparison.Ordinal);
         }

@@ -225,3 +225,55 @@ public sealed class WindowDrawingTests
         }
     }
 }
+
+public sealed class WindowDrawingOrderTests
+{
+    [WindowFact]
+    public void The_window_draws_sprites_by_layer_order_and_creation_whatever_order_they_came_and_changed_in()
+    {
+        var atlas = new SpriteAtlas(64, 64);
+        var block = new PixelCanvas(8, 8);
+        block.FillRect(0, 0, 8, 8, Color.White);
+        atlas.Add("block", block);
+        var random = new Random(3);
+        var made = new List<SpriteRenderer>();
+        var runtime = new Runtime(Services.InMemory());
+        runtime.AddLevel(new LevelDefinition("Order", level =>
+        {
+            level.CreateObject("Camera").AddComponent(new Camera { OrthographicSize = 5 });
+            for (var i = 0; i < 300; i++)
+            {
+                var go = level.CreateObject("s" + i);
+                go.Position = new Vector2(random.Next(-6, 7), random.Next(-4, 5));
+                // Each sprite's tint names it in the drawn quads.
+                made.Add(go.AddComponent(new SpriteRenderer
+                {
+                    Sprite = atlas["block"],
+                    Color = new Color(i / 255f % 1, i / 255 / 255f, 0.5f),
+                    SortingLayer = SortingLayers.Names[random.Next(SortingLayers.Names.Length)],
+                    SortingOrder = random.Next(-2, 3),
+                }));
+            }
+        }));
+        runtime.LoadLevelNow("Order");
+        runtime.Frame(1 / 60f);
+
+        // A sapling carried in front, planted into the background after all of them; one sprite changes order.
+        var sapling = made[0].Level.CreateObject("sapling").AddComponent(new SpriteRenderer { Sprite = atlas["block"], Color = new Color(1, 1, 1), SortingLayer = "Shovel" });
+        made.Add(sapling);
+        runtime.Frame(1 / 60f);
+        sapling.SortingLayer = "Background1";
+        made[10].SortingOrder = 9;
+        runtime.Frame(1 / 60f);
+
+        using var window = GameWindow.Open(640, 360, atlas, verbose: false) ?? throw new InvalidOperationException("no window");
+        var quads = new List<SceneRenderer.DrawnQuad>();
+        window.Renderer.Record = quads;
+        window.Draw(runtime.Level, null, capture: false);
+
+        var expected = made.Select((s, creation) => (s, creation))
+            .OrderBy(p => p.s.SortingLayerIndex).ThenBy(p => p.s.SortingOrder).ThenBy(p => p.creation)
+            .Select(p => Colors.Of(p.s.Color));
+        Assert.Equal(expected, quads.Select(q => q.Tint));
+    }
+}

@@ -59,6 +59,54 @@ public class SceneryTests
     }
 
     [Fact]
+    public void PastItsBoundTheForestStillPlantsAVisibleTreeForEachCollectionAndTheOldestGoes()
+    {
+        using var h = new GameHarness();
+        Record(h);
+        h.Frame();
+        var forest = AddTreesToBG.Instance!;
+        var template = SampleScene.BackgroundTreeTemplate(Context(h), "Tree");
+        for (var i = 0; i < AddTreesToBG.MaxTrees; i++)
+        {
+            forest.SpawnOneTree(template);
+        }
+
+        h.Frame();
+        var full = BackgroundTrees(h);
+        Assert.Equal(AddTreesToBG.MaxTrees, full.Count);
+
+        for (var n = 1; n <= 3; n++)
+        {
+            forest.SpawnOneTree(template);
+            h.Frame();
+            var now = BackgroundTrees(h);
+            Assert.Equal(AddTreesToBG.MaxTrees, now.Count);
+            // The newest stands on the floor, drawn in front of every older one; the oldest is gone.
+            var newest = now[^1];
+            Assert.DoesNotContain(newest, full);
+            Assert.Equal(SampleScene.ForestFloorY, newest.Position.Y, 3);
+            Assert.False(full[n - 1].Exists);
+            Assert.True(full[n].Exists);
+            var sprites = h.Level.Render.Sprites;
+            Assert.True(now.Take(now.Count - 1).All(t => Order(t) < Order(newest)));
+            int Order(GameObject t) => IndexOf(sprites, t.GetComponent<SpriteRenderer>()!);
+        }
+    }
+
+    private static int IndexOf(IReadOnlyList<SpriteRenderer> sprites, SpriteRenderer s)
+    {
+        for (var i = 0; i < sprites.Count; i++)
+        {
+            if (sprites[i] == s)
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    [Fact]
     public void ARayThatMissesTheForestFloorPlantsNothing()
     {
         using var h = new GameHarness();

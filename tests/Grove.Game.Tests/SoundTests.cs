@@ -16,8 +16,8 @@ public class SoundTests
         var clip = Seed1.Value[name];
         Assert.Equal(name, clip.Name);
         Assert.Equal(22050, clip.SampleRate);
-        Assert.All(clip.Samples, s => Assert.True(s is >= -1f and <= 1f && float.IsFinite(s)));
-        var peak = clip.Samples.Max(MathF.Abs);
+        Assert.Equal(clip.SampleCount, clip.Samples.Length);
+        var peak = clip.Samples.Max(s => MathF.Abs(AudioClip.ToReal(s)));
         Assert.InRange(peak, 0.3f, 0.95f);
 
         var isSong = SoundNames.Songs.Contains(name) || name == SoundNames.Song;
@@ -54,6 +54,33 @@ public class SoundTests
     }
 
     [Fact]
+    public void A_song_is_made_when_first_asked_for_and_is_as_long_as_its_clip_said()
+    {
+        var fresh = GameSounds.Synthesize(3);
+        foreach (var name in SoundNames.Songs.Append(SoundNames.Song))
+        {
+            var clip = fresh[name];
+            Assert.False(clip.IsMade);
+            var length = clip.Length;
+            Assert.Equal(clip.SampleCount, clip.Samples.Length);
+            Assert.True(clip.IsMade);
+            Assert.Equal(length, clip.Length);
+        }
+
+        Assert.True(fresh[SoundNames.Cash].IsMade);
+    }
+
+    [Fact]
+    public void A_clip_lets_its_samples_go_and_keeps_its_length()
+    {
+        var clip = new AudioClip("c", [0.5f, -2f, float.NaN, 1f], 4);
+        Assert.Equal([16384, -32767, 0, 32767], clip.Samples.Select(s => (int)s));
+        clip.ReleaseSamples();
+        Assert.Empty(clip.Samples);
+        Assert.Equal(1f, clip.Length);
+    }
+
+    [Fact]
     public void Songs_do_not_fall_silent_along_the_way()
     {
         foreach (var name in SoundNames.Songs.Append(SoundNames.Song))
@@ -63,7 +90,7 @@ public class SoundTests
             // Every whole second but the fading last one has something playing.
             for (var s = 0; s + 2 < clip.Samples.Length / second; s++)
             {
-                var loudest = clip.Samples.AsSpan(s * second, second).ToArray().Max(MathF.Abs);
+                var loudest = clip.Samples.AsSpan(s * second, second).ToArray().Max(v => MathF.Abs(AudioClip.ToReal(v)));
                 Assert.True(loudest > 0.05f, $"{name} is silent in second {s}");
             }
         }

@@ -161,6 +161,52 @@ public class TreeTests
     }
 
     [Fact]
+    public void A_sapling_waits_outside_the_frame_calls_until_planted_and_a_grown_tree_leaves_them_yet_answers_as_before()
+    {
+        using var h = new GameHarness();
+        h.Frame();
+        var template = WorldFixture.Grid.allTrees.Single(t => t.Name == "Tree");
+        var loose = h.Level.Instantiate(template, new Vector2(40, 3)).GetComponent<Tree>()!;
+        h.Frame();
+        Assert.False(loose.InUpdates);
+
+        WorldFixture.Grid.DigHole(40);
+        WorldFixture.Grid.PlantTree(40, loose.GameObject);
+        loose.PlantTree();
+        Assert.True(loose.InUpdates);
+        loose.speed = 1;
+        var s0 = loose.Transform.LocalScale.X;
+        h.Frame();
+        Assert.True(loose.Transform.LocalScale.X > s0);
+        Assert.True(h.RunUntil(loose.GetDone, 2));
+        h.Frame();
+        Assert.False(loose.InUpdates);
+
+        // Watered again, a grown tree's speed follows the same arithmetic and its size stays put.
+        var size = loose.Transform.LocalScale;
+        var b = loose.BaseSpeed;
+        loose.Boost(4);
+        Assert.Equal(4f, loose.speed, 6);
+        loose.Boost(4);
+        Assert.Equal(50 * b, loose.speed, 6);
+        loose.StopBoost(4);
+        loose.StopBoost(4);
+        Assert.Equal(1f, loose.speed, 6);
+        h.Frames(30);
+        Assert.Equal(size, loose.Transform.LocalScale);
+        Assert.True(loose.GetDone());
+
+        // Collected, it pays once, and a second collection in the frame finds nothing.
+        var gold = SaveManager.Instance!.state.gold;
+        WorldFixture.Grid.CollectTree(40);
+        WorldFixture.Grid.CollectTree(40);
+        Assert.Equal(gold + loose.goldReward, SaveManager.Instance.state.gold);
+        Assert.Equal(1, SaveManager.Instance.state.treesGrown);
+        h.Frame();
+        Assert.False(loose.Exists);
+    }
+
+    [Fact]
     public void Collecting_a_grown_tree_counts_it_stores_it_and_pays_once()
     {
         using var h = new GameHarness();

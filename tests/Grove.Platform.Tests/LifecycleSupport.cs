@@ -54,6 +54,10 @@ internal sealed class Probe(TestWorld world, string name) : Behaviour
 
     private void Note(string hook) => world.Calls.Add(name + " " + hook);
 
+    public void Leave() => LeaveUpdates();
+
+    public void Return() => ReturnToUpdates();
+
     protected internal override void Awake()
     {
         Note("Awake");

@@ -97,7 +97,7 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     private Sound? Voice(AudioSource source)
     {
         var clip = source.Clip;
-        if (clip == null || clip.Samples.Length == 0)
+        if (clip == null || clip.SampleCount == 0)
         {
             return null;
         }
@@ -112,30 +112,35 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
             Forget(source);
         }
 
-        var alias = Raylib.LoadSoundAlias(SoundOf(clip));
+        if (SoundOf(clip) is not { } sound)
+        {
+            return null;
+        }
+
+        var alias = Raylib.LoadSoundAlias(sound);
         voices[source] = (clip, alias);
         return alias;
     }
 
-    private Sound SoundOf(AudioClip clip)
+    /// <summary>The clip's sound, loaded the first time; null if the clip's samples went to another device.</summary>
+    private Sound? SoundOf(AudioClip clip)
     {
         if (sounds.TryGetValue(clip, out var sound))
         {
             return sound;
         }
 
-        var samples = new short[clip.Samples.Length];
-        for (var i = 0; i < samples.Length; i++)
+        if (clip.Samples.Length == 0)
         {
-            var v = clip.Samples[i];
-            samples[i] = float.IsFinite(v) ? (short)(Math.Clamp(v, -1f, 1f) * short.MaxValue) : (short)0;
+            // Another device took this clip's samples (one sound card per process is the rule).
+            return null;
         }
 
-        fixed (short* p = samples)
+        fixed (short* p = clip.Samples)
         {
             var wave = new Raylib_cs.Wave
             {
-                SampleCount = (uint)samples.Length,
+                SampleCount = (uint)clip.SampleCount,
                 SampleRate = (uint)clip.SampleRate,
                 SampleSize = 16,
                 Channels = 1,
@@ -144,6 +149,8 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
             sound = Raylib.LoadSoundFromWave(wave);
         }
 
+        // The sound card holds its own copy now.
+        clip.ReleaseSamples();
         sounds[clip] = sound;
         return sound;
     }

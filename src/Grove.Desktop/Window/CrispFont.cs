@@ -19,11 +19,7 @@ internal sealed unsafe class CrispFont : IDisposable
     public CrispFont()
     {
         var source = Raylib.GetFontDefault();
-        var image = Raylib.LoadImageFromTexture(source.Texture);
-        Raylib.ImageResizeNN(&image, image.Width * Factor, image.Height * Factor);
-        var texture = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        Raylib.GenTextureMipmaps(&texture);
+        var texture = LoadBlownUp(source.Texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         // Text larger than the copy's own glyphs is stretched block for block, never smoothed.
         Rlgl.TextureParameters(texture.Id, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_NEAREST);
@@ -51,6 +47,81 @@ internal sealed unsafe class CrispFont : IDisposable
     }
 
     public Font Font { get; }
+
+    /// <summary>
+    /// The font's picture blown up <see cref="Factor"/> times, with every smaller level made here by
+    /// averaging 2 x 2 blocks, as the graphics driver would: a software driver takes a fifth of a second
+    /// over the same work, and the start-up waits for it.
+    /// </summary>
+    private static Texture2D LoadBlownUp(Texture2D small)
+    {
+        var image = Raylib.LoadImageFromTexture(small);
+        Raylib.ImageFormat(&image, PixelFormat.UncompressedR8G8B8A8);
+        int w = image.Width * Factor, h = image.Height * Factor;
+        var levels = 1;
+        long bytes = (long)w * h * 4;
+        for (int lw = w, lh = h; lw > 1 || lh > 1; levels++)
+        {
+            lw = Math.Max(1, lw / 2);
+            lh = Math.Max(1, lh / 2);
+            bytes += (long)lw * lh * 4;
+        }
+
+        var data = (uint*)NativeMemory.Alloc((nuint)bytes);
+        try
+        {
+            var from = (uint*)image.Data;
+            for (var y = 0; y < h; y++)
+            {
+                for (var x = 0; x < w; x++)
+                {
+                    data[(long)y * w + x] = from[(y / Factor) * image.Width + x / Factor];
+                }
+            }
+
+            var level = data;
+            for (int lw = w, lh = h; lw > 1 || lh > 1;)
+            {
+                var next = level + (long)lw * lh;
+                int nw = Math.Max(1, lw / 2), nh = Math.Max(1, lh / 2);
+                for (var y = 0; y < nh; y++)
+                {
+                    for (var x = 0; x < nw; x++)
+                    {
+                        next[(long)y * nw + x] = Average(level, lw, lh, 2 * x, 2 * y);
+                    }
+                }
+
+                level = next;
+                lw = nw;
+                lh = nh;
+            }
+
+            var blown = new Image { Data = data, Width = w, Height = h, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+            return Raylib.LoadTextureFromImage(blown);
+        }
+        finally
+        {
+            NativeMemory.Free(data);
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>The average of the 2 x 2 block at (x, y), channel by channel (a side of one pixel counts once).</summary>
+    private static uint Average(uint* level, int width, int height, int x, int y)
+    {
+        var x1 = Math.Min(x + 1, width - 1);
+        var y1 = Math.Min(y + 1, height - 1);
+        uint a = level[(long)y * width + x], b = level[(long)y * width + x1], c = level[(long)y1 * width + x], d = level[(long)y1 * width + x1];
+        uint result = 0;
+        for (var shift = 0; shift < 32; shift += 8)
+        {
+            var sum = ((a >> shift) & 0xFF) + ((b >> shift) & 0xFF) + ((c >> shift) & 0xFF) + ((d >> shift) & 0xFF);
+            result |= ((sum + 2) / 4) << shift;
+        }
+
+        return result;
+    }
 
     public void Dispose()
     {

@@ -11,19 +11,30 @@ internal sealed class GameWindow : IDisposable
 {
     private readonly AdCardView card;
 
-    private GameWindow(SpriteAtlas atlas)
+    private GameWindow(SpriteAtlas atlas, bool vsync, bool takePixels)
     {
-        Renderer = new SceneRenderer(atlas);
+        Renderer = new SceneRenderer(atlas, takePixels);
         card = new AdCardView(Renderer.Texts);
+        Pacer = new FramePacer(vsync, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
     }
+
+    /// <summary>Keeps frames to the display's refresh where vsync does not.</summary>
+    public FramePacer Pacer { get; }
 
     public SceneRenderer Renderer { get; }
 
     public int Width => Math.Max(1, Raylib.GetScreenWidth());
     public int Height => Math.Max(1, Raylib.GetScreenHeight());
 
-    /// <summary>Opens a resizable window titled "Grove"; null if no window can be opened here.</summary>
-    public static GameWindow? Open(int width, int height, SpriteAtlas atlas, bool verbose)
+    /// <summary>Opens a resizable window titled "Grove"; null if no window can be opened here. Without vsync frames are not paced at all.</summary>
+    public static GameWindow? Open(int width, int height, SpriteAtlas atlas, bool verbose, bool vsync = true, bool takePixels = false)
+    {
+        ArgumentNullException.ThrowIfNull(atlas);
+        return Open(width, height, () => atlas, verbose, vsync, takePixels);
+    }
+
+    /// <summary>Opens the window first and only then asks for the atlas, which may still be in the making.</summary>
+    public static GameWindow? Open(int width, int height, Func<SpriteAtlas> atlas, bool verbose, bool vsync = true, bool takePixels = false)
     {
         ArgumentNullException.ThrowIfNull(atlas);
         if (!HasDisplay())
@@ -32,7 +43,7 @@ internal sealed class GameWindow : IDisposable
         }
 
         Raylib.SetTraceLogLevel(verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.SetConfigFlags(vsync ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, "Grove");
         if (!Raylib.IsWindowReady())
         {
@@ -42,7 +53,16 @@ internal sealed class GameWindow : IDisposable
         // Escape belongs to the game (pause); only closing the window quits.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
-        return new GameWindow(atlas);
+        try
+        {
+            return new GameWindow(atlas(), vsync, takePixels);
+        }
+        catch
+        {
+            // The assets failed to come: the window goes with them.
+            Raylib.CloseWindow();
+            throw;
+        }
     }
 
     /// <summary>
@@ -79,6 +99,7 @@ internal sealed class GameWindow : IDisposable
         }
 
         Raylib.EndDrawing();
+        Pacer.FrameShown();
         return image;
     }
 

@@ -3,6 +3,7 @@ using System.Numerics;
 using Grove.Platform;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
+using Transform = Grove.Platform.Transform;
 
 namespace Grove.Desktop.Window;
 
@@ -21,20 +22,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly CrispFont font;
     private readonly float atlasWidth;
     private readonly float atlasHeight;
-    private SpriteRenderer[] sprites = new SpriteRenderer[256];
-    private int[] spriteIndex = new int[256];
     private WorldText[] worldTexts = new WorldText[64];
     private UiEntry[] ui = new UiEntry[256];
     private readonly Dictionary<Platform.Canvas, int> canvasIndex = [];
 
-    public SceneRenderer(SpriteAtlas source)
+    /// <param name="source">The atlas to upload.</param>
+    /// <param name="takePixels">Take the atlas's pixels for the upload rather than copy them: the game's own window needs them only once.</param>
+    public SceneRenderer(SpriteAtlas source, bool takePixels = false)
     {
         ArgumentNullException.ThrowIfNull(source);
         // The atlas keeps R in the high byte of each uint; the texture wants bytes R, G, B, A in memory order.
-        var pixels = new uint[source.Pixels.Length];
-        for (var i = 0; i < pixels.Length; i++)
+        var pixels = takePixels ? source.TakePixels() : source.Pixels.ToArray();
+        if (BitConverter.IsLittleEndian)
         {
-            pixels[i] = BitConverter.IsLittleEndian ? BinaryPrimitives.ReverseEndianness(source.Pixels[i]) : source.Pixels[i];
+            BinaryPrimitives.ReverseEndianness(pixels, pixels);
         }
 
         fixed (uint* p = pixels)
@@ -61,6 +62,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private Sprite White { get; }
 
+    /// <summary>The atlas texture, for a bare loop that draws the same quads.</summary>
+    internal Texture2D AtlasTexture => atlas;
+
+    /// <summary>When set, every sprite quad drawn is added here (the bench replays them in a bare loop).</summary>
+    internal List<DrawnQuad>? Record { get; set; }
+
     /// <summary>The world's place in the window as last drawn.</summary>
     public WorldView LastView { get; private set; }
 
@@ -84,76 +91,43 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawCanvases(level, screenWidth, screenHeight);
     }
 
+    /// <summary>
+    /// The level keeps its sprites in drawing order, so this only walks them: the cheap flags and the view
+    /// test come first, and only the sprites in view cost their drawing.
+    /// </summary>
     private void DrawSprites(Level level, WorldView view)
     {
         stepFraction = level.Runtime.PhysicsStepFraction;
         var all = level.Render.Sprites;
-        var n = 0;
         for (var i = 0; i < all.Count; i++)
         {
             var s = all[i];
-            if (s.Sprite == null || !s.Visible || !s.ActiveInHierarchy || s.DestroyRequested || s.Color.A <= 0)
+            if (s.Sprite is not { } sprite || !s.Visible || !s.ActiveInHierarchy || s.DestroyRequested || s.Color.A <= 0)
             {
                 continue;
             }
 
-            Grow(ref sprites, n + 1);
-            Grow(ref spriteIndex, n + 1);
-            sprites[n] = s;
-            spriteIndex[n] = i;
-            n++;
-        }
-
-        SortSprites(n);
-        for (var i = 0; i < n; i++)
-        {
-            DrawSprite(sprites[i], view);
-            sprites[i] = null!;
-        }
-    }
-
-    // Insertion sort: the order barely changes between frames, and it allocates nothing.
-    private void SortSprites(int n)
-    {
-        for (var i = 1; i < n; i++)
-        {
-            var s = sprites[i];
-            var idx = spriteIndex[i];
-            var j = i - 1;
-            while (j >= 0 && Compare(sprites[j], spriteIndex[j], s, idx) > 0)
+            var transform = s.Transform;
+            var scale = transform.LossyScale;
+            var w = sprite.Width / Sprite.PixelsPerUnit * MathF.Abs(scale.X);
+            var h = sprite.Height / Sprite.PixelsPerUnit * MathF.Abs(scale.Y);
+            // A body drawn between its steps is at most a step's travel from its transform.
+            if (w <= 0 || h <= 0 || !view.Sees(transform.Position, w + h + InterpolationSlack))
             {
-                sprites[j + 1] = sprites[j];
-                spriteIndex[j + 1] = spriteIndex[j];
-                j--;
+                continue;
             }
 
-            sprites[j + 1] = s;
-            spriteIndex[j + 1] = idx;
+            DrawSprite(s, sprite, transform, scale, w, h, view);
         }
     }
 
-    /// <summary>Back to front: sorting layer, then order in the layer, then creation order.</summary>
-    internal static int Compare(SpriteRenderer a, int aIndex, SpriteRenderer b, int bIndex)
-    {
-        var c = a.SortingLayerIndex.CompareTo(b.SortingLayerIndex);
-        if (c != 0)
-        {
-            return c;
-        }
+    /// <summary>How far (in units) an interpolated body may be drawn from its transform and still be found by the first view test.</summary>
+    private const float InterpolationSlack = 2f;
 
-        c = a.SortingOrder.CompareTo(b.SortingOrder);
-        return c != 0 ? c : aIndex.CompareTo(bIndex);
-    }
-
-    private void DrawSprite(SpriteRenderer renderer, WorldView view)
+    private void DrawSprite(SpriteRenderer renderer, Sprite sprite, Transform transform, Vector2 scale, float w, float h, WorldView view)
     {
-        var sprite = renderer.Sprite!;
-        var transform = renderer.Transform;
-        var position = DrawPosition(renderer);
-        var scale = transform.LossyScale;
-        var w = sprite.Width / Sprite.PixelsPerUnit * MathF.Abs(scale.X);
-        var h = sprite.Height / Sprite.PixelsPerUnit * MathF.Abs(scale.Y);
-        if (w <= 0 || h <= 0 || !view.Sees(position, w + h))
+        var position = DrawPosition(renderer, transform);
+        if (!view.Sees(position, w + h))
         {
             return;
         }
@@ -168,14 +142,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var origin = new Vector2(pivotX * dest.Width, pivotY * dest.Height);
         var src = new Rectangle(sprite.X, sprite.Y, flipX ? -sprite.Width : sprite.Width, flipY ? -sprite.Height : sprite.Height);
         // The world turns counter-clockwise with y up; the screen's y points down.
-        Raylib.DrawTexturePro(atlas, src, dest, origin, -transform.Rotation, Colors.Of(renderer.Color));
+        var tint = Colors.Of(renderer.Color);
+        var rotation = -transform.Rotation;
+        Raylib.DrawTexturePro(atlas, src, dest, origin, rotation, tint);
+        Record?.Add(new DrawnQuad(src, dest, origin, rotation, tint));
     }
 
     /// <summary>Where to draw a sprite: bodies that ask for it are drawn between their last two physics steps.</summary>
-    private Vector2 DrawPosition(SpriteRenderer renderer)
+    private Vector2 DrawPosition(SpriteRenderer renderer, Transform transform)
     {
-        var position = renderer.Transform.Position;
-        var body = renderer.GameObject.GetComponentInParent<Body>();
+        var position = transform.Position;
+        var body = renderer.BodyAbove;
         if (body is { Interpolate: true, IsSimulated: true })
         {
             position += body.InterpolatedPosition(stepFraction) - body.Transform.Position;
@@ -359,6 +336,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         font.Dispose();
         Raylib.UnloadTexture(atlas);
     }
+
+    /// <summary>One sprite as drawn: where from in the atlas, where to on screen, turned and tinted.</summary>
+    internal readonly record struct DrawnQuad(Rectangle Source, Rectangle Dest, Vector2 Origin, float Rotation, RlColor Tint);
 
     private readonly record struct UiEntry(UiElement Element, Platform.Canvas Canvas, int SortOrder, int CanvasIndex, int Order, int Sequence)
     {

@@ -15,28 +15,38 @@ internal static class WindowHost
 {
     public const float MaxFrameTime = 0.1f;
 
-    public static int Run(GameOptions options, int seed, GameAssets assets, string dataDir, QuitSignals signals, TextWriter stderr)
+    /// <summary>
+    /// Opens the window while <paramref name="making"/> finishes the assets and the game's session (log,
+    /// record, sound card, first level) is built behind it; nothing of the level draws before its first frame.
+    /// </summary>
+    public static int Run(GameOptions options, int seed, Task<GameAssets> making, string dataDir, QuitSignals signals, TextWriter stderr)
     {
         ArgumentNullException.ThrowIfNull(options);
-        ArgumentNullException.ThrowIfNull(assets);
+        ArgumentNullException.ThrowIfNull(making);
         ArgumentNullException.ThrowIfNull(stderr);
-        using var window = GameWindow.Open(options.WindowWidth, options.WindowHeight, assets.Atlas, options.Verbose);
-        if (window == null)
+        if (!GameWindow.HasDisplay())
         {
-            return CommandLine.Fail(stderr, "cannot open a window (is there a display?); --headless runs without one.");
+            return NoWindow(stderr);
         }
 
         IAudioDevice? audio = null;
+        var starting = making.ContinueWith(
+            m => GameSession.Start(options, seed, m.GetAwaiter().GetResult(), dataDir, log => audio = RaylibAudioDevice.Open(log)),
+            CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
         try
         {
-            using var session = GameSession.Start(options, seed, assets, dataDir, log => audio = RaylibAudioDevice.Open(log));
-            return Loop(session, window, audio as RaylibAudioDevice, signals, stderr);
+            using var window = GameWindow.Open(options.WindowWidth, options.WindowHeight, () => making.GetAwaiter().GetResult().Atlas, options.Verbose, options.Vsync, takePixels: true);
+            using var session = starting.GetAwaiter().GetResult();
+            return window == null ? NoWindow(stderr) : Loop(session, window, audio as RaylibAudioDevice, signals, stderr);
         }
         finally
         {
             (audio as IDisposable)?.Dispose();
         }
     }
+
+    private static int NoWindow(TextWriter stderr) =>
+        CommandLine.Fail(stderr, "cannot open a window (is there a display?); --headless runs without one.");
 
     private static int Loop(GameSession session, GameWindow window, RaylibAudioDevice? audio, QuitSignals signals, TextWriter stderr)
     {
@@ -77,6 +87,7 @@ internal static class WindowHost
             if (frames == 1)
             {
                 session.Log.Info($"first frame drawn {ElapsedSinceStart():F0} ms after start");
+                MakeSoundsAhead(session.Assets);
             }
         }
 
@@ -92,6 +103,18 @@ internal static class WindowHost
         ok &= session.WriteDump(stderr);
         ok &= input.WriteRecording(stderr);
         return ok ? session.ExitCode : Launcher.RunError;
+    }
+
+    /// <summary>The songs left for later are made in the background once the game shows, so the first play of one does not stall a frame.</summary>
+    private static void MakeSoundsAhead(GameAssets assets)
+    {
+        foreach (var clip in assets.Sounds.Values)
+        {
+            if (!clip.IsMade)
+            {
+                _ = Task.Run(() => clip.Samples.Length);
+            }
+        }
     }
 
     private static double ElapsedSinceStart()

@@ -6,14 +6,25 @@ namespace Grove.Game.Presentation;
 
 /// <summary>
 /// The background forest: a small grey tree for every tree collected, planted from the record's
-/// counters when the level starts and one more at each collection.
+/// counters when the level starts and one more at each collection. Past <see cref="MaxTrees"/> the
+/// oldest background tree makes way for each new one, so a long game keeps planting where the player
+/// can see it while the forest's cost stays that of a full forest.
 /// </summary>
 public class AddTreesToBG : Behaviour
 {
     /// <summary>At most this many background trees of each line at start.</summary>
     public const int StartCap = 51;
 
+    /// <summary>
+    /// The most background trees standing at once: about seven a unit across the strip, more than the eye
+    /// tells apart; beyond it the oldest one goes as each new one is planted.
+    /// </summary>
+    public const int MaxTrees = 1000;
+
     public static AddTreesToBG? Instance;
+
+    // Oldest first.
+    private readonly Queue<GameObject> standing = new();
 
     public Template? tree;
     public Template? bjork;
@@ -69,6 +80,9 @@ public class AddTreesToBG : Behaviour
         }
     }
 
+    /// <summary>How many background trees stand now (those going at the end of this frame not counted).</summary>
+    public int Standing => standing.Count;
+
     /// <summary>Plants one background tree where a ray from high up meets the forest floor; a miss plants nothing.</summary>
     public void SpawnOneTree(Template t)
     {
@@ -83,7 +97,13 @@ public class AddTreesToBG : Behaviour
             return;
         }
 
+        while (standing.Count >= MaxTrees)
+        {
+            Destroy(standing.Dequeue());
+        }
+
         var copy = Instantiate(t, new Vector2(x, hit.Point.Y));
+        standing.Enqueue(copy);
         copy.Transform.SetParent(Transform, keepWorldPlacement: true);
         var g = 0.6f - Random.Range(0f, 0.3f);
         if (copy.GetComponentInChildren<SpriteRenderer>(includeInactive: true) is { } sprite)

@@ -18,6 +18,10 @@ public class ReadyMark : Behaviour
     private Tree? tree;
     private readonly List<SpriteRenderer> scratch = [];
 
+    // A grown tree no longer changes: its crown's top is worked out again only when the tree is moved or scaled.
+    private float top;
+    private int topVersion = -1;
+
     /// <summary>The mark shows.</summary>
     public bool Showing => mark is { ActiveSelf: true };
 
@@ -46,7 +50,12 @@ public class ReadyMark : Behaviour
         }
 
         // Over the crown, whatever size the tree grew to; the sparkle bobs and pulses gently.
-        var top = WorldMarks.TopOf(GameObject, scratch);
+        if (topVersion != Transform.Version)
+        {
+            top = WorldMarks.TopOf(GameObject, scratch);
+            topVersion = Transform.Version;
+        }
+
         var t = (float)Time.Now;
         mark.Transform.Position = new Vector2(Transform.Position.X, top + 0.4f + 0.12f * MathF.Sin(t * 3f));
         var s = Size * (1f + 0.2f * MathF.Sin(t * 6f));

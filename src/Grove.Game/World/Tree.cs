@@ -77,10 +77,15 @@ public class Tree : Behaviour
         _ => 1f,
     };
 
+    /// <summary>
+    /// Growth, then the done test. A loose sapling and a grown tree have nothing to do each frame: they
+    /// leave the every-frame calls, and planting brings a sapling back.
+    /// </summary>
     protected override void Update()
     {
         if (!started)
         {
+            LeaveUpdates();
             return;
         }
 
@@ -94,6 +99,7 @@ public class Tree : Behaviour
         {
             done = true;
             Tutorial.Advance(5);
+            LeaveUpdates();
         }
     }
 
@@ -131,6 +137,7 @@ public class Tree : Behaviour
         }
 
         started = true;
+        ReturnToUpdates();
         if (GameObject.GetComponent<BoxShape>() is { } box)
         {
             Destroy(box);

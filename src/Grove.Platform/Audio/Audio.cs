@@ -1,12 +1,73 @@
 namespace Grove.Platform;
 
-/// <summary>A synthesized sound: mono samples from -1 to 1 at a sample rate.</summary>
-public sealed class AudioClip(string name, float[] samples, int sampleRate = 22050)
+/// <summary>
+/// A synthesized sound: mono 16-bit samples at a sample rate. Once a sound card holds them the clip
+/// can let them go (<see cref="ReleaseSamples"/>) and keeps only its length.
+/// </summary>
+public sealed class AudioClip
 {
-    public string Name { get; } = name;
-    public float[] Samples { get; } = samples;
-    public int SampleRate { get; } = sampleRate;
-    public float Length => Samples.Length / (float)SampleRate;
+    // Made at most once, on whichever thread asks first; the others wait for it.
+    private Lazy<short[]> samples;
+
+    /// <summary>Takes samples from -1 to 1 (anything outside is clipped, anything not finite is silence) as 16-bit.</summary>
+    public AudioClip(string name, ReadOnlySpan<float> samples, int sampleRate = 22050)
+    {
+        Name = name;
+        SampleRate = sampleRate;
+        SampleCount = samples.Length;
+        this.samples = new Lazy<short[]>(ToShorts(samples));
+    }
+
+    /// <summary>
+    /// A clip of known length whose samples are made the first time they are asked for (a long song that a
+    /// silent run never plays costs nothing). <paramref name="make"/> must give exactly <paramref name="sampleCount"/> samples.
+    /// </summary>
+    public AudioClip(string name, int sampleCount, int sampleRate, Func<float[]> make)
+    {
+        ArgumentNullException.ThrowIfNull(make);
+        Name = name;
+        SampleRate = sampleRate;
+        SampleCount = sampleCount;
+        samples = new Lazy<short[]>(() =>
+        {
+            var made = make();
+            return made.Length == sampleCount
+                ? ToShorts(made)
+                : throw new InvalidOperationException($"{name} was made {made.Length} samples long, not {sampleCount}.");
+        }, LazyThreadSafetyMode.ExecutionAndPublication);
+    }
+
+    public string Name { get; }
+
+    /// <summary>The 16-bit samples, made now if they were left for later; empty once released.</summary>
+    public short[] Samples => samples.Value;
+
+    /// <summary>Whether the samples were made already (a clip of known length makes them when first asked).</summary>
+    public bool IsMade => samples.IsValueCreated;
+
+    /// <summary>How many samples the clip has, whether or not it still holds them.</summary>
+    public int SampleCount { get; }
+
+    public int SampleRate { get; }
+    public float Length => SampleCount / (float)SampleRate;
+
+    /// <summary>The sound card holds a copy now: the clip keeps only its length.</summary>
+    public void ReleaseSamples() => samples = new Lazy<short[]>(Array.Empty<short>());
+
+    private static short[] ToShorts(ReadOnlySpan<float> from)
+    {
+        var to = new short[from.Length];
+        for (var i = 0; i < from.Length; i++)
+        {
+            var v = from[i];
+            to[i] = float.IsFinite(v) ? (short)MathF.Round(Math.Clamp(v, -1f, 1f) * short.MaxValue) : (short)0;
+        }
+
+        return to;
+    }
+
+    /// <summary>A sample as a real from -1 to 1.</summary>
+    public static float ToReal(short sample) => sample / (float)short.MaxValue;
 
     public override string ToString() => Name;
 }

@@ -68,12 +68,15 @@ public sealed class SynthBuffer
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(seconds);
         SampleRate = sampleRate;
-        Samples = new float[Math.Max(1, (int)MathF.Ceiling(seconds * sampleRate))];
+        Samples = new float[SampleCountFor(seconds, sampleRate)];
         noise = new Random(noiseSeed);
     }
 
     public int SampleRate { get; }
     public float[] Samples { get; }
+
+    /// <summary>How many samples a buffer of this length holds, known before anything is synthesized.</summary>
+    public static int SampleCountFor(float seconds, int sampleRate) => Math.Max(1, (int)MathF.Ceiling(seconds * sampleRate));
     public float Seconds => Samples.Length / (float)SampleRate;
 
     /// <summary>The frequency of a MIDI note number (69 is A at 440 Hz).</summary>

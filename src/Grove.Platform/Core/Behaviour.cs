@@ -20,6 +20,10 @@ public abstract class Behaviour : Component
     internal bool startQueued;
     internal bool destroyedCalled;
 
+    // Creation order in the level, which is the order of every-frame calls.
+    internal long sequence;
+    internal bool inUpdates;
+
     public bool Enabled
     {
         get => enabled;
@@ -68,6 +72,18 @@ public abstract class Behaviour : Component
     protected internal virtual void OnTriggerExit(Contact contact) { }
     protected internal virtual void OnApplicationQuit() { }
     protected internal virtual void OnDestroy() { }
+
+    /// <summary>
+    /// Takes this behaviour out of the every-frame calls while its <see cref="Update"/> has nothing left to
+    /// do; <see cref="ReturnToUpdates"/> brings it back, in its place in creation order.
+    /// </summary>
+    protected void LeaveUpdates() => Level.LeaveUpdates(this);
+
+    /// <summary>Puts this behaviour back into the every-frame calls; returned during the pass, it is called later in the same pass if its place is still to come.</summary>
+    protected void ReturnToUpdates() => Level.JoinUpdates(this);
+
+    /// <summary>Whether this behaviour is among the every-frame calls (it has an <see cref="Update"/> and has not left).</summary>
+    public bool InUpdates => inUpdates;
 
     /// <summary>Calls <paramref name="action"/> after <paramref name="seconds"/> of game time, under <paramref name="name"/>.</summary>
     public void Schedule(string name, Action action, float seconds) => Level.Scheduler.Add(this, name, action, seconds);

@@ -53,19 +53,26 @@ public sealed class GameObject
 
     public bool ActiveSelf => activeSelf;
 
-    public bool ActiveInHierarchy
-    {
-        get
-        {
-            for (var t = Transform; t != null; t = t.Parent)
-            {
-                if (!t.GameObject.activeSelf)
-                {
-                    return false;
-                }
-            }
+    /// <summary>Active itself and under active parents; kept up to date as flags and parents change, not walked.</summary>
+    public bool ActiveInHierarchy => activeInHierarchy;
 
-            return true;
+    private bool activeInHierarchy = true;
+
+    /// <summary>Works the cached flag out again for this object and everything below it.</summary>
+    internal void RefreshActiveInHierarchy()
+    {
+        var parent = Transform.Parent;
+        var active = activeSelf && (parent == null || parent.GameObject.activeInHierarchy);
+        // Children follow only this object's flag: when it stays, theirs stay too.
+        if (active == activeInHierarchy)
+        {
+            return;
+        }
+
+        activeInHierarchy = active;
+        foreach (var child in Transform.Children)
+        {
+            child.GameObject.RefreshActiveInHierarchy();
         }
     }
 
@@ -83,6 +90,7 @@ public sealed class GameObject
 
         var wasActive = ActiveInHierarchy;
         activeSelf = value;
+        RefreshActiveInHierarchy();
         var isActive = ActiveInHierarchy;
         if (wasActive != isActive)
         {

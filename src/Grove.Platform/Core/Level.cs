@@ -10,6 +10,8 @@ public sealed class Level
 {
     private readonly List<GameObject> objects = [];
     private readonly List<Behaviour> behaviours = [];
+    private readonly UpdateList updates = new();
+    private long nextSequence;
     private readonly List<Behaviour> pendingStart = [];
     private readonly List<Behaviour> pendingAwake = [];
     private readonly List<GameObject> pendingDestroy = [];
@@ -35,6 +37,9 @@ public sealed class Level
 
     /// <summary>What the window draws and the world dump lists, kept per component kind.</summary>
     public RenderLists Render { get; } = new();
+
+    /// <summary>Raised whenever a component comes or goes or an object changes parent: lookups up the hierarchy cached against it stay valid until then.</summary>
+    public int StructureVersion { get; private set; }
 
     /// <summary>The level's camera, if it has one.</summary>
     public Camera? MainCamera { get; set; }
@@ -177,6 +182,7 @@ public sealed class Level
 
     internal void OnComponentAdded(Component c)
     {
+        StructureVersion++;
         c.OnAttached();
         if (c.GameObject.ActiveInHierarchy)
         {
@@ -187,6 +193,12 @@ public sealed class Level
     internal void RegisterBehaviour(Behaviour b)
     {
         behaviours.Add(b);
+        b.sequence = nextSequence++;
+        if (UpdateList.HasOwnUpdate(b))
+        {
+            JoinUpdates(b);
+        }
+
         if (constructionDepth > 0)
         {
             pendingAwake.Add(b);
@@ -237,6 +249,7 @@ public sealed class Level
 
     internal void OnParentChanged(GameObject go, bool wasActive)
     {
+        StructureVersion++;
         var isActive = go.ActiveInHierarchy;
         if (wasActive != isActive)
         {
@@ -326,22 +339,21 @@ public sealed class Level
         startBatch.Clear();
     }
 
-    internal void RunUpdates()
+    internal void RunUpdates() => updates.Run(this);
+
+    /// <summary>Every-frame calls in creation order; see <see cref="Behaviour.LeaveUpdates"/>.</summary>
+    internal void JoinUpdates(Behaviour b)
     {
-        // Behaviours created during this pass get their first update next frame.
-        var count = behaviours.Count;
-        for (var i = 0; i < count && i < behaviours.Count; i++)
+        if (!b.removed && b.GameObject.Level == this)
         {
-            var b = behaviours[i];
-            if (b.started && !b.DestroyRequested && b.IsActiveAndEnabled)
-            {
-                UpdateSafely(b);
-            }
+            updates.Join(b);
         }
     }
 
+    internal void LeaveUpdates(Behaviour b) => updates.Leave(b);
+
     /// <summary>Every frame's call, made without a delegate: a steady frame allocates nothing.</summary>
-    private void UpdateSafely(Behaviour b)
+    internal void UpdateSafely(Behaviour b)
     {
         try
         {
@@ -441,10 +453,12 @@ public sealed class Level
             }
 
             Scheduler.Forget(b);
+            LeaveUpdates(b);
         }
 
         c.removed = true;
         c.DestroyRequested = true;
+        StructureVersion++;
         c.OnRemoved();
     }
 
@@ -489,6 +503,13 @@ public sealed class Level
                 {
                     from.behaviours.Remove(b);
                     behaviours.Add(b);
+                    var updating = b.inUpdates;
+                    from.LeaveUpdates(b);
+                    b.sequence = nextSequence++;
+                    if (updating)
+                    {
+                        JoinUpdates(b);
+                    }
 
                     // Its delayed calls and a first frame still to come go with it.
                     from.Scheduler.MoveTo(Scheduler, b);

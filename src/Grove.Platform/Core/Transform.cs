@@ -13,6 +13,14 @@ public sealed class Transform
     private float localRotation;
     private Vector2 localScale = Vector2.One;
 
+    // World placement worked out for the Version it was computed at: a steady object costs nothing to place.
+    private Vector2 worldPosition;
+    private Vector2 worldScale;
+    private int positionVersion = -1;
+    private int scaleVersion = -1;
+    private float worldRotation;
+    private int rotationVersion = -1;
+
     // Physics keeps its shapes in step with the transforms that carry them (see PhysicsWorld).
     internal int physicsRefs;
     internal bool physicsQueued;
@@ -50,19 +58,66 @@ public sealed class Transform
     /// <summary>World position.</summary>
     public Vector2 Position
     {
-        get => Parent == null ? localPosition : Parent.TransformPoint(localPosition);
+        get
+        {
+            if (Parent == null)
+            {
+                return localPosition;
+            }
+
+            if (positionVersion != Version)
+            {
+                worldPosition = Parent.TransformPoint(localPosition);
+                positionVersion = Version;
+            }
+
+            return worldPosition;
+        }
+
         set => LocalPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
     }
 
     /// <summary>World rotation in degrees.</summary>
     public float Rotation
     {
-        get => Parent == null ? localRotation : Parent.Rotation + (Parent.MirrorsX ? -localRotation : localRotation);
+        get
+        {
+            if (Parent == null)
+            {
+                return localRotation;
+            }
+
+            if (rotationVersion != Version)
+            {
+                worldRotation = Parent.Rotation + (Parent.MirrorsX ? -localRotation : localRotation);
+                rotationVersion = Version;
+            }
+
+            return worldRotation;
+        }
+
         set => LocalRotation = Parent == null ? value : (Parent.MirrorsX ? -(value - Parent.Rotation) : value - Parent.Rotation);
     }
 
     /// <summary>World scale (product of the scales up the hierarchy; rotation is not folded in).</summary>
-    public Vector2 LossyScale => Parent == null ? localScale : Parent.LossyScale * localScale;
+    public Vector2 LossyScale
+    {
+        get
+        {
+            if (Parent == null)
+            {
+                return localScale;
+            }
+
+            if (scaleVersion != Version)
+            {
+                worldScale = Parent.LossyScale * localScale;
+                scaleVersion = Version;
+            }
+
+            return worldScale;
+        }
+    }
 
     private bool MirrorsX => LossyScale.X * LossyScale.Y < 0;
 
@@ -107,6 +162,7 @@ public sealed class Transform
         Parent?.children.Remove(this);
         Parent = parent;
         parent?.children.Add(this);
+        GameObject.RefreshActiveInHierarchy();
         if (keepWorldPlacement)
         {
             var parentScale = parent?.LossyScale ?? Vector2.One;

@@ -67,6 +67,9 @@ public sealed class PhysicsWorld
     /// <summary>Bodies taking part in the simulation now.</summary>
     public int BodyCount => bodies.Count;
 
+    /// <summary>The Aether world underneath (the bench copies it into a bare world of its own).</summary>
+    internal World Native => world;
+
     /// <summary>Shapes taking part in the simulation now.</summary>
     public int ShapeCount => liveShapes.Count;
 

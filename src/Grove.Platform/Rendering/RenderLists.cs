@@ -6,13 +6,67 @@ public sealed class RenderLists
     private int uiSequence;
     private UiButton? pressedButton;
 
-    public List<SpriteRenderer> Sprites { get; } = [];
+    private readonly List<SpriteRenderer> sprites = [];
+    private long spriteSequence;
+
+    /// <summary>
+    /// Every sprite in drawing order, back to front: sorting layer, then order in the layer, then creation.
+    /// Kept in order as sprites come, go and change layer or order, so drawing never sorts.
+    /// </summary>
+    public IReadOnlyList<SpriteRenderer> Sprites => sprites;
     public List<Canvas> Canvases { get; } = [];
     public List<UiElement> Ui { get; } = [];
     public List<WorldText> WorldTexts { get; } = [];
     public List<AudioSource> AudioSources { get; } = [];
 
     internal int NextUiSequence() => uiSequence++;
+
+    internal void AddSprite(SpriteRenderer s)
+    {
+        s.sequence = spriteSequence++;
+        sprites.Insert(SpriteIndex(s.SortingLayerIndex, s.SortingOrder, s.sequence), s);
+    }
+
+    internal void RemoveSprite(SpriteRenderer s)
+    {
+        var i = SpriteIndex(s.SortingLayerIndex, s.SortingOrder, s.sequence);
+        if (i < sprites.Count && sprites[i] == s)
+        {
+            sprites.RemoveAt(i);
+        }
+    }
+
+    /// <summary>Moves a sprite to its new place when its layer or order changes; only that sprite moves.</summary>
+    internal void Resort(SpriteRenderer s, int layerIndex, int order, Action<SpriteRenderer, int, int> assign)
+    {
+        RemoveSprite(s);
+        assign(s, layerIndex, order);
+        sprites.Insert(SpriteIndex(layerIndex, order, s.sequence), s);
+    }
+
+    /// <summary>The first place whose sprite draws at or after the given key.</summary>
+    private int SpriteIndex(int layerIndex, int order, long sequence)
+    {
+        int lo = 0, hi = sprites.Count;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >>> 1;
+            var m = sprites[mid];
+            var before = m.SortingLayerIndex != layerIndex ? m.SortingLayerIndex < layerIndex
+                : m.SortingOrder != order ? m.SortingOrder < order
+                : m.sequence < sequence;
+            if (before)
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+
+        return lo;
+    }
 
     /// <summary>Game time passes for text fades and playing sounds.</summary>
     internal void AdvanceTime(float dt)

@@ -42,21 +42,43 @@ public sealed class SpriteAtlas
     private int cursorY = 1;
     private int rowHeight;
 
-    public SpriteAtlas(int width = 2048, int height = 2048)
+    /// <param name="width">Width in pixels.</param>
+    /// <param name="height">Height in pixels to start with; it doubles as sprites fill it.</param>
+    /// <param name="keepPixels">False for a run that never draws (headless): only the sprites' rectangles are kept.</param>
+    public SpriteAtlas(int width = 2048, int height = 2048, bool keepPixels = true)
     {
         Width = width;
         Height = height;
-        pixels = new uint[width * height];
+        KeepsPixels = keepPixels;
+        pixels = keepPixels ? new uint[width * height] : [];
         // A white pixel at (0,0) for solid rectangles.
-        pixels[0] = 0xFFFFFFFF;
+        if (keepPixels)
+        {
+            pixels[0] = 0xFFFFFFFF;
+        }
+
         White = new Sprite("white", 0, 0, 1, 1, new Vector2(0.5f, 0.5f));
     }
 
     public int Width { get; }
     public int Height { get; private set; }
 
-    /// <summary>RGBA, one uint per pixel (R in the high byte), rows from the top.</summary>
+    /// <summary>Whether the atlas holds its pixels (a headless run's atlas keeps only rectangles).</summary>
+    public bool KeepsPixels { get; }
+
+    /// <summary>RGBA, one uint per pixel (R in the high byte), rows from the top; empty once taken.</summary>
     public ReadOnlySpan<uint> Pixels => pixels;
+
+    /// <summary>
+    /// Hands the pixels over for good (to a texture upload): the atlas keeps only its sprites' rectangles,
+    /// so the picture does not stay on the heap beside the copy the graphics device holds.
+    /// </summary>
+    public uint[] TakePixels()
+    {
+        var taken = pixels;
+        pixels = [];
+        return taken;
+    }
 
     public Sprite White { get; }
 
@@ -87,7 +109,7 @@ public sealed class SpriteAtlas
             Grow();
         }
 
-        for (var y = 0; y < canvas.Height; y++)
+        for (var y = 0; KeepsPixels && y < canvas.Height; y++)
         {
             canvas.Pixels.Slice(y * canvas.Width, canvas.Width).CopyTo(pixels.AsSpan((cursorY + y) * Width + cursorX, canvas.Width));
         }
@@ -101,9 +123,13 @@ public sealed class SpriteAtlas
 
     private void Grow()
     {
-        var bigger = new uint[Width * Height * 2];
-        pixels.CopyTo(bigger, 0);
-        pixels = bigger;
+        if (KeepsPixels)
+        {
+            var bigger = new uint[Width * Height * 2];
+            pixels.CopyTo(bigger, 0);
+            pixels = bigger;
+        }
+
         Height *= 2;
     }
 }

@@ -7,27 +7,34 @@ public static class GameSounds
 {
     public const int SampleRate = 22050;
 
+    /// <summary>Every effect at once, each on its own core where there are several (each draws from its own stream, so the result does not depend on the order); the songs are made when first played.</summary>
     public static Dictionary<string, AudioClip> Synthesize(int seed)
     {
+        var names = SoundNames.Effects.Concat(SoundNames.Songs).ToArray();
+        var made = new AudioClip[names.Length];
+        Parallel.For(0, names.Length, i => made[i] = Make(names[i], seed));
         var clips = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
-        foreach (var name in SoundNames.Effects)
+        for (var i = 0; i < names.Length; i++)
         {
-            var buffer = name == SoundNames.Song ? Songs.Make(name, SeedFor(seed, name)) : Effects.Make(name, SeedFor(seed, name));
-            if (name != SoundNames.Song)
-            {
-                buffer.Normalize(0.8f);
-                buffer.Fade(0.005f);
-            }
-
-            clips.Add(name, buffer.ToClip(name));
-        }
-
-        foreach (var name in SoundNames.Songs)
-        {
-            clips.Add(name, Songs.Make(name, SeedFor(seed, name)).ToClip(name));
+            clips.Add(names[i], made[i]);
         }
 
         return clips;
+    }
+
+    private static AudioClip Make(string name, int seed)
+    {
+        // A song is made when it is first played: a run that never plays it (headless, muted) never pays for it.
+        if (SoundNames.Songs.Contains(name) || name == SoundNames.Song)
+        {
+            var count = SynthBuffer.SampleCountFor(Songs.Seconds(name), SampleRate);
+            return new AudioClip(name, count, SampleRate, () => Songs.Make(name, SeedFor(seed, name)).Samples);
+        }
+
+        var buffer = Effects.Make(name, SeedFor(seed, name));
+        buffer.Normalize(0.8f);
+        buffer.Fade(0.005f);
+        return buffer.ToClip(name);
     }
 
     /// <summary>Each sound draws from its own stream, so changing one never changes the others.</summary>

@@ -29,17 +29,23 @@ internal static class Songs
         _ => throw new ArgumentException($"No song named {name}.", nameof(name)),
     };
 
+    /// <summary>How long a song's buffer is, in seconds, known before it is made.</summary>
+    public static float Seconds(string name)
+    {
+        var style = Style(name);
+        return style.Bars * (60f / style.Tempo * 4) + 0.5f;
+    }
+
     public static SynthBuffer Make(string name, int seed)
     {
         var style = Style(name);
         var random = new Random(seed);
         var beat = 60f / style.Tempo;
         var bar = beat * 4;
-        var length = style.Bars * bar;
         var scale = style.Minor ? Minor : Major;
 
         // Everything is played straight into one buffer; each drum is made once and stamped where it falls.
-        var mix = new SynthBuffer(length + 0.5f, Rate, seed);
+        var mix = new SynthBuffer(Seconds(name), Rate, seed);
         var kick = Kick(seed + 1);
         var snare = Snare(seed + 2);
         var hat = Hat(seed + 3);

@@ -1,0 +1,91 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Grove.Platform;
+
+/// <summary>
+/// The behaviours of a level whose every-frame call runs, in creation order. A behaviour without an
+/// <c>Update</c> of its own never joins; one with nothing left to do leaves and comes back to its place.
+/// Joining and leaving during the pass keep the pass on the behaviour being called: one that comes back
+/// after it is called in the same pass, one that comes back before it from the next frame.
+/// </summary>
+internal sealed class UpdateList
+{
+    private static readonly ConcurrentDictionary<Type, bool> OwnUpdate = new();
+    private readonly List<Behaviour> list = [];
+    private int cursor = -1;
+
+    public static bool HasOwnUpdate(Behaviour b) => OwnUpdate.GetOrAdd(b.GetType(), static type =>
+        type.GetMethod(nameof(Behaviour.Update), BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour));
+
+    public void Run(Level level)
+    {
+        // Behaviours created during the pass have not started: their first update comes next frame.
+        for (cursor = 0; cursor < list.Count; cursor++)
+        {
+            var b = list[cursor];
+            if (b.started && !b.DestroyRequested && b.IsActiveAndEnabled)
+            {
+                level.UpdateSafely(b);
+            }
+        }
+
+        cursor = -1;
+    }
+
+    public void Join(Behaviour b)
+    {
+        if (b.inUpdates)
+        {
+            return;
+        }
+
+        var i = IndexOf(b.sequence);
+        list.Insert(i, b);
+        b.inUpdates = true;
+        if (cursor >= 0 && i <= cursor)
+        {
+            cursor++;
+        }
+    }
+
+    public void Leave(Behaviour b)
+    {
+        if (!b.inUpdates)
+        {
+            return;
+        }
+
+        var i = IndexOf(b.sequence);
+        if (i < list.Count && list[i] == b)
+        {
+            list.RemoveAt(i);
+            if (cursor >= 0 && i <= cursor)
+            {
+                cursor--;
+            }
+        }
+
+        b.inUpdates = false;
+    }
+
+    /// <summary>Where a behaviour of this creation sequence stands, or would stand.</summary>
+    private int IndexOf(long sequence)
+    {
+        int lo = 0, hi = list.Count;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >>> 1;
+            if (list[mid].sequence < sequence)
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+
+        return lo;
+    }
+}

@@ -1,0 +1,120 @@
+namespace Grove.Platform.Tests;
+
+public class UpdateLoopTests
+{
+    [Fact]
+    public void A_behaviour_that_left_gets_no_calls_and_returns_in_its_place_in_creation_order()
+    {
+        Probe a = null!, b = null!, c = null!;
+        var world = new TestWorld((w, level) =>
+        {
+            a = w.Add(level, "a");
+            b = w.Add(level, "b");
+            c = w.Add(level, "c");
+        });
+        world.Frame();
+        world.Take();
+
+        b.Leave();
+        world.Frame();
+        Assert.Equal(["a Update", "c Update"], world.Take());
+        Assert.False(b.InUpdates);
+
+        // Returned by an earlier behaviour during the pass: called later in the same pass, in its place.
+        a.OnUpdate = _ => b.Return();
+        world.Frame();
+        Assert.Equal(["a Update", "b Update", "c Update"], world.Take());
+
+        // Returned by a later one: its place has passed, so it is called from the next frame on.
+        a.OnUpdate = null;
+        b.Leave();
+        c.OnUpdate = _ => b.Return();
+        world.Frame();
+        Assert.Equal(["a Update", "c Update"], world.Take());
+        c.OnUpdate = null;
+        world.Frame();
+        Assert.Equal(["a Update", "b Update", "c Update"], world.Take());
+
+        // Leaving in its own call, and the one after it still runs.
+        b.OnUpdate = p => p.Leave();
+        world.Frame();
+        Assert.Equal(["a Update", "b Update", "c Update"], world.Take());
+        world.Frame();
+        Assert.Equal(["a Update", "c Update"], world.Take());
+
+        // Destroyed while out, it never comes back.
+        world.Level.Destroy(b.GameObject);
+        world.Frame();
+        b.Return();
+        Assert.False(b.InUpdates);
+    }
+
+    private sealed class NoUpdate : Behaviour;
+
+    [Fact]
+    public void A_behaviour_without_an_every_frame_routine_is_never_among_the_calls()
+    {
+        NoUpdate quiet = null!;
+        Probe probe = null!;
+        var world = new TestWorld((w, level) =>
+        {
+            quiet = level.CreateObject("quiet").AddComponent(new NoUpdate());
+            probe = w.Add(level, "probe");
+        });
+        world.Frame();
+        Assert.False(quiet.InUpdates);
+        Assert.True(probe.InUpdates);
+    }
+
+    [Fact]
+    public void Activity_follows_flags_and_parents_without_walking_them()
+    {
+        var world = new TestWorld((_, _) => { });
+        var level = world.Level;
+        var root = level.CreateObject("root");
+        var child = level.CreateObject("child", root.Transform);
+        var grandchild = level.CreateObject("grandchild", child.Transform);
+        var other = level.CreateObject("other");
+
+        root.SetActive(false);
+        Assert.Equal([false, false, false], new[] { root, child, grandchild }.Select(g => g.ActiveInHierarchy));
+
+        child.Transform.SetParent(other.Transform);
+        Assert.True(grandchild.ActiveInHierarchy);
+
+        child.SetActive(false);
+        root.SetActive(true);
+        child.Transform.SetParent(root.Transform);
+        Assert.False(grandchild.ActiveInHierarchy);
+        child.SetActive(true);
+        Assert.True(grandchild.ActiveInHierarchy);
+
+        other.SetActive(false);
+        grandchild.Transform.SetParent(other.Transform);
+        Assert.False(grandchild.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void A_cached_world_placement_follows_every_change_up_the_hierarchy()
+    {
+        var world = new TestWorld((_, _) => { });
+        var level = world.Level;
+        var root = level.CreateObject("root");
+        var child = level.CreateObject("child", root.Transform);
+        child.Transform.LocalPosition = new System.Numerics.Vector2(1, 0);
+        Assert.Equal(new System.Numerics.Vector2(1, 0), child.Transform.Position);
+
+        root.Transform.LocalPosition = new System.Numerics.Vector2(10, 5);
+        root.Transform.LocalScale = new System.Numerics.Vector2(-2, 2);
+        root.Transform.LocalRotation = 30;
+        var expected = root.Transform.TransformPoint(new System.Numerics.Vector2(1, 0));
+        Assert.Equal(expected, child.Transform.Position);
+        Assert.Equal(new System.Numerics.Vector2(-2, 2), child.Transform.LossyScale);
+        Assert.Equal(30, child.Transform.Rotation);
+
+        child.Transform.SetParent(null);
+        Assert.Equal(expected, child.Transform.Position);
+        root.Transform.LocalPosition = System.Numerics.Vector2.Zero;
+        Assert.Equal(expected, child.Transform.Position);
+    }
+}
