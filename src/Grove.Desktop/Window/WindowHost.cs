@@ -62,7 +62,12 @@ internal static class WindowHost
         settings.Start();
         // The bot waits while an advertisement card covers the game, then clicks the card's close button.
         var bot = session.Options.Autoplay
-            ? new AutoplayBot(runtime) { AdCardShowing = () => PlatformServices.CardOf(ads) != null, CloseAdCard = () => PlatformServices.CardOf(ads)?.Close() }
+            ? new AutoplayBot(runtime)
+            {
+                AdCardShowing = () => PlatformServices.CardOf(ads) != null,
+                AdCardDone = () => PlatformServices.CardOf(ads) is not { } card || card.SecondsLeft <= 0 || card.Title != SimulatedAdService.RewardedPlacement,
+                CloseAdCard = () => PlatformServices.CardOf(ads)?.Close(),
+            }
             : null;
         var input = new ScriptedInput(session.Options);
         while (!window.CloseRequested && !signals.Requested && runtime.ExitCode == null && !limit.Reached(frames, runtime.Clock.Now) && !input.ReplayDone)

@@ -7,9 +7,10 @@ namespace Grove.Game.Autoplay;
 /// The built-in player: the game's demo mode and the player of long test runs. It plays only through
 /// the controls a person has (walking and the grab and drop keys, taps on on-screen buttons), writing
 /// them into the runtime's input before every frame; to decide it looks at the world and the record.
-/// From the title it starts the game; in the game it follows the tutorial and then works the first
-/// area for gold, buying tools, helpers and their upgrades, visitors and the second area in turn as
-/// they become affordable.
+/// From the title it starts the game; in the game it follows the tutorial and then works the areas
+/// for gold and bananas, buying tools, helpers and their upgrades, the visitors and both later areas
+/// in turn as they become affordable, until everything is bought. Each purchase is logged with the
+/// game time it was made at ("autoplay: bought Tarrow at 1091 s").
 /// </summary>
 public sealed class AutoplayBot
 {
@@ -24,6 +25,9 @@ public sealed class AutoplayBot
     private float jobEnds;
     private float adCardSince = -1;
     private Level? level;
+    private readonly bool[] bought = new bool[BotShopping.Purchases.Length];
+    private bool allBought;
+    private bool progressSeen;
 
     public AutoplayBot(Runtime runtime)
     {
@@ -36,6 +40,9 @@ public sealed class AutoplayBot
 
     /// <summary>Whether an advertisement covers the game (the window's card); the bot then waits and closes it.</summary>
     public Func<bool>? AdCardShowing { get; init; }
+
+    /// <summary>Whether the card may be closed without losing a reward: a rewarded video only once it has run out.</summary>
+    public Func<bool>? AdCardDone { get; init; }
 
     /// <summary>Clicks the advertisement card's close button.</summary>
     public Action? CloseAdCard { get; init; }
@@ -60,7 +67,45 @@ public sealed class AutoplayBot
         }
 
         adCardSince = -1;
+        NoteProgress();
         Write(NextIntent());
+    }
+
+    /// <summary>The area the bot works now, for tests and the log.</summary>
+    public string Area => planner.Home.Name;
+
+    private void NoteProgress()
+    {
+        if (allBought || runtime.Level.Name != GameLevels.Game || BotView.Record is not { } record)
+        {
+            return;
+        }
+
+        var all = true;
+        for (var i = 0; i < bought.Length; i++)
+        {
+            if (!bought[i] && BotShopping.Purchases[i].Owned(record))
+            {
+                bought[i] = true;
+                // What a loaded record owns already was not bought in this run.
+                if (!progressSeen)
+                {
+                    continue;
+                }
+
+                runtime.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"autoplay: bought {BotShopping.Purchases[i].Name} at {runtime.Clock.Now:F0} s (gold {record.gold}, bananas {record.bananas})"));
+            }
+
+            all &= bought[i];
+        }
+
+        progressSeen = true;
+        if (all)
+        {
+            allBought = true;
+            runtime.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"autoplay: everything bought at {runtime.Clock.Now:F0} s"));
+        }
     }
 
     private void WaitOutAdCard()
@@ -70,7 +115,7 @@ public sealed class AutoplayBot
         {
             adCardSince = now;
         }
-        else if (now - adCardSince >= AdCardSeconds)
+        else if (now - adCardSince >= AdCardSeconds && (AdCardDone?.Invoke() ?? true))
         {
             CloseAdCard?.Invoke();
             adCardSince = -1;

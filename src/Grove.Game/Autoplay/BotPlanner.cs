@@ -9,38 +9,22 @@ namespace Grove.Game.Autoplay;
 internal sealed record BotJob(string Name, IEnumerable<BotIntent> Frames, float MaxSeconds = 45f);
 
 /// <summary>
-/// Decides the bot's next job from what it sees, the way a tidy player works the first area: collect
-/// what has grown, buy the next tool or purchase once it is affordable, plant the saplings lying
-/// about, dig holes for them, buy saplings for the holes, and water while waiting.
+/// Decides the bot's next job from what it sees, the way a tidy player works the game: collect what
+/// has grown, buy the next purchase once it is affordable, plant the saplings lying about, dig holes
+/// for them, buy saplings for the holes, and water while waiting. It works one area at a time, the
+/// one that best earns what the next purchase costs: the first area until the second is bought, the
+/// second for gold and for the bananas of its banana trees until the third opens, and the third for
+/// bananas from then on.
 /// </summary>
 internal sealed class BotPlanner(BotView view, BotMoves moves)
 {
-    private readonly BotShopping shopping = new(moves);
+    private readonly BotShopping shopping = new(view, moves);
 
-    /// <summary>
-    /// The slots the bot plants, nearest to the shop first. Every other slot, so each new hole has
-    /// empty neighbours; slots 1 and 2 stay free so that grabbing there never opens the shop.
-    /// </summary>
-    public static readonly int[] Plots = BuildPlots();
+    /// <summary>The first area's plots, nearest to the shop first; slots 1 and 2 stay free so that grabbing there never opens the shop.</summary>
+    public static int[] Plots => BotArea.First.Plots;
 
-    /// <summary>Loose saplings beyond this are out of the bot's way (past the second area's gate).</summary>
-    private const float FirstAreaEnd = ShopTuning.BlockerX - 1f;
-
-    private static int[] BuildPlots()
-    {
-        var plots = new List<int>();
-        for (var x = 3; x <= 21; x += 2)
-        {
-            plots.Add(x);
-        }
-
-        for (var x = 30; x <= 48; x += 2)
-        {
-            plots.Add(x);
-        }
-
-        return [.. plots];
-    }
+    /// <summary>The area the bot works now.</summary>
+    public BotArea Home { get; private set; } = BotArea.First;
 
     public BotJob Next()
     {
@@ -55,7 +39,8 @@ internal sealed class BotPlanner(BotView view, BotMoves moves)
             return new BotJob("close the shop", shopping.Close(open));
         }
 
-        if (NearestSlot(BotView.IsGrown) is { } grown)
+        var home = Home = ChooseHome(record, Home);
+        if (NearestSlot(home, BotView.IsGrown) is { } grown)
         {
             return new BotJob($"collect at {grown}", GrabOn(grown));
         }
@@ -65,47 +50,81 @@ internal sealed class BotPlanner(BotView view, BotMoves moves)
             return new BotJob($"buy {purchase.Name}", shopping.BuyOnce(purchase));
         }
 
-        var loose = view.LooseSaplings(FirstAreaEnd);
-        var holes = CountSlots(PlantableHole);
+        var loose = view.LooseSaplings(home.From - 4, home.To + 0.5f);
+        var holes = CountSlots(home, PlantableHole);
         var held = BotView.HeldLabel;
 
         if (held == "Tree")
         {
-            if (NearestSlot(PlantableHole) is { } hole)
+            if (NearestSlot(home, PlantableHole) is { } hole)
             {
                 return new BotJob($"plant at {hole}", GrabOn(hole));
             }
 
-            return new BotJob("put the sapling down", PutDown());
+            return new BotJob("put the sapling down", PutDown(home));
         }
 
         if (loose.Count > 0 && holes > 0)
         {
-            return held == "" ? new BotJob("pick up a sapling", PickUp(loose[0])) : new BotJob("put the tool down", PutDown());
+            return held == "" ? new BotJob("pick up a sapling", PickUp(loose[0])) : new BotJob("put the tool down", PutDown(home));
         }
 
-        var diggable = NearestPlot(x => BotView.Grid?.CanDigHere(x) ?? false);
-        if (diggable is { } dig && (loose.Count > holes || (held == "Shovel" && holes < 2 && !HasGrowing())))
+        var diggable = NearestPlot(home, x => BotView.Grid?.CanDigHere(x) ?? false);
+        if (diggable is { } dig && (loose.Count > holes || (held == "Shovel" && holes < 2 && !HasGrowing(home))))
         {
-            return HoldThen("Shovel", $"dig at {dig}", () => Dig(dig));
+            return HoldThen("Shovel", $"dig at {dig}", () => Dig(dig), home);
         }
 
-        var room = holes + CountPlots(x => BotView.Grid?.CanDigHere(x) ?? false) - loose.Count;
-        if (room > 0 && ChooseSaplings(room, record.gold) is { } order)
+        var room = holes + CountPlots(home, x => BotView.Grid?.CanDigHere(x) ?? false) - loose.Count;
+        if (room > 0 && ChooseSaplings(home, room, record, WantsBananas(record)) is { } order)
         {
-            return new BotJob($"buy {order.Count} x {order.Kind}", shopping.BuySaplings(order.Kind, order.Count));
+            return new BotJob($"buy {order.Count} x {order.Kind}", shopping.BuySaplings(home, order.Kind, order.Count));
         }
 
-        if (NearestGrowing() is { } growing)
+        if (NearestSlot(home, BotView.IsGrowing) is { } growing)
         {
-            return HoldThen("WateringCan", $"water at {growing}", () => Water(growing), 60f);
+            return HoldThen("WateringCan", $"water at {growing}", () => Water(home, growing), home, 60f);
         }
 
         return new BotJob("wait", BotMoves.Wait(0.5f));
     }
 
+    /// <summary>Whether the next purchase costs bananas.</summary>
+    private static bool WantsBananas(PlayerSave record) => BotShopping.Goal(record) is { Bananas: true };
+
+    /// <summary>
+    /// The area to work: the first until the second is open; then the second while there is gold for
+    /// its saplings or its trees still grow, for gold or, while the third area is shut, for the
+    /// bananas of its banana trees; the third once it is open and bananas are wanted, as long as
+    /// there are bananas for its saplings or its trees still grow.
+    /// </summary>
+    internal static BotArea ChooseHome(PlayerSave record, BotArea current)
+    {
+        if (!record.secondArea)
+        {
+            return BotArea.First;
+        }
+
+        var wantsBananas = WantsBananas(record) || BotShopping.Goal(record) == null;
+        if (wantsBananas && record.thirdArea && (record.bananas >= BotArea.Third.CheapestSapling || Invested(BotArea.Third)))
+        {
+            return BotArea.Third;
+        }
+
+        if (record.gold >= BotArea.Second.CheapestSapling || Invested(BotArea.Second))
+        {
+            return BotArea.Second;
+        }
+
+        // Between areas, finish what grows where the bot is before it leaves.
+        return current != BotArea.First && Invested(current) ? current : BotArea.First;
+    }
+
+    /// <summary>Whether trees planted in the area are still there to collect.</summary>
+    private static bool Invested(BotArea area) => NearestSlot(area, x => BotView.TreeAt(x) is { IsPlanted: true }) != null;
+
     /// <summary>The job with <paramref name="label"/> in hand: fetch it first, putting down whatever else is held.</summary>
-    private BotJob HoldThen(string label, string name, Func<IEnumerable<BotIntent>> job, float maxSeconds = 45f)
+    private BotJob HoldThen(string label, string name, Func<IEnumerable<BotIntent>> job, BotArea home, float maxSeconds = 45f)
     {
         var held = BotView.HeldLabel;
         if (held == label)
@@ -115,31 +134,47 @@ internal sealed class BotPlanner(BotView view, BotMoves moves)
 
         if (held != "")
         {
-            return new BotJob("put the tool down", PutDown());
+            return new BotJob("put the tool down", PutDown(home));
         }
 
         return BotView.Tool(label) is { } tool
-            ? new BotJob("pick up the " + label, PickUp(tool))
+            ? new BotJob("pick up the " + label, PickUp(tool), 90f)
             : new BotJob("wait", BotMoves.Wait(0.5f));
     }
 
     /// <summary>
-    /// The saplings to buy for <paramref name="room"/> free places: the kind whose batch earns the
-    /// most (reward less price, times how many of it the gold buys and the ground takes).
+    /// The saplings to buy for <paramref name="room"/> free places in the area: the kind whose batch
+    /// earns the most (reward less price, times how many of it the purse buys and the ground takes).
+    /// When bananas are wanted from the second area, its banana trees, the only ones there that pay
+    /// bananas, come first once the gold for one is there.
     /// </summary>
-    internal static (string Kind, int Count)? ChooseSaplings(int room, int gold)
+    internal static (string Kind, int Count)? ChooseSaplings(BotArea area, int room, PlayerSave record, bool wantsBananas)
+    {
+        if (wantsBananas && !area.Bananas && Choose(area, room, area.Purse(record), t => t.BananaReward) is { } forBananas)
+        {
+            return forBananas;
+        }
+
+        return Choose(area, room, area.Purse(record), t => (area.Bananas ? t.BananaReward : t.GoldReward) - t.Price);
+    }
+
+    /// <summary>The first area's saplings for gold, as before the later areas.</summary>
+    internal static (string Kind, int Count)? ChooseSaplings(int room, int gold) =>
+        Choose(BotArea.First, room, gold, t => t.GoldReward - t.Price);
+
+    private static (string Kind, int Count)? Choose(BotArea area, int room, int purse, Func<TreeTuning, long> gainOf)
     {
         (string Kind, int Count)? best = null;
         long bestGain = 0;
-        foreach (var (kind, price) in SaplingPrices())
+        foreach (var (kind, price) in area.Saplings)
         {
-            if (price <= 0 || gold < price)
+            if (price <= 0 || purse < price)
             {
                 continue;
             }
 
-            var count = Math.Min(room, gold / price);
-            var gain = (long)count * (Tuning.Of(kind).GoldReward - price);
+            var count = Math.Min(room, purse / price);
+            var gain = count * gainOf(Tuning.Of(kind));
             if (count > 0 && gain > bestGain)
             {
                 best = (kind, count);
@@ -150,16 +185,7 @@ internal sealed class BotPlanner(BotView view, BotMoves moves)
         return best;
     }
 
-    private static IEnumerable<(string Kind, int Price)> SaplingPrices()
-    {
-        yield return ("Tree", Tuning.PlainSaplingPrice);
-        yield return ("Bjork", Shop.BjorkPrice);
-        yield return ("Willow", Shop.WillowPrice);
-        yield return ("Pine", Shop.PinePrice);
-        yield return ("Maple", Shop.MaplePrice);
-    }
-
-    private static int? NearestSlot(Func<int, bool> test)
+    private static int? NearestSlot(BotArea area, Func<int, bool> test)
     {
         var grid = BotView.Grid;
         if (grid == null)
@@ -169,22 +195,7 @@ internal sealed class BotPlanner(BotView view, BotMoves moves)
 
         var px = BotView.PlayerX;
         int? best = null;
-        for (var x = 1; x < grid.MapSize; x++)
-        {
-            if (x < ShopTuning.BlockerX && test(x) && (best == null || MathF.Abs(x - px) < MathF.Abs(best.Value - px)))
-            {
-                best = x;
-            }
-        }
-
-        return best;
-    }
-
-    private static int? NearestPlot(Func<int, bool> test)
-    {
-        var px = BotView.PlayerX;
-        int? best = null;
-        foreach (var x in Plots)
+        for (var x = area.From; x <= area.To && x < grid.MapSize; x++)
         {
             if (test(x) && (best == null || MathF.Abs(x - px) < MathF.Abs(best.Value - px)))
             {
@@ -195,10 +206,25 @@ internal sealed class BotPlanner(BotView view, BotMoves moves)
         return best;
     }
 
-    private static int CountSlots(Func<int, bool> test)
+    private static int? NearestPlot(BotArea area, Func<int, bool> test)
+    {
+        var px = BotView.PlayerX;
+        int? best = null;
+        foreach (var x in area.Plots)
+        {
+            if (test(x) && (best == null || MathF.Abs(x - px) < MathF.Abs(best.Value - px)))
+            {
+                best = x;
+            }
+        }
+
+        return best;
+    }
+
+    private static int CountSlots(BotArea area, Func<int, bool> test)
     {
         var n = 0;
-        for (var x = 1; x < ShopTuning.BlockerX; x++)
+        for (var x = area.From; x <= area.To; x++)
         {
             n += test(x) ? 1 : 0;
         }
@@ -206,10 +232,10 @@ internal sealed class BotPlanner(BotView view, BotMoves moves)
         return n;
     }
 
-    private static int CountPlots(Func<int, bool> test)
+    private static int CountPlots(BotArea area, Func<int, bool> test)
     {
         var n = 0;
-        foreach (var x in Plots)
+        foreach (var x in area.Plots)
         {
             n += test(x) ? 1 : 0;
         }
@@ -224,10 +250,7 @@ internal sealed class BotPlanner(BotView view, BotMoves moves)
     private static bool PlantableHole(int slot) =>
         BotView.IsHole(slot) && !BotView.BesideKeeper(slot);
 
-    private static bool HasGrowing() => NearestSlot(BotView.IsGrowing) != null;
-
-    /// <summary>The growing tree to water: the nearest one.</summary>
-    private static int? NearestGrowing() => NearestSlot(BotView.IsGrowing);
+    private static bool HasGrowing(BotArea area) => NearestSlot(area, BotView.IsGrowing) != null;
 
     /// <summary>Collecting a grown tree and planting the held sapling are both a grab in the slot itself.</summary>
     private static IEnumerable<BotIntent> GrabOn(int slot)
@@ -261,7 +284,7 @@ internal sealed class BotPlanner(BotView view, BotMoves moves)
         }
     }
 
-    private static IEnumerable<BotIntent> Water(int slot)
+    private static IEnumerable<BotIntent> Water(BotArea area, int slot)
     {
         foreach (var i in BotMoves.FaceSlot(slot))
         {
@@ -275,7 +298,7 @@ internal sealed class BotPlanner(BotView view, BotMoves moves)
 
         // Watering goes on while the player stands still; stop as soon as the tree is grown or
         // something else has grown meanwhile, then collect this one at once.
-        foreach (var i in BotMoves.WhileBusy(50f, () => BotView.IsGrown(slot) || AnyOtherGrown(slot)))
+        foreach (var i in BotMoves.WhileBusy(50f, () => BotView.IsGrown(slot) || AnyOtherGrown(area, slot)))
         {
             yield return i;
         }
@@ -289,7 +312,7 @@ internal sealed class BotPlanner(BotView view, BotMoves moves)
         }
     }
 
-    private static bool AnyOtherGrown(int slot) => NearestSlot(x => x != slot && BotView.IsGrown(x)) != null;
+    private static bool AnyOtherGrown(BotArea area, int slot) => NearestSlot(area, x => x != slot && BotView.IsGrown(x)) != null;
 
     /// <summary>Walks to a loose tool or sapling and grabs it; follows it a little if it still rolls.</summary>
     private static IEnumerable<BotIntent> PickUp(GameObject thing)
@@ -318,10 +341,10 @@ internal sealed class BotPlanner(BotView view, BotMoves moves)
         }
     }
 
-    /// <summary>Throws the held tool down here, away from the keeper so that it never stands between the player and the shop.</summary>
-    private static IEnumerable<BotIntent> PutDown()
+    /// <summary>Throws the held tool down here, away from the area's keeper so that it never stands between the player and the shop.</summary>
+    private static IEnumerable<BotIntent> PutDown(BotArea area)
     {
-        var keeperX = Shopkeeper.Instance?.Transform.Position.X ?? 0;
+        var keeperX = area.Keeper()?.Transform.Position.X ?? 0;
         if (BotView.PlayerX < keeperX + 2.5f)
         {
             foreach (var i in BotMoves.WalkTo(keeperX + 3.5f, 0.4f))

@@ -19,6 +19,9 @@ internal sealed class BotView(Runtime runtime)
     public InputState Input => runtime.Input;
     public float Now => (float)runtime.Clock.Now;
 
+    /// <summary>Whether the advertising service is there and ready: only then is a rewarded video worth asking for.</summary>
+    public bool AdsWork => runtime.Services.Ads is { IsSupported: true, IsInitialized: true };
+
     public static PlayerMovement? Player => PlayerMovement.Instance is { Exists: true } p ? p : null;
     public static PlayerSave? Record => SaveManager.Instance?.state;
     public static GroundGrid? Grid => GroundGrid.Instance is { Exists: true } g ? g : null;
@@ -65,8 +68,8 @@ internal sealed class BotView(Runtime runtime)
         return full <= 0 ? 0 : Math.Clamp((tree.MaxScale.X - tree.Transform.LocalScale.X) / full, 0, 1);
     }
 
-    /// <summary>Saplings lying loose on the first area's ground, nearest to the player first.</summary>
-    public List<GameObject> LooseSaplings(float maxX)
+    /// <summary>Saplings lying loose on the ground between two places, nearest to the player first.</summary>
+    public List<GameObject> LooseSaplings(float minX, float maxX)
     {
         found.Clear();
         var held = Held;
@@ -79,7 +82,7 @@ internal sealed class BotView(Runtime runtime)
 
             var x = o.Transform.Position.X;
             // A sapling a helper let fall is on its way into a hole (or through the ground), not lying about.
-            if (x < Levels.SampleScene.LeftWallX || x > maxX || o.GetComponent<Tree>() is not { IsPlanted: false } || o.GetComponent<LostSapling>() != null)
+            if (x < Math.Max(minX, Levels.SampleScene.LeftWallX) || x > maxX || o.GetComponent<Tree>() is not { IsPlanted: false } || o.GetComponent<LostSapling>() != null)
             {
                 continue;
             }
@@ -152,10 +155,10 @@ internal sealed class BotView(Runtime runtime)
         return buttons.Count > 0 ? buttons[0] : null;
     }
 
-    /// <summary>A sapling's entry in the first shop: the entry named after the kind.</summary>
-    public static GameObject? SaplingEntry(string kind)
+    /// <summary>A sapling's entry on a shop's strip: the entry named after the kind.</summary>
+    public static GameObject? SaplingEntry(ScrollShop? scroll, string kind)
     {
-        var strip = Shop?.scroll?.GameObject;
+        var strip = scroll?.GameObject;
         if (strip == null)
         {
             return null;
@@ -176,9 +179,9 @@ internal sealed class BotView(Runtime runtime)
     }
 
     /// <summary>Which page of the shop's strip holds this entry (its page is a child of the strip), or -1.</summary>
-    public static int PageOf(GameObject entry)
+    public static int PageOf(ScrollShop scroll, GameObject entry)
     {
-        var strip = Shop?.scroll?.Transform;
+        var strip = scroll.Transform;
         for (var t = entry.Transform; t != null; t = t.Parent)
         {
             if (t.Parent == strip && strip != null)

@@ -13,7 +13,7 @@ public static partial class SampleScene
 }
 
 /// <summary>The shops' part of the game level, kept apart so its helpers share no names with the other builders.</summary>
-internal static class ShopLevelData
+internal static partial class ShopLevelData
 {
     /// <summary>The scale of the world's shovel and can: half the player's, as in the hand.</summary>
     public const float ToolScale = 0.5f;
@@ -59,6 +59,8 @@ internal static class ShopLevelData
 
         BuildShopPanel(ctx);
         BuildUpgradePanel(ctx);
+        BuildSecondShopPanel(ctx);
+        BuildThirdShopPanel(ctx);
         BuildPauseMenu(ctx);
     }
 
@@ -173,55 +175,29 @@ internal static class ShopLevelData
 
         Text(level, panel, "Title", "SHOP", new Vector2(0, -240), new Vector2(400, 60), 48, Color.White);
 
-        var viewport = level.CreateObject("Viewport", panel.Transform);
-        viewport.AddComponent(new UiImage { Size = new Vector2(ScrollShop.PageWidth, 420), Color = Color.Clear, Offset = new Vector2(0, -5) });
-        var strip = level.CreateObject("Strip", viewport.Transform);
-        strip.AddComponent(new UiImage { Size = new Vector2(ScrollShop.PageWidth, 420), Color = Color.Clear });
-
-        var entries = new List<(string Name, string Picture, int Price, Action<int> Buy, Action<Shop, UiImage>? Keep)>
+        var entries = new ShopRow[]
         {
-            ("Tree", SpriteNames.Tree, Tuning.PlainSaplingPrice, shop.BuyTree, null),
-            ("Bjork", SpriteNames.Bjork, Shop.BjorkPrice, shop.BuyTree, null),
-            ("Willow", SpriteNames.Willow, Shop.WillowPrice, shop.BuyTree, null),
-            ("Pine", SpriteNames.Pine, Shop.PinePrice, shop.BuyTree, null),
-            ("Maple", SpriteNames.Maple, Shop.MaplePrice, shop.BuyTree, null),
-            ("Iron Shovel", SpriteNames.Shovel1, Tuning.FirstShovelPrice, shop.BuyShovel, (s, e) => s.shovel[0] = e),
-            ("Golden Shovel", SpriteNames.Shovel2, Shop.SecondShovelPrice, shop.BuyShovel, (s, e) => s.shovel[1] = e),
-            ("Iron Can", SpriteNames.WateringCan1, Tuning.FirstWateringCanPrice, shop.BuyWatering, (s, e) => s.watering[0] = e),
-            ("Golden Can", SpriteNames.WateringCan2, Shop.SecondWateringCanPrice, shop.BuyWatering, (s, e) => s.watering[1] = e),
-            ("Vosker", SpriteNames.Head(SpriteNames.Vosker), Shop.VoskerPrice, shop.BuyCharacter, (s, e) => s.voskerSr = e),
-            ("Fennor", SpriteNames.Head(SpriteNames.Fennor), Shop.FennorPrice, shop.BuyCharacter, (s, e) => s.fennorgSr = e),
-            ("Sabel", SpriteNames.Head(SpriteNames.Sabel), Shop.SabelPrice, shop.BuyCharacter, (s, e) => s.sabelSr = e),
-            ("Kestin", SpriteNames.Head(SpriteNames.Kestin), Shop.KestinPrice, shop.BuyCharacter, (s, e) => s.kestinSr = e),
-            ("Wendrik", SpriteNames.Head(SpriteNames.Wendrik), Shop.WendrikPrice, shop.BuyCharacter, (s, e) => s.wendrikSr = e),
-            ("Tarrow", SpriteNames.Head(SpriteNames.Tarrow), Shop.TarrowPrice, _ => shop.BuyTarrow(), (s, e) => s.tarrowSr = e),
-            ("New Area", SpriteNames.IconArea, Tuning.SecondAreaPrice, shop.BuyNewArea, (s, e) => s.secondSr = e),
+            new("Tree", SpriteNames.Tree, Tuning.PlainSaplingPrice, shop.BuyTree),
+            new("Bjork", SpriteNames.Bjork, Shop.BjorkPrice, shop.BuyTree),
+            new("Willow", SpriteNames.Willow, Shop.WillowPrice, shop.BuyTree),
+            new("Pine", SpriteNames.Pine, Shop.PinePrice, shop.BuyTree),
+            new("Maple", SpriteNames.Maple, Shop.MaplePrice, shop.BuyTree),
+            new("Iron Shovel", SpriteNames.Shovel1, Tuning.FirstShovelPrice, shop.BuyShovel, e => shop.shovel[0] = e),
+            new("Golden Shovel", SpriteNames.Shovel2, Shop.SecondShovelPrice, shop.BuyShovel, e => shop.shovel[1] = e),
+            new("Iron Can", SpriteNames.WateringCan1, Tuning.FirstWateringCanPrice, shop.BuyWatering, e => shop.watering[0] = e),
+            new("Golden Can", SpriteNames.WateringCan2, Shop.SecondWateringCanPrice, shop.BuyWatering, e => shop.watering[1] = e),
+            new("Vosker", SpriteNames.Head(SpriteNames.Vosker), Shop.VoskerPrice, shop.BuyCharacter, e => shop.voskerSr = e),
+            new("Fennor", SpriteNames.Head(SpriteNames.Fennor), Shop.FennorPrice, shop.BuyCharacter, e => shop.fennorgSr = e),
+            new("Sabel", SpriteNames.Head(SpriteNames.Sabel), Shop.SabelPrice, shop.BuyCharacter, e => shop.sabelSr = e),
+            new("Kestin", SpriteNames.Head(SpriteNames.Kestin), Shop.KestinPrice, shop.BuyCharacter, e => shop.kestinSr = e),
+            new("Wendrik", SpriteNames.Head(SpriteNames.Wendrik), Shop.WendrikPrice, shop.BuyCharacter, e => shop.wendrikSr = e),
+            new("Tarrow", SpriteNames.Head(SpriteNames.Tarrow), Shop.TarrowPrice, _ => shop.BuyTarrow(), e => shop.tarrowSr = e),
+            new("New Area", SpriteNames.IconArea, Tuning.SecondAreaPrice, shop.BuyNewArea, e => shop.secondSr = e),
         };
+        shop.scroll = FillPages(ctx, panel, entries, looks);
 
-        var pages = (entries.Count + EntriesPerPage - 1) / EntriesPerPage;
-        for (var p = 0; p < pages; p++)
-        {
-            var page = level.CreateObject("Page" + p.ToString(CultureInfo.InvariantCulture), strip.Transform);
-            page.AddComponent(new UiImage { Size = new Vector2(ScrollShop.PageWidth, 420), Color = Color.Clear, Offset = new Vector2(ScrollShop.PageWidth * p, 0) });
-            for (var k = 0; k < EntriesPerPage && p * EntriesPerPage + k < entries.Count; k++)
-            {
-                var e = entries[p * EntriesPerPage + k];
-                var cell = new Vector2(k % 2 == 0 ? -150 : 150, k < 2 ? -105 : 105);
-                var image = Entry(ctx, page, e.Name, e.Picture, e.Price, cell, e.Buy, looks);
-                e.Keep?.Invoke(shop, image);
-            }
-        }
-
-        var more = Text(level, panel, "more", "more >>", new Vector2(300, 230), new Vector2(200, 36), 28, PriceColor);
-        shop.scroll = strip.AddComponent(new ScrollShop { more = more.GameObject, min = 0, max = pages - 1 });
-
-        Button(ctx, panel, "Previous", SpriteNames.ArrowLeft, new Vector2(-385, -5), new Vector2(70, 90), null, () => shop.scroll.Move(-1));
-        Button(ctx, panel, "Next", SpriteNames.ArrowRight, new Vector2(385, -5), new Vector2(70, 90), null, () => shop.scroll.Move(1));
         Button(ctx, panel, "Close", SpriteNames.Close, new Vector2(390, -280), new Vector2(70, 70), null, shop.OpenCloseShop);
-
-        var watchAd = Button(ctx, panel, "WatchAd", SpriteNames.Button, new Vector2(-220, 268), new Vector2(340, 96), null,
-            () => Ads.InitializeAds.Instance?.ShowRewardedVideo(0));
-        shop.adText = Text(level, watchAd.GameObject, "Label", Shop.AdLabel(5), Vector2.Zero, new Vector2(320, 90), 26, Color.White);
+        shop.adText = AdButton(ctx, panel, GoldVideo, Shop.AdLabel(5));
 
         // What grab does while the panel is open (take a sapling lying by the keeper, or close the shop).
         var hint = Text(level, panel, "GrabHint", "", new Vector2(200, 282), new Vector2(420, 36), 24, new Color(1f, 0.95f, 0.8f));
@@ -272,13 +248,14 @@ internal static class ShopLevelData
     /// One entry: its picture, whose first child is the price label (it reads "SOLD" once sold), its
     /// name, and the button that passes the price.
     /// </summary>
-    private static UiImage Entry(SceneContext ctx, GameObject page, string name, string picture, int price, Vector2 cell, Action<int> buy, ShopEntries looks)
+    private static UiImage Entry(SceneContext ctx, GameObject page, string name, string picture, int price, Vector2 cell, Action<int> buy, ShopEntries looks,
+        bool? inBananas = null)
     {
         var level = ctx.Level;
         var go = level.CreateObject(name, page.Transform);
         var image = go.AddComponent(new UiImage { Sprite = Art(ctx, picture), Size = new Vector2(120, 120), Offset = cell + new Vector2(0, -30) });
         var label = Text(level, go, "Price", string.Format(CultureInfo.InvariantCulture, "{0:n0}", price), new Vector2(0, 100), new Vector2(260, 40), 30, ShopEntries.PriceColor);
-        looks.Add(label, price);
+        looks.Add(label, price, inBananas);
         Text(level, go, "Name", name, new Vector2(0, 70), new Vector2(260, 30), 24, Color.White);
         var button = level.CreateObject("Buy", go.Transform);
         button.AddComponent(new UiButton { Size = new Vector2(270, 200), Offset = new Vector2(0, 30) }).Bind(p =>

@@ -26,12 +26,15 @@ public sealed record TreeTuning(
 
 /// <summary>
 /// The game's economy in one table. It aims at a steady climb: every kind pays back more than its
-/// sapling costs (about 1.6 to 2 times, more for the cheapest so a new player gets going), the
-/// cheap kinds grow in tens of seconds and the dearest in a few minutes, so that each new kind
-/// costs a few dozen harvests of the kind before it. The ads' payouts follow the record's tiers.
-/// In the first area a player alone, planting about twenty plots by hand, goes from the one-coin
-/// sapling to both tool tiers, Tarrow, Kestin and the second area in about half an hour; the
-/// dearer kinds grow longer, so watering them with the better cans is what pays.
+/// sapling costs (about 1.6 to 2 times in gold, more for the cheapest so a new player gets going,
+/// three to four times for the third area's banana kinds), the cheap kinds grow in tens of seconds
+/// and the dearest in a few minutes, so that each new kind costs a few dozen harvests of the kind
+/// before it. The ads' payouts follow the record's tiers. In the first area a player alone, planting
+/// about twenty plots by hand, goes from the one-coin sapling to both tool tiers, Tarrow, Kestin and
+/// the second area in about half an hour; the dearer kinds grow longer, so watering them with the
+/// better cans is what pays. The second area's banana tree is the only gold tree that pays bananas
+/// (250 a harvest): two harvests open the third area. The bot, playing as a tidy player would, buys
+/// everything in under two hours of game time (docs/progression.md).
 /// </summary>
 public static class Tuning
 {
@@ -53,11 +56,11 @@ public static class Tuning
         new("Sakura",       10_000,    false,  70f,    3.6f, 0.10f,  18_000,    0),
         new("Blue",         50_000,    false,  90f,    3.6f, 0.10f,  90_000,    0),
         new("Orange",       250_000,   false,  120f,   3.7f, 0.08f,  440_000,   0),
-        new("Banana",       1_000_000, false,  150f,   3.8f, 0.08f,  1_700_000, 25),
-        new("BananaFruit",  10,        true,   30f,    3.3f, 0.10f,  0,         20),
-        new("Milk",         50,        true,   60f,    3.4f, 0.08f,  0,         95),
-        new("Broccoli",     2_000,     true,   120f,   3.6f, 0.10f,  0,         3_600),
-        new("Pizza",        100_000,   true,   240f,   3.8f, 0.08f,  0,         180_000),
+        new("Banana",       1_000_000, false,  150f,   3.8f, 0.08f,  1_700_000, 250),
+        new("BananaFruit",  10,        true,   20f,    3.3f, 0.10f,  0,         40),
+        new("Milk",         50,        true,   40f,    3.4f, 0.08f,  0,         180),
+        new("Broccoli",     2_000,     true,   90f,    3.6f, 0.10f,  0,         6_500),
+        new("Pizza",        100_000,   true,   180f,   3.8f, 0.08f,  0,         300_000),
     ];
 
     public static TreeTuning Of(string kind)

@@ -20,19 +20,3 @@ public static class ShopPanels
         : Shop3.Instance is { IsOpen: true } third ? third
         : null;
 }
-
-/// <summary>The second area's shop. Not in the level yet: its Instance stays unset.</summary>
-public class Shop2 : Behaviour, IShopPanel
-{
-    public static Shop2? Instance;
-    public bool IsOpen => Exists && GameObject.ActiveSelf;
-    public void OpenCloseShop() { }
-}
-
-/// <summary>The third area's shop. Not in the level yet: its Instance stays unset.</summary>
-public class Shop3 : Behaviour, IShopPanel
-{
-    public static Shop3? Instance;
-    public bool IsOpen => Exists && GameObject.ActiveSelf;
-    public void OpenCloseShop() { }
-}

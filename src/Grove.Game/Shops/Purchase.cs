@@ -76,6 +76,15 @@ public static class Purchase
         }
     }
 
+    /// <summary>Greys out an entry whose item is owned.</summary>
+    public static void GreyOutIf(bool owned, UiImage? entry)
+    {
+        if (owned)
+        {
+            GreyOut(entry);
+        }
+    }
+
     /// <summary>Where a keeper stands; the origin if it is missing.</summary>
     public static Vector2 KeeperPosition(Behaviour? keeper) => keeper != null && keeper.Exists ? keeper.Position : Vector2.Zero;
 
@@ -126,13 +135,20 @@ public static class Purchase
         return copy;
     }
 
+    /// <summary>The size of a one-digit gold amount on an advertisement button.</summary>
+    public const int GoldLabelSize = 36;
+
+    /// <summary>The size of a one-digit banana amount on the third shop's advertisement button.</summary>
+    public const int BananaLabelSize = 32;
+
     /// <summary>
     /// The advertisement button's label: what one rewarded video pays, in <paramref name="word"/>
-    /// (" Gold" or " Bananas"); bigger amounts get a smaller size. The tags are never closed.
+    /// (" Gold" or " Bananas"); each digit of the amount makes it two sizes smaller than
+    /// <paramref name="largest"/>. The tags are never closed.
     /// </summary>
-    public static string AdLabel(int amount, string word)
+    public static string AdLabel(int amount, string word, int largest = GoldLabelSize)
     {
-        var size = 36 - 2 * DecimalDigits(amount);
+        var size = largest - 2 * DecimalDigits(amount);
         return "WATCH AD\n<size=" + size.ToString(CultureInfo.InvariantCulture) + "><color=\"yellow\">+ " +
                string.Format(CultureInfo.InvariantCulture, "{0:n0}", amount) + word;
     }

@@ -17,7 +17,7 @@ public class ShopEntries : Behaviour
     public static readonly Color ShortColor = new(1f, 0.3f, 0.25f);
     public static readonly Color SoldColor = new(0.55f, 1f, 0.55f);
 
-    /// <summary>Whether this panel's prices are in bananas rather than gold.</summary>
+    /// <summary>Whether this panel's prices are in bananas rather than gold (an entry may say otherwise).</summary>
     public bool inBananas;
 
     private Entry[] entries = [];
@@ -29,10 +29,14 @@ public class ShopEntries : Behaviour
         public int Price;
         public Vector2 Offset;
         public float Shake;
+        public bool? InBananas;
     }
 
-    /// <summary>Adds an entry: its price label (the entry picture's first child) and its price.</summary>
-    public void Add(UiText label, int price)
+    /// <summary>
+    /// Adds an entry: its price label (the entry picture's first child) and its price, in the panel's
+    /// currency unless <paramref name="bananas"/> says which.
+    /// </summary>
+    public void Add(UiText label, int price, bool? bananas = null)
     {
         ArgumentNullException.ThrowIfNull(label);
         if (count == entries.Length)
@@ -40,20 +44,15 @@ public class ShopEntries : Behaviour
             Array.Resize(ref entries, Math.Max(8, count * 2));
         }
 
-        entries[count++] = new Entry { Label = label, Price = price, Offset = label.Offset };
+        entries[count++] = new Entry { Label = label, Price = price, Offset = label.Offset, InBananas = bananas };
     }
 
     /// <summary>The entry's button was pressed: a price the purse cannot pay shakes.</summary>
     public void Pressed(UiText label, int price)
     {
-        if (Gold >= price)
-        {
-            return;
-        }
-
         for (var i = 0; i < count; i++)
         {
-            if (entries[i].Label == label)
+            if (entries[i].Label == label && Held(entries[i].InBananas ?? inBananas) < price)
             {
                 entries[i].Shake = ShakeSeconds;
             }
@@ -74,18 +73,20 @@ public class ShopEntries : Behaviour
         return false;
     }
 
-    /// <summary>What the player holds of this panel's currency.</summary>
-    private int Gold => SaveManager.Instance?.state is { } s ? (inBananas ? s.bananas : s.gold) : 0;
+    /// <summary>What the player holds of gold or bananas.</summary>
+    private static int Held(bool bananas) => SaveManager.Instance?.state is { } s ? (bananas ? s.bananas : s.gold) : 0;
 
     protected override void Update()
     {
-        var gold = Gold;
+        var gold = Held(false);
+        var bananas = Held(true);
         var dt = Time.DeltaTime;
         for (var i = 0; i < count; i++)
         {
             ref var e = ref entries[i];
             var sold = e.Label.Text == "SOLD";
-            e.Label.Color = sold ? SoldColor : gold < e.Price ? ShortColor : PriceColor;
+            var held = (e.InBananas ?? inBananas) ? bananas : gold;
+            e.Label.Color = sold ? SoldColor : held < e.Price ? ShortColor : PriceColor;
             e.Label.FontSize = sold ? 36 : 30;
             var dx = 0f;
             if (e.Shake > 0)

@@ -25,7 +25,7 @@ public class BotViewTests
         falling.Position = new Vector2(40, 3);
         var lying = h.Level.Instantiate(WorldFixture.Grid.allTrees[0], new Vector2(12, 1));
         h.Frame();
-        var loose = view.LooseSaplings(70);
+        var loose = view.LooseSaplings(0, 70);
         Assert.Contains(lying, loose);
         Assert.DoesNotContain(falling, loose);
     }

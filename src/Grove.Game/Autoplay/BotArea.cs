@@ -1,0 +1,57 @@
+using Grove.Game.Levels;
+using Grove.Game.Shops;
+using Grove.Game.State;
+using Grove.Platform;
+
+namespace Grove.Game.Autoplay;
+
+/// <summary>
+/// One of the three areas as the bot works it: the slots it spans, the plots the bot plants (every
+/// other slot, so each new hole has empty neighbours), the keeper and panel of its shop, the saplings
+/// sold there, and whether they cost bananas.
+/// </summary>
+internal sealed record BotArea(
+    string Name,
+    int From,
+    int To,
+    int[] Plots,
+    Func<Behaviour?> Keeper,
+    Func<IShopPanel?> Panel,
+    Func<ScrollShop?> Strip,
+    (string Kind, int Price)[] Saplings,
+    bool Bananas)
+{
+    public static readonly BotArea First = new(
+        "the first area", 1, 71, Every(3, 21).Concat(Every(30, 48)).ToArray(),
+        () => Shopkeeper.Instance, () => Shop.Instance, () => Shop.Instance?.scroll,
+        [("Tree", Tuning.PlainSaplingPrice), ("Bjork", Shop.BjorkPrice), ("Willow", Shop.WillowPrice), ("Pine", Shop.PinePrice), ("Maple", Shop.MaplePrice)],
+        false);
+
+    public static readonly BotArea Second = new(
+        "the second area", 73, 121, Every(80, 98).Concat(Every(104, 120)).ToArray(),
+        () => ShopKeeper2.Instance, () => Shop2.Instance, () => Shop2.Instance?.scroll,
+        [("Sakura", Tuning.PinkSaplingPrice), ("Blue", Shop2.BluePrice), ("Orange", Shop2.OrangePrice), ("Banana", Shop2.BananaPrice)],
+        false);
+
+    public static readonly BotArea Third = new(
+        "the third area", 123, 149, Every(130, 148).ToArray(),
+        () => ShopKeeper3.Instance, () => Shop3.Instance, () => Shop3.Instance?.scroll,
+        [("BananaFruit", Tuning.BananaSaplingPrice), ("Milk", Shop3.MilkPrice), ("Broccoli", Shop3.BroccoliPrice), ("Pizza", Shop3.PizzaPrice)],
+        true);
+
+    public bool Contains(float x) => x >= From - 0.5f && x <= To + 0.5f;
+
+    /// <summary>What the purse holds of this area's currency.</summary>
+    public int Purse(PlayerSave record) => Bananas ? record.bananas : record.gold;
+
+    /// <summary>The cheapest sapling sold here.</summary>
+    public int CheapestSapling => Saplings.Min(s => s.Price);
+
+    private static IEnumerable<int> Every(int from, int to)
+    {
+        for (var x = from; x <= to; x += 2)
+        {
+            yield return x;
+        }
+    }
+}
