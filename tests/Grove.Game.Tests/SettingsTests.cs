@@ -292,6 +292,31 @@ public class SettingsTests
     }
 
     [Fact]
+    public void Every_shop_panel_takes_the_focus_of_the_keys_and_pad_while_it_is_open()
+    {
+        using var h = new GameHarness();
+        h.Frames(2);
+        var shops = new (string Name, Shops.IShopPanel Shop, Behaviour Panel)[]
+        {
+            ("first shop", Shops.Shop.Instance!, Shops.Shop.Instance!),
+            ("second shop", Shops.Shop2.Instance!, Shops.Shop2.Instance!),
+            ("third shop", Shops.Shop3.Instance!, Shops.Shop3.Instance!),
+            ("upgrade shop", Shops.KestinShop.Instance!, Shops.KestinShop.Instance!),
+        };
+        foreach (var (name, shop, panel) in shops)
+        {
+            shop.OpenCloseShop();
+            h.Frames(2);
+            var focus = h.Level.Render.Focus;
+            Assert.True(focus.Panel?.GameObject == panel.GameObject, $"the {name} has no focus");
+            Assert.NotNull(focus.Current);
+            shop.OpenCloseShop();
+            h.Frames(2);
+            Assert.Null(focus.Panel);
+        }
+    }
+
+    [Fact]
     public void Escape_closes_the_settings_panel_over_the_pause_menu_and_leaves_the_menu_open()
     {
         using var h = new GameHarness();

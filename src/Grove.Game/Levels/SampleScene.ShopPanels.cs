@@ -141,6 +141,7 @@ internal static partial class ShopLevelData
         canvasObject.AddComponent(new Canvas { SortOrder = 20 });
         var panel = level.CreateObject(name, canvasObject.Transform);
         panel.AddComponent(new UiImage { Size = new Vector2(860, 640), Sprite = Art(ctx, SpriteNames.PanelWood), PreserveAspect = false, BlocksPointer = true });
+        panel.AddComponent(new FocusPanel());
         Text(level, panel, "Title", title, new Vector2(0, -240), new Vector2(500, 60), 48, Color.White);
         return panel;
     }

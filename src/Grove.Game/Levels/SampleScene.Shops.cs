@@ -216,6 +216,7 @@ internal static partial class ShopLevelData
         canvasObject.AddComponent(new Canvas { SortOrder = 20 });
         var panel = level.CreateObject("KestinShop", canvasObject.Transform);
         panel.AddComponent(new UiImage { Size = new Vector2(1000, 640), Sprite = Art(ctx, SpriteNames.PanelWood), PreserveAspect = false, BlocksPointer = true });
+        panel.AddComponent(new FocusPanel());
         var shop = panel.AddComponent(new KestinShop { textFx = SampleScene.PopupTemplate(ctx) });
         var looks = panel.AddComponent(new ShopEntries());
         Text(level, panel, "Title", "UPGRADES", new Vector2(0, -250), new Vector2(500, 60), 48, Color.White);
