@@ -135,6 +135,7 @@ public class SettingsTests
     [InlineData("Q", "Q is already bound to Drop")]
     [InlineData("Escape", "Escape is already bound to Pause")]
     [InlineData("Enter", "Enter is kept for walking and the menus")]
+    [InlineData("E", "E always grabs")]
     public void A_key_that_is_taken_already_is_refused_with_a_message_and_nothing_changes(string key, string message)
     {
         var (h, panel) = OpenPanel();

@@ -6,7 +6,7 @@ namespace Grove.Desktop.Input;
 
 /// <summary>
 /// Which keyboard keys hold which of the game's keys: the player's five bound keys, and the fixed
-/// ones (the arrows walk and move through menus, Enter presses, F11 switches full screen). A key is
+/// ones (the arrows walk and move through menus, E grabs, Enter presses, F11 switches full screen). A key is
 /// named by raylib's own name for it, which is what the settings store.
 /// </summary>
 internal static class KeyMap
@@ -20,6 +20,7 @@ internal static class KeyMap
         (Key.Enter, KeyboardKey.Enter),
         (Key.Enter, KeyboardKey.KpEnter),
         (Key.F11, KeyboardKey.F11),
+        (Key.E, KeyboardKey.E),
     ];
 
     /// <summary>The game key each bindable action holds.</summary>

@@ -16,7 +16,8 @@ public sealed class PlayerSettings
     private static readonly string[] DefaultKeyNames = ["A", "D", "Space", "Q", "Escape"];
 
     /// <summary>Keys with a fixed meaning, never bound: the arrows walk and move through menus, Enter presses, F11 is full screen.</summary>
-    private static readonly string[] FixedKeyNames = ["Left", "Right", "Up", "Down", "Enter", "KpEnter", "F11"];
+    // E grabs too, whatever grab is bound to, as the arrows walk whatever walking is bound to.
+    private static readonly string[] FixedKeyNames = ["Left", "Right", "Up", "Down", "Enter", "KpEnter", "F11", "E"];
 
     private readonly string[] keys = (string[])DefaultKeyNames.Clone();
     private float musicVolume = 1;
@@ -70,7 +71,7 @@ public sealed class PlayerSettings
         ArgumentException.ThrowIfNullOrWhiteSpace(key);
         if (IsFixedKey(key))
         {
-            return $"{key} is kept for walking and the menus";
+            return key == "E" ? "E always grabs" : $"{key} is kept for walking and the menus";
         }
 
         if (ActionOf(key) is { } other && other != action)
