@@ -6,6 +6,7 @@ using Grove.Game.Shops;
 using Grove.Game.State;
 using Grove.Game.World;
 using Grove.Platform;
+using static Grove.Desktop.Tests.Support.Pictures;
 using static Grove.Desktop.Tests.GameStateScreenshotTests;
 
 namespace Grove.Desktop.Tests;

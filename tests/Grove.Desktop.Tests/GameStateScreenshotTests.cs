@@ -6,6 +6,7 @@ using Grove.Game.Presentation;
 using Grove.Game.Shops;
 using Grove.Game.State;
 using Grove.Platform;
+using static Grove.Desktop.Tests.Support.Pictures;
 
 namespace Grove.Desktop.Tests;
 
@@ -229,12 +230,6 @@ public sealed class GameStateScreenshotTests
 
     internal static RectF UiBox(LiveGame game, UiElement element) => RenderLists.ScreenRect(element, game.Input);
 
-    internal static RectF Inset(RectF r, float share) =>
-        new(r.X + r.Width * share, r.Y + r.Height * share, r.Width * (1 - 2 * share), r.Height * (1 - 2 * share));
-
-    /// <summary>The share of the box's pixels that differ clearly between two pictures.</summary>
-    internal static double Differing(PngImage a, PngImage b, RectF box) => Share(a, box, (x, y) => Distance(a[x, y], b[x, y]) > 40);
-
     /// <summary>The share of the box's pixels that differ clearly between two pictures, and the mean x of those pixels.</summary>
     private static (double Share, float CentreX) Changed(PngImage a, PngImage b, RectF box)
     {
@@ -253,36 +248,10 @@ public sealed class GameStateScreenshotTests
         return (share, count > 0 ? (float)sumX / count : float.NaN);
     }
 
-    internal static double Share(PngImage png, RectF box, Func<uint, bool> test) => Share(png, box, (x, y) => test(png[x, y]));
-
-    internal static double Share(PngImage png, RectF box, Func<int, int, bool> test)
-    {
-        int x0 = Math.Max(0, (int)box.X), y0 = Math.Max(0, (int)box.Y);
-        int x1 = Math.Min(png.Width, (int)(box.X + box.Width)), y1 = Math.Min(png.Height, (int)(box.Y + box.Height));
-        int all = 0, hits = 0;
-        for (var y = y0; y < y1; y++)
-        {
-            for (var x = x0; x < x1; x++)
-            {
-                all++;
-                hits += test(x, y) ? 1 : 0;
-            }
-        }
-
-        Assert.True(all > 0, $"the box {box} is off screen");
-        return (double)hits / all;
-    }
-
-    internal static int Distance(uint p, uint q) =>
-        Math.Abs((int)(p >> 24) - (int)(q >> 24)) + Math.Abs((int)((p >> 16) & 0xFF) - (int)((q >> 16) & 0xFF)) + Math.Abs((int)((p >> 8) & 0xFF) - (int)((q >> 8) & 0xFF));
-
-    internal static (int R, int G, int B) Rgb(uint p) => ((int)(p >> 24), (int)((p >> 16) & 0xFF), (int)((p >> 8) & 0xFF));
-
     private static bool IsCream(uint p) => Rgb(p) is var (r, g, b) && r > 200 && g > 180 && b > 130 && r >= b;
 
     private static bool IsWood(uint p) => Rgb(p) is var (r, g, b) && r > g && g > b && r - b > 40;
 
-    internal static bool IsDark(uint p) => Rgb(p) is var (r, g, b) && r + g + b < 200;
 
     private static bool IsSky(uint p) => Rgb(p) is var (r, g, b) && b > 200 && b > r + 40;
 }
