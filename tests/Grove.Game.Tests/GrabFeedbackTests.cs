@@ -258,6 +258,91 @@ public sealed class GrabFeedbackTests
     }
 
     [Fact]
+    public void Ready_sparkles_bob_near_the_camera_keep_still_far_from_it_and_go_with_their_tree()
+    {
+        using var f = new PlayerFixture(playerX: 40f);
+        f.Frames(3);
+        var marks = ReadyMarks.Instance!;
+        // Planted out of order, right to left: the keeper still finds the ones in view.
+        var trees = new[] { 60, 44, 41, 38, 100 }.Select(x => WorldFixture.PlantGrown(f.Harness, x)).ToArray();
+        f.Frames(2);
+        Assert.Equal(5, marks.Count);
+        Assert.All(trees, t => Assert.True(t.GameObject.GetComponent<ReadyMark>()!.Showing));
+
+        Vector2[] Places() => trees.Select(t => t.GameObject.GetComponent<ReadyMark>()!.mark!.Transform.Position).ToArray();
+        var before = Places();
+        f.Frames(10);
+        var after = Places();
+        var camera = CameraMovement.Instance!.Transform.Position.X;
+        for (var i = 0; i < trees.Length; i++)
+        {
+            var x = trees[i].Transform.Position.X;
+            var near = MathF.Abs(x - camera) <= ReadyMark.OffViewDistance;
+            Assert.True(near == (before[i] != after[i]), $"tree at {x}: near the camera {near}, moved {before[i] != after[i]}");
+            if (near)
+            {
+                // Over the tree's crown, wherever the tree stands.
+                Assert.Equal(x, after[i].X, 3);
+                Assert.True(after[i].Y > trees[i].Transform.Position.Y + 1, $"the sparkle at {after[i]} is not over the crown");
+            }
+        }
+
+        // All sparkles bob in step.
+        var from = Places();
+        f.Frames(7);
+        var to = Places();
+        Assert.Equal(to[1].Y - from[1].Y, to[2].Y - from[2].Y, 4);
+
+        WorldFixture.Grid.CollectTree(44);
+        f.Frame();
+        Assert.Equal(4, marks.Count);
+        Assert.False(trees[1].Exists);
+        f.Frames(2);
+    }
+
+    [Fact]
+    public void The_ground_strip_shows_every_slot_as_it_is()
+    {
+        using var f = new PlayerFixture(playerX: 40f);
+        var overview = f.Level.FindBehaviour<GroundOverview>()!;
+        f.Frames(2);
+        var grid = WorldFixture.Grid;
+        // What is destroyed in a frame is gone at its end: the strip shows it from the next frame on.
+        void Check(string when)
+        {
+            for (var x = 0; x < overview.cells.Length; x++)
+            {
+                Assert.True(GroundOverview.ColorOf(GroundOverview.StateOf(grid, x)) == overview.cells[x].Color, $"{when}: slot {x}");
+            }
+        }
+
+        f.Frames(2);
+        Check("a new game");
+        grid.DigHole(30);
+        grid.DigHole(33);
+        f.Frames(2);
+        Check("after two digs");
+        var tree = WorldFixture.Plant(f.Harness, 36);
+        f.Frames(2);
+        Check("a tree planted");
+        tree.speed = 1;
+        Assert.True(f.Harness.RunUntil(tree.GetDone, 2));
+        f.Frames(2);
+        Check("the tree grown");
+        Assert.Equal(GroundOverview.ReadyColor, overview.cells[36].Color);
+        grid.CollectTree(36);
+        f.Frames(2);
+        Check("the tree collected");
+        var sapling = f.Level.Instantiate(grid.allTrees[0], new Vector2(30, 3));
+        grid.PlantTree(30, sapling);
+        f.Frames(2);
+        Check("a sapling put into a hole");
+        f.Level.Destroy(grid.At(33));
+        f.Frames(2);
+        Check("a hole gone");
+    }
+
+    [Fact]
     public void Grab_and_drop_in_one_frame_leave_the_tool_falling_with_its_own_body()
     {
         using var f = new PlayerFixture(playerX: 30f);

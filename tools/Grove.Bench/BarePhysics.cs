@@ -59,20 +59,6 @@ internal sealed class BarePhysics
         }
     }
 
-    /// <summary>Microseconds per 1/60 s frame over <paramref name="frames"/> frames.</summary>
-    public double Time(int frames)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            Frame(GameRun.Step);
-        }
-
-        var clock = Stopwatch.StartNew();
-        for (var i = 0; i < frames; i++)
-        {
-            Frame(GameRun.Step);
-        }
-
-        return clock.Elapsed.TotalMicroseconds / frames;
-    }
+    /// <summary>Microseconds per 1/60 s frame: the fastest of <see cref="Stats.Blocks"/> blocks of <paramref name="frames"/> frames.</summary>
+    public double Time(int frames) => Stats.FastestBlock(frames, () => Frame(GameRun.Step));
 }

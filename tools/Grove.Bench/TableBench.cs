@@ -94,17 +94,12 @@ internal static class TableBench
             }
         }
 
+        Console.WriteLine($"  runs: game {string.Join(" ", game.Select(v => v.ToString("F2")))}; new {string.Join(" ", empty.Select(v => v.ToString("F2")))}");
         Print("steady headless frame, 150 grown trees", Stats.Median(game), Stats.Median(bare), "µs", "F2");
         Print("steady headless frame, 150 grown trees against a new game (bare: the new game)", Stats.Median(game), Stats.Median(empty), "µs", "F2");
     }
 
-    private static double TimeFrames(GameRun run, int frames)
-    {
-        run.Frames(frames);
-        var clock = Stopwatch.StartNew();
-        run.Frames(frames);
-        return clock.Elapsed.TotalMicroseconds / frames;
-    }
+    private static double TimeFrames(GameRun run, int frames) => Stats.FastestBlock(frames, run.Frame);
 
     private static void Resident(int runs)
     {

@@ -54,6 +54,7 @@ public static partial class SampleScene
 
         level.CreateObject("WorkBars").AddComponent(new WorkBars { white = white });
         level.CreateObject("GrowthBar").AddComponent(new GrowthBar { white = white });
+        level.CreateObject("ReadyMarks").AddComponent(new ReadyMarks());
     }
 
     /// <summary>The whole ground in one thin strip along the bottom edge: a cell per slot and the player's place.</summary>

@@ -23,7 +23,8 @@ public class GrabHighlight : Behaviour
     /// <summary>The player's settings, whose bound keys the hints name (level data).</summary>
     public SettingsStore? settings;
 
-    private readonly List<SpriteRenderer> scratch = [];
+    private readonly WorldMarks.TopFinder targetTop = new();
+    private readonly WorldMarks.TopFinder playerTop = new();
     private KeyHints? keyHints;
 
     /// <summary>What is pointed at now: the plan shown (nothing while hidden).</summary>
@@ -169,7 +170,7 @@ public class GrabHighlight : Behaviour
         }
 
         hint.Text = text;
-        hint.Transform.Position = new Vector2(player.Transform.Position.X, WorldMarks.TopOf(player.GameObject, scratch) + 0.6f);
+        hint.Transform.Position = new Vector2(player.Transform.Position.X, playerTop.TopOf(player.GameObject) + 0.6f);
         SizeBacking(text);
     }
 
@@ -192,11 +193,11 @@ public class GrabHighlight : Behaviour
     {
         var ground = GroundGrid.Instance?.Height ?? 0f;
         var at = plan.Shown is { } target
-            ? new Vector2(target.Transform.Position.X, WorldMarks.TopOf(target, scratch) + 0.1f)
+            ? new Vector2(target.Transform.Position.X, targetTop.TopOf(target) + 0.1f)
             : new Vector2(plan.Slot, ground + 0.4f);
         if (MathF.Abs(at.X - player.Transform.Position.X) < 0.7f)
         {
-            at.Y = MathF.Max(at.Y, WorldMarks.TopOf(player.GameObject, scratch) + 0.1f);
+            at.Y = MathF.Max(at.Y, playerTop.TopOf(player.GameObject) + 0.1f);
         }
 
         return at;

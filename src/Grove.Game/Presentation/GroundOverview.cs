@@ -29,6 +29,13 @@ public class GroundOverview : Behaviour
     public float left;
     public float width;
 
+    // Each slot's object as last seen, with its state apart from readiness and its tree: an object is
+    // looked at only when the slot's object changes, and a cell is repainted only when its state does.
+    private GameObject?[] seen = [];
+    private SlotState[] seenState = [];
+    private Tree?[] seenTree = [];
+    private SlotState?[] shown = [];
+
     /// <summary>A slot's state as the strip shows it.</summary>
     public static SlotState StateOf(GroundGrid grid, int x)
     {
@@ -39,6 +46,20 @@ public class GroundOverview : Behaviour
             { Label: "Tree" } o when o.GetComponent<Tree>() is { } t => t.GetDone() ? SlotState.Ready : SlotState.Growing,
             _ => SlotState.Empty,
         };
+    }
+
+    /// <summary>The same as <see cref="StateOf"/>, with the slot's tree remembered.</summary>
+    private SlotState CachedStateOf(GroundGrid grid, int x)
+    {
+        var o = grid.At(x);
+        if (!ReferenceEquals(o, seen[x]))
+        {
+            seen[x] = o;
+            seenTree[x] = o is { Label: "Tree" } ? o.GetComponent<Tree>() : null;
+            seenState[x] = seenTree[x] != null ? SlotState.Growing : o is { Label: "Hole" } ? SlotState.Hole : SlotState.Empty;
+        }
+
+        return seenTree[x] is { } t && t.GetDone() ? SlotState.Ready : seenState[x];
     }
 
     public static Color ColorOf(SlotState state) => state switch
@@ -57,9 +78,22 @@ public class GroundOverview : Behaviour
             return;
         }
 
+        if (shown.Length != cells.Length)
+        {
+            seen = new GameObject?[cells.Length];
+            seenState = new SlotState[cells.Length];
+            seenTree = new Tree?[cells.Length];
+            shown = new SlotState?[cells.Length];
+        }
+
         for (var x = 0; x < cells.Length; x++)
         {
-            cells[x].Color = ColorOf(StateOf(grid, x));
+            var state = CachedStateOf(grid, x);
+            if (shown[x] != state)
+            {
+                shown[x] = state;
+                cells[x].Color = ColorOf(state);
+            }
         }
 
         var player = PlayerMovement.Instance;

@@ -7,7 +7,9 @@ namespace Grove.Game.Presentation;
 
 /// <summary>
 /// A grown tree shows that it is ready: a sparkle that bobs over its crown, on a child of the tree
-/// (level data) that shows only while the tree is fully grown.
+/// (level data) that shows only while the tree is fully grown. The tree says when that changes; the
+/// level's <see cref="ReadyMarks"/> moves the sparkles in view, so a grove of grown trees costs a frame
+/// nothing for the trees nobody sees.
 /// </summary>
 public class ReadyMark : Behaviour
 {
@@ -20,9 +22,12 @@ public class ReadyMark : Behaviour
     public GameObject? mark;
     private Tree? tree;
     private readonly List<SpriteRenderer> scratch = [];
+    internal bool listed;
 
-    // A grown tree no longer changes: its crown's top is worked out again only when the tree is moved or scaled.
-    private float top;
+    // A grown tree no longer changes: where its sparkle goes is worked out again only when the tree is moved or scaled.
+    private Vector2 restLocal;
+    private Vector2 upLocal;
+    private float perTreeScale;
     private int topVersion = -1;
 
     /// <summary>The mark shows.</summary>
@@ -34,9 +39,16 @@ public class ReadyMark : Behaviour
         mark?.SetActive(false);
     }
 
-    protected override void Update()
+    protected override void OnEnable() => Refresh();
+
+    protected override void OnDisable() => ReadyMarks.Instance?.Unlist(this);
+
+    protected override void OnDestroy() => ReadyMarks.Instance?.Unlist(this);
+
+    /// <summary>The tree became ready or stopped being ready: the sparkle shows or goes.</summary>
+    public void Refresh()
     {
-        if (tree == null || mark == null)
+        if (tree == null || mark == null || !IsActiveAndEnabled)
         {
             return;
         }
@@ -47,23 +59,132 @@ public class ReadyMark : Behaviour
             mark.SetActive(ready);
         }
 
-        // Only a sparkle someone can see needs to move: the view is about 16 units wide.
-        if (!ready || (CameraMovement.Instance is { } camera && MathF.Abs(camera.Transform.Position.X - Transform.Position.X) > OffViewDistance))
+        if (ready)
+        {
+            ReadyMarks.Instance?.List(this);
+        }
+        else
+        {
+            ReadyMarks.Instance?.Unlist(this);
+        }
+    }
+
+    /// <summary>Over the crown, whatever size the tree grew to, <paramref name="bob"/> above it and <paramref name="size"/> wide.</summary>
+    internal void Animate(float bob, float size)
+    {
+        if (mark == null)
         {
             return;
         }
 
-        // Over the crown, whatever size the tree grew to; the sparkle bobs and pulses gently.
         if (topVersion != Transform.Version)
         {
-            top = WorldMarks.TopOf(GameObject, scratch);
+            // Where the sparkle rests and which way is up, in the tree's own terms (the sparkle is its child).
+            var top = WorldMarks.TopOf(GameObject, scratch);
+            var rest = new Vector2(Transform.Position.X, top + 0.4f);
+            restLocal = mark.Transform.Parent?.InverseTransformPoint(rest) ?? rest;
+            upLocal = (mark.Transform.Parent?.InverseTransformPoint(rest + Vector2.UnitY) ?? rest + Vector2.UnitY) - restLocal;
+            perTreeScale = 1f / Transform.LossyScale.Y;
             topVersion = Transform.Version;
         }
 
-        var t = (float)Time.Now;
-        mark.Transform.Position = new Vector2(Transform.Position.X, top + 0.4f + 0.12f * MathF.Sin(t * 3f));
-        var s = Size * (1f + 0.2f * MathF.Sin(t * 6f));
-        mark.Transform.LocalScale = new Vector2(s, s) / Transform.LossyScale.Y;
+        mark.Transform.SetLocalPositionAndScale(restLocal + bob * upLocal, new Vector2(size * perTreeScale, size * perTreeScale));
+    }
+}
+
+/// <summary>
+/// Moves the sparkles of the ready trees near the camera (one per level, level data); a sparkle out of
+/// sight keeps still where it was.
+/// </summary>
+public class ReadyMarks : Behaviour
+{
+    public static ReadyMarks? Instance;
+
+    private readonly List<ReadyMark> showing = [];
+
+    /// <summary>Ready trees whose sparkle shows now.</summary>
+    public int Count => showing.Count;
+
+    protected override void Awake() => Instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this)
+        {
+            Instance = null;
+        }
+    }
+
+    protected override void Start()
+    {
+        // Trees grown before this level's marks keeper woke.
+        foreach (var b in Level.Behaviours)
+        {
+            if (b is ReadyMark { Showing: true } m && m.IsActiveAndEnabled)
+            {
+                List(m);
+            }
+        }
+    }
+
+    internal void List(ReadyMark m)
+    {
+        if (!m.listed)
+        {
+            m.listed = true;
+            showing.Insert(FirstAtOrRightOf(m.Transform.Position.X), m);
+        }
+    }
+
+    internal void Unlist(ReadyMark m)
+    {
+        if (m.listed)
+        {
+            m.listed = false;
+            showing.Remove(m);
+        }
+    }
+
+    protected override void Update()
+    {
+        if (showing.Count == 0)
+        {
+            return;
+        }
+
+        // Every sparkle bobs and pulses gently, all in step.
+        var now = (float)Time.Now;
+        var bob = 0.12f * MathF.Sin(now * 3f);
+        var size = ReadyMark.Size * (1f + 0.2f * MathF.Sin(now * 6f));
+
+        // Only a sparkle someone can see needs to move: the view is about 16 units wide. Planted trees
+        // stay where they are, so the list, kept left to right, gives the ones in view at once.
+        var camera = CameraMovement.Instance;
+        var from = camera == null ? 0 : FirstAtOrRightOf(camera.Transform.Position.X - ReadyMark.OffViewDistance);
+        var right = camera == null ? float.MaxValue : camera.Transform.Position.X + ReadyMark.OffViewDistance;
+        for (var i = from; i < showing.Count && showing[i].Transform.Position.X <= right; i++)
+        {
+            showing[i].Animate(bob, size);
+        }
+    }
+
+    private int FirstAtOrRightOf(float x)
+    {
+        int lo = 0, hi = showing.Count;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >>> 1;
+            if (showing[mid].Transform.Position.X < x)
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+
+        return lo;
     }
 }
 

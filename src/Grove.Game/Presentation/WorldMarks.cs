@@ -19,8 +19,15 @@ public static class WorldMarks
         ArgumentNullException.ThrowIfNull(scratch);
         scratch.Clear();
         target.GetComponentsInChildren(scratch);
+        var top = TopOver(target, scratch);
+        scratch.Clear();
+        return top;
+    }
+
+    private static float TopOver(GameObject target, List<SpriteRenderer> renderers)
+    {
         var top = target.Transform.Position.Y;
-        foreach (var r in scratch)
+        foreach (var r in renderers)
         {
             // Marks themselves (drawn in front of everything) do not count.
             if (r.Sprite is not { } sprite || !r.ActiveInHierarchy || !r.Visible || r.Color.A <= 0 || r.SortingLayer == Layer)
@@ -34,8 +41,32 @@ public static class WorldMarks
             top = MathF.Max(top, r.Transform.Position.Y + above * height);
         }
 
-        scratch.Clear();
         return top;
+    }
+
+    /// <summary>
+    /// <see cref="TopOf"/> for an object asked about every frame: its pictures are gathered again only
+    /// when it is another object or a component came, went or changed parent in the level.
+    /// </summary>
+    public sealed class TopFinder
+    {
+        private readonly List<SpriteRenderer> renderers = [];
+        private GameObject? target;
+        private int structure = -1;
+
+        public float TopOf(GameObject of)
+        {
+            ArgumentNullException.ThrowIfNull(of);
+            if (!ReferenceEquals(of, target) || of.Level.StructureVersion != structure)
+            {
+                target = of;
+                structure = of.Level.StructureVersion;
+                renderers.Clear();
+                of.GetComponentsInChildren(renderers);
+            }
+
+            return TopOver(of, renderers);
+        }
     }
 
     /// <summary>A bar in the world: a dark back and a coloured fill that grows from the left.</summary>

@@ -99,6 +99,7 @@ public class Tree : Behaviour
         {
             done = true;
             Tutorial.Advance(5);
+            GameObject.GetComponent<ReadyMark>()?.Refresh();
             LeaveUpdates();
         }
     }
@@ -235,6 +236,7 @@ public class Tree : Behaviour
 
         // A second collector in the same frame finds nothing left to collect.
         done = false;
+        GameObject.GetComponent<ReadyMark>()?.Refresh();
     }
 
     public bool GetDone() => done;

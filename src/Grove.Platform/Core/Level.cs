@@ -11,6 +11,7 @@ public sealed class Level
     private readonly List<GameObject> objects = [];
     private readonly List<Behaviour> behaviours = [];
     private readonly UpdateList updates = new();
+    private bool behavioursRemoved;
     private long nextSequence;
     private readonly List<Behaviour> pendingStart = [];
     private readonly List<Behaviour> pendingAwake = [];
@@ -414,7 +415,12 @@ public sealed class Level
             }
         }
 
-        behaviours.RemoveAll(static b => b.removed);
+        // Most frames remove nothing: the list of every behaviour is not walked for them.
+        if (behavioursRemoved)
+        {
+            behavioursRemoved = false;
+            behaviours.RemoveAll(static b => b.removed);
+        }
     }
 
     private void RemoveTree(GameObject go)
@@ -454,6 +460,7 @@ public sealed class Level
 
             Scheduler.Forget(b);
             LeaveUpdates(b);
+            behavioursRemoved = true;
         }
 
         c.removed = true;

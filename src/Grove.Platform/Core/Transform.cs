@@ -53,6 +53,14 @@ public sealed class Transform
         set { localScale = value; Touch(); }
     }
 
+    /// <summary>Local position and scale at once: one change, where setting them one by one makes two.</summary>
+    public void SetLocalPositionAndScale(Vector2 position, Vector2 scale)
+    {
+        localPosition = position;
+        localScale = scale;
+        Touch();
+    }
+
     public Transform GetChild(int index) => children[index];
 
     /// <summary>World position.</summary>

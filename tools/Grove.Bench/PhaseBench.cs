@@ -1,0 +1,100 @@
+using System.Diagnostics;
+using System.Reflection;
+using Grove.Game.Levels;
+using Grove.Platform;
+
+namespace Grove.Bench;
+
+/// <summary>
+/// Where a steady headless frame's time goes: each step of the frame timed on its own, and the
+/// every-frame calls summed by behaviour type, for a new game and for one with a grown tree in every slot.
+/// A profile to read, not a figure: timing each call adds its own cost.
+/// </summary>
+internal static class PhaseBench
+{
+    private static readonly FieldInfo UpdatesField = typeof(Level).GetField("updates", BindingFlags.Instance | BindingFlags.NonPublic)!;
+    private static readonly FieldInfo ListField = UpdatesField.FieldType.GetField("list", BindingFlags.Instance | BindingFlags.NonPublic)!;
+
+    public static void Run(GameAssets assets, int frames)
+    {
+        // GROVE_SOAK=seconds: only run the grown grove that long, for an outside sampling profiler.
+        if (double.TryParse(Environment.GetEnvironmentVariable("GROVE_SOAK"), out var soak))
+        {
+            using var grove = new GameRun(assets);
+            grove.Frames(FrameBench.WarmupFrames);
+            WindowFrameBench.GrowEverySlot(grove);
+            var clock = Stopwatch.StartNew();
+            while (clock.Elapsed.TotalSeconds < soak)
+            {
+                grove.Frames(1000);
+            }
+
+            return;
+        }
+
+        foreach (var grown in new[] { false, true, false, true, false, true, false, true, false, true })
+        {
+            using var run = new GameRun(assets);
+            run.Frames(FrameBench.WarmupFrames);
+            if (grown)
+            {
+                WindowFrameBench.GrowEverySlot(run);
+            }
+
+            run.Frames(frames);
+            Profile(run, frames, grown ? "150 grown trees" : "new game");
+        }
+    }
+
+    private static void Profile(GameRun run, int frames, string name)
+    {
+        var level = run.Level;
+        var runtime = run.Runtime;
+        var list = (List<Behaviour>)ListField.GetValue(UpdatesField.GetValue(level))!;
+        var byType = new Dictionary<Type, (long Ticks, long Calls)>();
+        long whole = 0, updates = 0, physics = 0, rest = 0;
+        for (var f = 0; f < frames; f++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            runtime.Clock.DeltaTime = GameRun.Step;
+            runtime.Clock.Frame++;
+            runtime.Input.BeginFrame();
+            level.Render.DispatchUiInput(level, runtime.Input);
+            level.RunStarts();
+            var u0 = Stopwatch.GetTimestamp();
+            for (var i = 0; i < list.Count; i++)
+            {
+                var b = list[i];
+                if (b.started && !b.DestroyRequested && b.IsActiveAndEnabled)
+                {
+                    var t0 = Stopwatch.GetTimestamp();
+                    level.UpdateSafely(b);
+                    var spent = Stopwatch.GetTimestamp() - t0;
+                    byType.TryGetValue(b.GetType(), out var sum);
+                    byType[b.GetType()] = (sum.Ticks + spent, sum.Calls + 1);
+                }
+            }
+
+            var p0 = Stopwatch.GetTimestamp();
+            level.Physics.Step(Clock.FixedStep);
+            var r0 = Stopwatch.GetTimestamp();
+            level.Render.AdvanceTime(GameRun.Step);
+            runtime.Clock.Now += GameRun.Step;
+            runtime.Clock.SinceLevelLoad += GameRun.Step;
+            level.Scheduler.RunDue(runtime.Clock.Now, level);
+            level.ProcessDestruction();
+            var end = Stopwatch.GetTimestamp();
+            whole += end - start;
+            updates += p0 - u0;
+            physics += r0 - p0;
+            rest += end - r0;
+        }
+
+        double Us(long ticks) => ticks * 1e6 / Stopwatch.Frequency / frames;
+        Console.WriteLine($"{name}: {Us(whole):F2} µs a frame; every-frame calls {Us(updates):F2} ({list.Count} in the loop), physics {Us(physics):F2} ({level.Physics.BodyCount} bodies), the rest {Us(rest):F2}");
+        foreach (var (type, (ticks, calls)) in byType.OrderByDescending(e => e.Value.Ticks).Take(4))
+        {
+            Console.WriteLine($"  {type.Name,-24} {Us(ticks),7:F2} µs  {calls / (double)frames,6:F1} calls");
+        }
+    }
+}
