@@ -8,6 +8,14 @@ public sealed class XmlRecord
     public int[]? slots;
 }
 
+public sealed class WithDouble { public int gold; public double rate; }
+
+public sealed class WithReadOnly { public readonly int gold = 3; }
+
+public sealed class WithProperty { public int gold; public int Level { get; set; } }
+
+public sealed class WithoutEmptyConstructor { public int gold; public WithoutEmptyConstructor(int gold) => this.gold = gold; }
+
 public sealed class XmlTextTests
 {
     [Fact]
@@ -88,5 +96,28 @@ public sealed class XmlTextTests
         var text = "<XmlRecord><name>" + new string('x', XmlText.MaxCharacters - 100) + "</name></XmlRecord>";
         Assert.True(XmlText.TryDeserialize<XmlRecord>(text, out var value, out _));
         Assert.Equal(XmlText.MaxCharacters - 100, value!.name.Length);
+    }
+
+    public static TheoryData<Type, string> Unstorable => new()
+    {
+        { typeof(WithDouble), "rate" },
+        { typeof(WithReadOnly), "gold" },
+        { typeof(WithProperty), "Level" },
+        { typeof(WithoutEmptyConstructor), "constructor" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Unstorable))]
+    public void A_class_it_cannot_store_is_refused_as_a_programming_error_not_as_unreadable_text(Type type, string named)
+    {
+        var write = typeof(XmlText).GetMethod(nameof(XmlText.Serialize))!.MakeGenericMethod(type);
+        var read = typeof(XmlText).GetMethod(nameof(XmlText.TryDeserialize))!.MakeGenericMethod(type);
+        foreach (var call in new Action[] { () => write.Invoke(null, [null]), () => read.Invoke(null, ["<x />", null, null]) })
+        {
+            var ex = Assert.Throws<System.Reflection.TargetInvocationException>(call);
+            var refused = Assert.IsType<NotSupportedException>(ex.InnerException);
+            Assert.Contains(type.Name, refused.Message, StringComparison.Ordinal);
+            Assert.Contains(named, refused.Message, StringComparison.Ordinal);
+        }
     }
 }

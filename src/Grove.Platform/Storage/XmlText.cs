@@ -1,7 +1,4 @@
-using System.Collections.Concurrent;
-using System.Globalization;
 using System.Xml;
-using System.Xml.Serialization;
 
 namespace Grove.Platform;
 
@@ -14,17 +11,17 @@ public sealed class XmlTextException : Exception
 }
 
 /// <summary>
-/// Objects with public fields to XML text and back, through the reflection-based serializer. Writing
-/// gives the serializer's usual form (declaration with utf-16, indented, xsi and xsd declarations).
+/// Records (classes with public int, bool, string and int[] fields) to XML text and back. Writing gives
+/// the usual form of such records (declaration with utf-16, indented, xsi and xsd declarations, see
+/// <see cref="XmlRecordWriter"/>); reading takes every text of that family (<see cref="XmlRecordReader"/>).
 /// Reading never processes a DTD, resolves nothing outside the text and refuses documents over
-/// <see cref="MaxCharacters"/>. One serializer per type, built once.
+/// <see cref="MaxCharacters"/>. A class that cannot be stored is refused with a
+/// <see cref="NotSupportedException"/> the first time it is used.
 /// </summary>
 public static class XmlText
 {
     /// <summary>The largest document read, in characters.</summary>
     public const int MaxCharacters = 4 * 1024 * 1024;
-
-    private static readonly ConcurrentDictionary<Type, XmlSerializer> Serializers = new();
 
     private static readonly XmlReaderSettings ReaderSettings = new()
     {
@@ -34,11 +31,15 @@ public static class XmlText
         CloseInput = true,
     };
 
+    /// <summary>The text of <paramref name="value"/>; throws <see cref="InvalidOperationException"/> for a value that XML cannot hold.</summary>
     public static string Serialize<T>(T value)
     {
-        using var writer = new StringWriter(CultureInfo.InvariantCulture);
-        SerializerFor<T>().Serialize(writer, value);
-        return writer.ToString();
+        if (value != null && value.GetType() != typeof(T))
+        {
+            throw new InvalidOperationException($"a {value.GetType().Name} was given where a {typeof(T).Name} is written.");
+        }
+
+        return XmlRecordWriter.Write(XmlRecordShape.Of(typeof(T)), value);
     }
 
     /// <summary>Reads text written by <see cref="Serialize{T}"/>; throws <see cref="XmlTextException"/> if it cannot.</summary>
@@ -48,6 +49,7 @@ public static class XmlText
     /// <summary>Reads the text as a <typeparamref name="T"/>; false with a reason if it cannot.</summary>
     public static bool TryDeserialize<T>(string? text, out T? value, out string error)
     {
+        var shape = XmlRecordShape.Of(typeof(T));
         value = default;
         if (text == null)
         {
@@ -64,28 +66,14 @@ public static class XmlText
         try
         {
             using var reader = XmlReader.Create(new StringReader(text), ReaderSettings);
-            value = (T?)SerializerFor<T>().Deserialize(reader);
+            value = (T?)XmlRecordReader.Read(reader, shape);
             error = "";
             return true;
         }
-        catch (Exception ex) when (ex is InvalidOperationException or XmlException or InvalidCastException)
+        catch (Exception ex) when (ex is XmlException or FormatException)
         {
-            error = "unreadable " + typeof(T).Name + ": " + Describe(ex);
+            error = "unreadable " + typeof(T).Name + ": " + ex.Message;
             return false;
         }
-    }
-
-    private static XmlSerializer SerializerFor<T>() => Serializers.GetOrAdd(typeof(T), static t => new XmlSerializer(t));
-
-    /// <summary>The serializer wraps the reader's error; both messages together say what and where.</summary>
-    private static string Describe(Exception ex)
-    {
-        var message = ex.Message;
-        for (var inner = ex.InnerException; inner != null; inner = inner.InnerException)
-        {
-            message += " " + inner.Message;
-        }
-
-        return message;
     }
 }
