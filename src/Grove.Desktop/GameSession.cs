@@ -67,8 +67,7 @@ internal sealed class GameSession : IDisposable
 
     /// <summary>
     /// Checks what can be checked before a window opens (the level name and the data folder), then starts
-    /// drawing the art, synthesizing the sounds and building the record's serializer in the background,
-    /// so that a window can open meanwhile.
+    /// drawing the art and synthesizing the sounds in the background, so that a window can open meanwhile.
     /// </summary>
     public static (Task<GameAssets> Assets, string DataDir) Begin(GameOptions options, int seed)
     {
@@ -88,7 +87,6 @@ internal sealed class GameSession : IDisposable
             throw new StartupException($"cannot use the data folder \"{dataDir}\": {ex.Message}");
         }
 
-        _ = Task.Run(static () => Grove.Game.State.SaveManager.Serialize(new Grove.Game.State.PlayerSave()));
         // A headless run never draws: its atlas keeps the sprites' rectangles only.
         return (Task.Run(() => GameAssets.Create(seed, keepPixels: !options.Headless)), dataDir);
     }
