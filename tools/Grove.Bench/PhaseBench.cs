@@ -32,7 +32,7 @@ internal static class PhaseBench
             return;
         }
 
-        foreach (var grown in new[] { false, true, false, true, false, true, false, true, false, true })
+        foreach (var grown in Enumerable.Range(0, 10).Select(i => i % 2 == 1))
         {
             using var run = new GameRun(assets);
             run.Frames(FrameBench.WarmupFrames);

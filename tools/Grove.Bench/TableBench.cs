@@ -94,7 +94,7 @@ internal static class TableBench
             }
         }
 
-        Console.WriteLine($"  runs: game {string.Join(" ", game.Select(v => v.ToString("F2")))}; new {string.Join(" ", empty.Select(v => v.ToString("F2")))}");
+        Console.WriteLine($"headless frame runs, µs: 150 grown trees {string.Join(" ", game.Select(v => v.ToString("F2")))}; new game {string.Join(" ", empty.Select(v => v.ToString("F2")))}");
         Print("steady headless frame, 150 grown trees", Stats.Median(game), Stats.Median(bare), "µs", "F2");
         Print("steady headless frame, 150 grown trees against a new game (bare: the new game)", Stats.Median(game), Stats.Median(empty), "µs", "F2");
     }

@@ -7,16 +7,17 @@ public static class GameSounds
 {
     public const int SampleRate = 22050;
 
-    /// <summary>Every effect at once, each on its own core where there are several (each draws from its own stream, so the result does not depend on the order); the songs are made when first played.</summary>
+    /// <summary>
+    /// Every effect, one after the other (each draws from its own stream, so the order does not matter);
+    /// the songs are made when first played. The effects are short: one core makes them all while the
+    /// art is drawn, and spreading them over every core only started a thread per core.
+    /// </summary>
     public static Dictionary<string, AudioClip> Synthesize(int seed)
     {
-        var names = SoundNames.Effects.Concat(SoundNames.Songs).ToArray();
-        var made = new AudioClip[names.Length];
-        Parallel.For(0, names.Length, i => made[i] = Make(names[i], seed));
         var clips = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
-        for (var i = 0; i < names.Length; i++)
+        foreach (var name in SoundNames.Effects.Concat(SoundNames.Songs))
         {
-            clips.Add(names[i], made[i]);
+            clips.Add(name, Make(name, seed));
         }
 
         return clips;
