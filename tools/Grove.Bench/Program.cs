@@ -107,7 +107,7 @@ if (only is null or "load")
         }
 
         Console.WriteLine("load at start, full record (creating the save store: read + deserialize):");
-        Console.WriteLine($"  first in a fresh process (serializer built too):     {Stats.Describe(cold, "F0", "µs")}");
+        Console.WriteLine($"  first in a fresh process (its code compiled too):     {Stats.Describe(cold, "F0", "µs")}");
         Console.WriteLine($"  again in the same process:                           {Stats.Describe(warm, "F0", "µs")}");
     }
     finally
