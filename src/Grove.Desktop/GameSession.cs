@@ -88,7 +88,14 @@ internal sealed class GameSession : IDisposable
         }
 
         // A headless run never draws: its atlas keeps the sprites' rectangles only.
-        return (Task.Run(() => GameAssets.Create(seed, keepPixels: !options.Headless)), dataDir);
+        return (Task.Run(() =>
+        {
+            var assets = GameAssets.Create(seed, keepPixels: !options.Headless);
+            // The art's scratch pictures are garbage once packed: collected now, their memory is reused by
+            // the level's objects instead of more being taken (a few MiB of peak memory, well under a millisecond).
+            System.GC.Collect();
+            return assets;
+        }), dataDir);
     }
 
     /// <summary>Opens the log, builds the services and the runtime, and loads the first level.</summary>
