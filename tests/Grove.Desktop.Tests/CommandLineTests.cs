@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.RegularExpressions;
 using Grove.Desktop.Tests.Support;
 
 namespace Grove.Desktop.Tests;
@@ -17,6 +18,9 @@ public sealed class CommandLineTests
     [InlineData("--vsync", "sometimes")]
     [InlineData("--headless")]
     [InlineData("--headless", "--frames", "1", "--screenshot", "shot.png")]
+    [InlineData("--headless", "--frames", "1", "stray")]
+    [InlineData("--headless", "--frames")]
+    [InlineData("--version", "--headless", "--frames", "1")]
     public void Bad_arguments_are_one_line_on_stderr_exit_2_and_touch_nothing(params string[] args)
     {
         using var dir = new TempDir();
@@ -127,5 +131,98 @@ public sealed class CommandLineTests
         {
             Assert.Contains(option, run.StandardOutput, StringComparison.Ordinal);
         }
+    }
+
+    [Theory]
+    [InlineData("--headless --frames 5 --level SampleScene --seed -3 --verbose")]
+    [InlineData("--seed=-3 --verbose --level=SampleScene --frames=5 --headless")]
+    [InlineData("--level:SampleScene --frames:5 --seed:-3 --headless:true --verbose")]
+    [InlineData("--headless true --verbose True --frames 5 --level SampleScene --seed -3 --autoplay false")]
+    [InlineData("--autoplay --headless --headless --frames 5 --level SampleScene --seed -3 --verbose --autoplay=false --")]
+    public void Every_accepted_spelling_gives_the_same_run(string line)
+    {
+        var expected = new GameOptions { Headless = true, Frames = 5, Level = "SampleScene", Seed = -3, Verbose = true };
+        GameOptions? given = null;
+        using var errors = new StringWriter();
+        var code = CommandLine.Invoke(line.Split(' '), o =>
+        {
+            given = o;
+            return 0;
+        }, errors);
+
+        Assert.True(code == 0, errors.ToString());
+        Assert.Equal(expected, given);
+    }
+
+    [Theory]
+    [InlineData("--bogus", "unknown option \"--bogus\"; grove --help lists the options.")]
+    [InlineData("-x", "unknown option \"-x\"; grove --help lists the options.")]
+    [InlineData("--LEVEL SampleScene", "unknown option \"--LEVEL\"; grove --help lists the options.")]
+    [InlineData("--headless --frames 1 stray", "unexpected argument \"stray\"; grove --help lists the options.")]
+    [InlineData("--headless --frames 1 -- --verbose", "unexpected argument \"--verbose\"; grove --help lists the options.")]
+    [InlineData("--headless 1 --frames 1", "unexpected argument \"1\"; grove --help lists the options.")]
+    [InlineData("--headless --frames", "--frames needs a value: --frames <N>.")]
+    [InlineData("--frames --headless", "--frames needs a value: --frames <N>.")]
+    [InlineData("--headless --frames=", "--frames needs a value: --frames <N>.")]
+    [InlineData("--headless --frames 1 --frames 2", "--frames is given twice; give it once.")]
+    [InlineData("--headless --frames 1 --level SampleScene --level=MainMenu", "--level is given twice; give it once.")]
+    [InlineData("--headless=yes --frames 1", "--headless takes no value (or true or false), not \"yes\".")]
+    [InlineData("--version --frames 1", "--version cannot be combined with other arguments.")]
+    [InlineData("--headless --frames 1 --seed 99999999999", "--seed needs a whole number, not \"99999999999\".")]
+    public void Refused_forms_are_one_line_and_nothing_runs(string line, string message)
+    {
+        var ran = false;
+        using var errors = new StringWriter();
+        var code = CommandLine.Invoke(line.Split(' '), _ =>
+        {
+            ran = true;
+            return 0;
+        }, errors);
+
+        Assert.Equal(CommandLine.UsageError, code);
+        Assert.False(ran);
+        Assert.Equal("grove: " + message + Environment.NewLine, errors.ToString());
+    }
+
+    [Fact]
+    public void An_argument_starting_with_at_is_not_read_as_a_file_of_arguments()
+    {
+        using var dir = new TempDir();
+        var file = dir.File("args.txt");
+        File.WriteAllText(file, "--headless\n--frames\n1\n");
+        var ran = false;
+        using var errors = new StringWriter();
+        var code = CommandLine.Invoke(["@" + file], _ =>
+        {
+            ran = true;
+            return 0;
+        }, errors);
+
+        Assert.Equal(CommandLine.UsageError, code);
+        Assert.False(ran);
+        Assert.Contains($"unexpected argument \"@{file}\"", errors.ToString(), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    [InlineData("-?")]
+    [InlineData("--frames x --help")]
+    [InlineData("--bogus -h --version")]
+    public void Help_names_every_option_with_what_it_does_whatever_else_is_on_the_line(string line)
+    {
+        var run = GroveProcess.Run(line.Split(' '));
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.Equal("", run.StandardError);
+        var options = run.StandardOutput.Split("Options:\n")[1].Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Select(l => Regex.Match(l, @"^  (\S.*?\S)  +\S.*\.?$"))
+            .ToList();
+        Assert.All(options, m => Assert.True(m.Success));
+        Assert.Equal(
+            ["--level <NAME>", "--headless", "--frames <N>", "--seconds <S>", "--seed <N>", "--data-dir <DIR>", "--screenshot <FILE>",
+             "--dump-world <FILE>", "--ads <on|off|fail>", "--autoplay", "--verbose", "--input-script <FILE>", "--record-input <FILE>",
+             "--vsync <on|off>", "-?, -h, --help", "--version"],
+            options.Select(m => m.Groups[1].Value));
     }
 }
