@@ -29,10 +29,9 @@ public class GroundOverview : Behaviour
     public float left;
     public float width;
 
-    // Each slot's object as last seen, with its state apart from readiness and its tree: an object is
-    // looked at only when the slot's object changes, and a cell is repainted only when its state does.
+    // Each slot's object as last seen and its tree: a tree is looked up only when the slot's object
+    // changes, and a cell is repainted only when its state does.
     private GameObject?[] seen = [];
-    private SlotState[] seenState = [];
     private Tree?[] seenTree = [];
     private SlotState?[] shown = [];
 
@@ -40,26 +39,31 @@ public class GroundOverview : Behaviour
     public static SlotState StateOf(GroundGrid grid, int x)
     {
         ArgumentNullException.ThrowIfNull(grid);
-        return grid.At(x) switch
-        {
-            { Label: "Hole" } => SlotState.Hole,
-            { Label: "Tree" } o when o.GetComponent<Tree>() is { } t => t.GetDone() ? SlotState.Ready : SlotState.Growing,
-            _ => SlotState.Empty,
-        };
+        var o = grid.At(x);
+        return StateOf(o, TreeOf(o));
     }
 
-    /// <summary>The same as <see cref="StateOf"/>, with the slot's tree remembered.</summary>
+    /// <summary>The state of a slot holding <paramref name="o"/>, whose tree is <paramref name="tree"/>.</summary>
+    private static SlotState StateOf(GameObject? o, Tree? tree) => o switch
+    {
+        { Label: "Hole" } => SlotState.Hole,
+        { Label: "Tree" } when tree != null => tree.GetDone() ? SlotState.Ready : SlotState.Growing,
+        _ => SlotState.Empty,
+    };
+
+    private static Tree? TreeOf(GameObject? o) => o is { Label: "Tree" } ? o.GetComponent<Tree>() : null;
+
+    /// <summary>The same as <see cref="StateOf(GroundGrid, int)"/>, with the slot's tree remembered.</summary>
     private SlotState CachedStateOf(GroundGrid grid, int x)
     {
         var o = grid.At(x);
         if (!ReferenceEquals(o, seen[x]))
         {
             seen[x] = o;
-            seenTree[x] = o is { Label: "Tree" } ? o.GetComponent<Tree>() : null;
-            seenState[x] = seenTree[x] != null ? SlotState.Growing : o is { Label: "Hole" } ? SlotState.Hole : SlotState.Empty;
+            seenTree[x] = TreeOf(o);
         }
 
-        return seenTree[x] is { } t && t.GetDone() ? SlotState.Ready : seenState[x];
+        return StateOf(o, seenTree[x]);
     }
 
     public static Color ColorOf(SlotState state) => state switch
@@ -81,7 +85,6 @@ public class GroundOverview : Behaviour
         if (shown.Length != cells.Length)
         {
             seen = new GameObject?[cells.Length];
-            seenState = new SlotState[cells.Length];
             seenTree = new Tree?[cells.Length];
             shown = new SlotState?[cells.Length];
         }
