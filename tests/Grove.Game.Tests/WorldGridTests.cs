@@ -184,6 +184,47 @@ public class WorldGridTests
     }
 
     [Fact]
+    public void A_restored_sapling_keeps_its_hole_until_it_stands_in_it_wherever_it_comes_down()
+    {
+        var layout = new int[150];
+        layout[40] = 4;
+        layout[60] = 13;
+        layout[90] = 5;
+        using var h = WorldFixture.WithLayout(layout);
+        h.Frame();
+        var grid = WorldFixture.Grid;
+        GameObject Restored(string kind) => h.Level.Objects.Single(o => o.Name == kind && o.Label == "Tree");
+        var pine = Restored("Pine");
+        var pizza = Restored("Pizza");
+        var maple = Restored("Maple");
+        // The pine is pushed aside on its way down, another sapling reaches the pizza's hole first, and
+        // the maple comes to rest on something that is not the ground.
+        pine.Transform.Position = new Vector2(41.4f, 1);
+        var other = h.Level.Instantiate(grid.allTrees[0], new Vector2(60, 0.05f));
+        maple.GetComponent<Body>()!.Type = BodyType.Static;
+
+        int[] kept = [40, 60, 90];
+        Assert.All(kept, x => Assert.False(grid.CanPlantHere(x), $"slot {x}"));
+        for (var i = 0; i < 50; i++)
+        {
+            Assert.Equal(-1, grid.FindPlantPosition());
+            Assert.Equal(-1, grid.FindPlantOstrelPosition());
+        }
+
+        h.Seconds(1);
+        Assert.Same(pine, grid.At(40));
+        Assert.Equal(new Vector2(40, grid.Height), pine.Position);
+        Assert.Same(pizza, grid.At(60));
+        Assert.False(other.GetComponent<Tree>()!.IsPlanted);
+        Assert.True(grid.IsBeingRestored(90));
+
+        h.Seconds(GroundGrid.RestoredRootBy);
+        Assert.Same(maple, grid.At(90));
+        Assert.True(maple.GetComponent<Tree>()!.IsPlanted);
+        Assert.All(kept, x => Assert.False(grid.IsBeingRestored(x), $"slot {x}"));
+    }
+
+    [Fact]
     public void A_new_game_reads_no_layout()
     {
         using var h = new GameHarness();

@@ -28,8 +28,18 @@ public class GroundGrid : Behaviour
     private Tree? boostedTree;
 
     // Saplings of the restored layout that are still falling, per slot: until they land they are in no
-    // slot, yet they are the player's trees and must be kept if the game closes before they land.
+    // slot, yet they are the player's trees and must be kept if the game closes before they land. The
+    // hole below each is kept for it: no other sapling takes root there and no helper is sent there.
     private GameObject?[] restoring = [];
+
+    /// <summary>
+    /// A restored sapling that has not taken root by then (it came to rest on something other than the
+    /// ground) is planted in its hole by the grid, in seconds after the start. A fall from the restored
+    /// height takes under half a second.
+    /// </summary>
+    public const float RestoredRootBy = 2f;
+
+    private const string RootRestoredCall = "RootRestoredSaplings";
 
     public int MapSize => mapSize;
 
@@ -95,7 +105,28 @@ public class GroundGrid : Behaviour
         Tutorial.Advance(3);
     }
 
-    public bool CanPlantHere(int x) => At(x) is { Label: "Hole" };
+    /// <summary>A hole takes a sapling, unless it is kept for a restored sapling still falling into it.</summary>
+    public bool CanPlantHere(int x) => At(x) is { Label: "Hole" } && !IsBeingRestored(x);
+
+    /// <summary>Slot x waits for its restored sapling to land: until it stands, the slot is taken.</summary>
+    public bool IsBeingRestored(int x) => InGrid(x) && restoring[x] is { Exists: true, DestroyRequested: false };
+
+    /// <summary>
+    /// Where a loose sapling that touches the ground at world x takes root, or -1 for nowhere. A restored
+    /// sapling goes into the hole kept for it, even when it was pushed aside on the way down; any other
+    /// sapling into a free hole below it.
+    /// </summary>
+    public int RootSlotOf(GameObject sapling, float x)
+    {
+        var kept = Array.IndexOf(restoring, sapling);
+        if (kept >= 0)
+        {
+            return At(kept) is { Label: "Hole" } ? kept : -1;
+        }
+
+        var slot = SlotOf(x);
+        return CanPlantHere(slot) ? slot : -1;
+    }
 
     /// <summary>Puts tree <paramref name="t"/> into slot x in place of its hole.</summary>
     public void PlantTree(int x, GameObject t)
@@ -112,6 +143,11 @@ public class GroundGrid : Behaviour
         }
 
         grid[x] = t;
+        if (restoring[x] == t)
+        {
+            restoring[x] = null;
+        }
+
         t.Transform.Position = SlotPosition(x);
         t.Transform.Rotation = 0;
     }
@@ -174,6 +210,7 @@ public class GroundGrid : Behaviour
 
         // An edited record can hold any number of entries: those past the ground get one line, not two each.
         var slots = Math.Min(state.Length, grid.Length);
+        var anyRestored = false;
         if (state.Length > slots)
         {
             Log.Info($"the saved layout has {state.Length - slots} entries past the ground's {grid.Length} slots; they are ignored");
@@ -195,10 +232,37 @@ public class GroundGrid : Behaviour
             }
 
             DigHole(i);
-            restoring[i] = Instantiate(allTrees[code - 1], new Vector2(i, 1));
+            var sapling = Instantiate(allTrees[code - 1], new Vector2(i, 1));
+            // Nobody carries a restored sapling off before it stands in its hole.
+            if (sapling.Transform.ChildCount > 0)
+            {
+                sapling.Transform.GetChild(0).GameObject.SetActive(false);
+            }
+
+            restoring[i] = sapling;
+            anyRestored = true;
+        }
+
+        if (anyRestored)
+        {
+            Schedule(RootRestoredCall, RootRestoredSaplings, RestoredRootBy);
         }
 
         Log.Info("state loaded");
+    }
+
+    /// <summary>Plants every restored sapling still not standing into the hole kept for it.</summary>
+    private void RootRestoredSaplings()
+    {
+        for (var x = 0; x < restoring.Length; x++)
+        {
+            if (IsBeingRestored(x) && restoring[x] is { } sapling && sapling.GetComponent<Tree>() is { } tree &&
+                At(x) is { Label: "Hole" })
+            {
+                PlantTree(x, sapling);
+                tree.PlantTree();
+            }
+        }
     }
 
     /// <summary>
@@ -211,10 +275,9 @@ public class GroundGrid : Behaviour
         for (var x = 0; x < grid.Length; x++)
         {
             layout[x] = At(x);
-            if (layout[x] is not { Label: "Tree" } && restoring[x] is { Exists: true } sapling &&
-                sapling.GetComponent<Tree>() is { IsPlanted: false })
+            if (layout[x] is not { Label: "Tree" } && IsBeingRestored(x))
             {
-                layout[x] = sapling;
+                layout[x] = restoring[x];
             }
         }
 

@@ -258,7 +258,7 @@ public class Tree : Behaviour
 
     protected override void OnTriggerEnter(Contact contact) => TakeRootOnGround(contact);
 
-    /// <summary>A loose sapling that touches the ground above a hole plants itself there.</summary>
+    /// <summary>A loose sapling that touches the ground above a free hole plants itself there (a restored one in its own).</summary>
     private void TakeRootOnGround(Contact contact)
     {
         if (contact.OtherLayer != GroundLayer)
@@ -266,9 +266,13 @@ public class Tree : Behaviour
             return;
         }
 
-        var x = GroundGrid.SlotOf(Position.X);
-        var ground = GroundGrid.Instance;
-        if (ground != null && ground.CanPlantHere(x))
+        if (started || GroundGrid.Instance is not { } ground)
+        {
+            return;
+        }
+
+        var x = ground.RootSlotOf(GameObject, Position.X);
+        if (x >= 0)
         {
             ground.PlantTree(x, GameObject);
             PlantTree();

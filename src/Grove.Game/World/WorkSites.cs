@@ -6,7 +6,7 @@ namespace Grove.Game.World;
 /// Where helpers find work. Each search draws slots at random from a fixed list of its area's
 /// candidates and returns the first that passes its test, or -1 when none of its draws did. Draws
 /// are independent, so a search can miss a slot that qualifies; it reserves nothing, so two helpers
-/// can be sent to the same slot. Each list is built once: a search allocates nothing.
+/// can be sent to the same slot (only a slot waiting for its restored sapling is offered to nobody). Each list is built once: a search allocates nothing.
 /// </summary>
 public static class WorkSites
 {
@@ -87,11 +87,17 @@ public static class WorkSites
 
     /// <summary>
     /// The tests look at slot x alone: an empty slot may still be one where no hole can be dug (its
-    /// neighbours are not looked at), and a slot object without a tree is never a growing tree.
+    /// neighbours are not looked at), and a slot object without a tree is never a growing tree. A slot
+    /// whose restored sapling is still falling into it is taken, whatever the work.
     /// </summary>
     public static bool Passes(GroundGrid grid, int x, SlotTest test)
     {
         ArgumentNullException.ThrowIfNull(grid);
+        if (grid.IsBeingRestored(x))
+        {
+            return false;
+        }
+
         var o = grid.At(x);
         return test switch
         {
