@@ -17,9 +17,10 @@ public class EndToEndCollectTests
     /// A game whose stored layout holds one tree of <paramref name="kind"/> at the slot: it comes back as
     /// a falling sapling, takes root, and is then made to finish its growth quickly. The player stands on it.
     /// </summary>
-    private static (EndToEndPlay Play, Tree Tree) GrownTree(string kind, int gold)
+    private static (EndToEndPlay Play, Tree Tree) GrownTree(string kind, int gold, Action<PlayerSave>? edit = null)
     {
         var record = Veteran(gold);
+        edit?.Invoke(record);
         record.treeState = new int[150];
         record.treeState[Slot] = PlayerSave.CodeOf(kind);
         var play = new EndToEndPlay(StoredRecord(record));
@@ -118,6 +119,20 @@ public class EndToEndCollectTests
         Assert.False(tree.GameObject.Exists);
         Assert.Null(Grid.At(Slot));
         Assert.Equal(1, h.Log.Count("adding: " + kind));
+    }
+
+    [Fact]
+    public void Counts_at_their_largest_stay_there_when_a_tree_is_collected()
+    {
+        var (play, _) = GrownTree("Pizza", 10, r => (r.treesGrown, r.pizza) = (int.MaxValue, int.MaxValue));
+        using var __ = play;
+
+        play.Grab();
+
+        Assert.Null(Grid.At(Slot));
+        var stored = play.Stored;
+        Assert.Equal((int.MaxValue, int.MaxValue), (stored.treesGrown, stored.pizza));
+        Assert.Equal(GameUI.Counter(int.MaxValue), GameUI.Instance!.treeCounter!.Text);
     }
 
     [Fact]

@@ -73,7 +73,7 @@ public class StateRecordTests
     [InlineData("pine", null)]
     [InlineData("Oak", null)]
     [InlineData("", null)]
-    public void AddTree_counts_the_kind_and_every_tree(string kind, string? counter)
+    public void AddTree_counts_the_kind_and_every_tree_up_to_the_largest_count(string kind, string? counter)
     {
         var s = new PlayerSave();
         s.AddTree(kind);
@@ -83,6 +83,17 @@ public class StateRecordTests
         foreach (var f in counters)
         {
             Assert.Equal(f.Name == counter ? 2 : 0, f.GetValue(s));
+        }
+
+        // Counts at their largest stay there instead of turning negative.
+        var full = new PlayerSave { treesGrown = int.MaxValue };
+        var kindCounter = counters.SingleOrDefault(f => f.Name == counter);
+        kindCounter?.SetValue(full, int.MaxValue);
+        full.AddTree(kind);
+        Assert.Equal(int.MaxValue, full.treesGrown);
+        if (kindCounter != null)
+        {
+            Assert.Equal(int.MaxValue, kindCounter.GetValue(full));
         }
     }
 

@@ -96,26 +96,35 @@ public class PlayerSave
         return 5;
     }
 
-    /// <summary>Counts one collected tree of kind <paramref name="s"/>.</summary>
+    /// <summary>Counts one collected tree of kind <paramref name="s"/>. A counter at its largest value stays there.</summary>
     public void AddTree(string s)
     {
-        treesGrown++;
+        CountOne(ref treesGrown);
         switch (CodeOf(s))
         {
-            case 1: trees++; break;
-            case 2: bjorks++; break;
-            case 3: willows++; break;
-            case 4: pines++; break;
-            case 5: maples++; break;
-            case 6: sakura++; break;
-            case 7: blue++; break;
-            case 8: orange++; break;
-            case 9: banana++; break;
-            case 10: bananaFruits++; break;
-            case 11: milks++; break;
-            case 12: broccolis++; break;
-            case 13: pizza++; break;
+            case 1: CountOne(ref trees); break;
+            case 2: CountOne(ref bjorks); break;
+            case 3: CountOne(ref willows); break;
+            case 4: CountOne(ref pines); break;
+            case 5: CountOne(ref maples); break;
+            case 6: CountOne(ref sakura); break;
+            case 7: CountOne(ref blue); break;
+            case 8: CountOne(ref orange); break;
+            case 9: CountOne(ref banana); break;
+            case 10: CountOne(ref bananaFruits); break;
+            case 11: CountOne(ref milks); break;
+            case 12: CountOne(ref broccolis); break;
+            case 13: CountOne(ref pizza); break;
             default: break;
+        }
+    }
+
+    // A long-played (or edited) record must never see its counts turn negative.
+    private static void CountOne(ref int counter)
+    {
+        if (counter < int.MaxValue)
+        {
+            counter++;
         }
     }
 
