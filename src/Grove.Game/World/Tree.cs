@@ -258,7 +258,10 @@ public class Tree : Behaviour
 
     protected override void OnTriggerEnter(Contact contact) => TakeRootOnGround(contact);
 
-    /// <summary>A loose sapling that touches the ground above a free hole plants itself there (a restored one in its own).</summary>
+    /// <summary>
+    /// A loose sapling that touches the ground above a free hole plants itself there; a restored one
+    /// always in the hole kept for it.
+    /// </summary>
     private void TakeRootOnGround(Contact contact)
     {
         if (contact.OtherLayer != GroundLayer)

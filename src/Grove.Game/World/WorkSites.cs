@@ -6,7 +6,8 @@ namespace Grove.Game.World;
 /// Where helpers find work. Each search draws slots at random from a fixed list of its area's
 /// candidates and returns the first that passes its test, or -1 when none of its draws did. Draws
 /// are independent, so a search can miss a slot that qualifies; it reserves nothing, so two helpers
-/// can be sent to the same slot (only a slot waiting for its restored sapling is offered to nobody). Each list is built once: a search allocates nothing.
+/// can be sent to the same slot (only a slot waiting for its restored sapling is offered to nobody).
+/// Each list is built once: a search allocates nothing.
 /// </summary>
 public static class WorkSites
 {
