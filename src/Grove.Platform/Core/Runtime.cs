@@ -105,16 +105,17 @@ public sealed class Runtime
     /// 5. delayed calls that are due, in due order;
     /// 6. destruction asked for during the frame takes effect; a requested level load happens.
     /// A quit asked for in one game frame ends the host frame there. Then the host draws, once.
-    /// Returns the time the host frame ran, which is what a recording of it writes down.
+    /// Returns the host frame's time as bounded: what a recording of the frame writes down.
     /// </summary>
     public float Frame(float deltaTime)
     {
         var hostTime = float.IsFinite(deltaTime) ? Math.Clamp(deltaTime, 0, MaxFrameTime) : 0;
         var count = GameFramesIn(hostTime);
         var step = hostTime / count;
-        for (var i = 0; i < count && ExitCode == null; i++)
+        GameFrame(step, firstOfHostFrame: true);
+        for (var i = 1; i < count && ExitCode == null; i++)
         {
-            GameFrame(step, firstOfHostFrame: i == 0);
+            GameFrame(step, firstOfHostFrame: false);
         }
 
         return hostTime;
