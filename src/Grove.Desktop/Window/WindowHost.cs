@@ -14,7 +14,6 @@ namespace Grove.Desktop.Window;
 /// </summary>
 internal static class WindowHost
 {
-
     /// <summary>
     /// Opens the window while <paramref name="making"/> finishes the assets and the game's session (log,
     /// record, sound card, first level) is built behind it; nothing of the level draws before its first frame.
