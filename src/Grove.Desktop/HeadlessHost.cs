@@ -28,7 +28,7 @@ internal static class HeadlessHost
             bot?.BeforeFrame();
             var step = input.BeforeFrame(runtime, Step);
             PlatformServices.Pump(session.Services.Ads, step);
-            runtime.Frame(step);
+            step = runtime.Frame(step);
             input.AfterFrame(runtime, step);
         }
 

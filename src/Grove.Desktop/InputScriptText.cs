@@ -20,7 +20,7 @@ internal sealed class InputScriptException(int line, string message) : Exception
 /// </summary>
 internal static class InputScriptText
 {
-    /// <summary>The longest frame a script may ask for: the window never runs one longer than 0.1 s.</summary>
+    /// <summary>The longest frame a script may ask for; one longer than a host frame may catch up on runs as that.</summary>
     public const double MaxFrameSeconds = 1;
 
     public static IReadOnlyList<InputEvent> Parse(string text)

@@ -28,14 +28,18 @@ internal sealed class ScriptedInput
     /// <summary>The script is a recorded run: it, not the host, says how long each frame lasts.</summary>
     public bool GivesFrameTimes => script is { HasFrames: true };
 
-    /// <summary>Before a frame, after the devices (or the bot) wrote theirs: the script's input; the frame's length.</summary>
+    /// <summary>
+    /// Before a frame, after the devices (or the bot) wrote theirs: the script's input; the frame's length,
+    /// a recorded one no longer than a host frame may catch up on.
+    /// </summary>
     public float BeforeFrame(Runtime runtime, float hostStep)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         frameStart = runtime.Clock.SinceLevelLoad;
-        return script?.BeforeFrame(runtime.Input, frameStart) ?? hostStep;
+        return script?.BeforeFrame(runtime.Input, frameStart) is { } recorded ? Math.Min(recorded, Runtime.MaxFrameTime) : hostStep;
     }
 
+    /// <summary>After a frame: <paramref name="step"/> is the time it ran, as <see cref="Runtime.Frame"/> said.</summary>
     public void AfterFrame(Runtime runtime, float step)
     {
         ArgumentNullException.ThrowIfNull(runtime);

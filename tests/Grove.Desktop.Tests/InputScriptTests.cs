@@ -96,6 +96,58 @@ public sealed class InputScriptTests
         Assert.Equal(File.ReadAllText(dir.File("a.json")), File.ReadAllText(dir.File("b.json")));
     }
 
+    [WindowFact]
+    public void A_window_run_at_ten_frames_a_second_ends_in_the_world_of_sixty_and_its_recording_replays_headless_to_it()
+    {
+        using var dir = new TempDir();
+        var script = dir.File("dig.txt");
+        File.WriteAllText(script, DigScript);
+        var slow = dir.File("slow.txt");
+        File.WriteAllText(slow, InFrames(DigScript, 9, 10));
+        var record = dir.File("recorded.txt");
+
+        // The script gives the window its frames' lengths: a tenth of a second each, whatever the clock says.
+        var window = GroveProcess.Run("--level", "SampleScene", "--seed", "9", "--input-script", slow,
+            "--record-input", record, "--data-dir", dir.File("a"), "--dump-world", dir.File("a.json"));
+        Assert.True(window.ExitCode == 0, window.StandardError);
+        Assert.Contains(" frame 0.1\n", File.ReadAllText(record), StringComparison.Ordinal);
+
+        var replay = GroveProcess.Run("--headless", "--level", "SampleScene", "--seed", "9", "--input-script", record,
+            "--data-dir", dir.File("b"), "--dump-world", dir.File("b.json"));
+        Assert.True(replay.ExitCode == 0, replay.StandardError);
+        var sixty = GroveProcess.Run("--headless", "--seconds", "9", "--level", "SampleScene", "--seed", "9", "--input-script", script,
+            "--data-dir", dir.File("c"), "--dump-world", dir.File("c.json"));
+        Assert.True(sixty.ExitCode == 0, sixty.StandardError);
+
+        Assert.Contains(Objects(dir.File("a.json")), o => o.GetProperty("name").GetString() == "Hole");
+        Assert.Equal(File.ReadAllText(dir.File("a.json")), File.ReadAllText(dir.File("b.json")));
+        Assert.Equal(File.ReadAllText(dir.File("c.json")), File.ReadAllText(dir.File("a.json")));
+    }
+
+    /// <summary>A timed script as one with frames: <paramref name="fps"/> frames a second for <paramref name="seconds"/>, each after its events.</summary>
+    private static string InFrames(string script, int seconds, int fps)
+    {
+        var events = script.Split('\n')
+            .Select(line => line.Split('#')[0].Trim())
+            .Where(line => line.Length > 0)
+            .Select(line => (Time: double.Parse(line.Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture), Line: line))
+            .ToList();
+        var text = new System.Text.StringBuilder();
+        var step = 1.0 / fps;
+        for (var i = 0; i < seconds * fps; i++)
+        {
+            var start = i * step;
+            foreach (var e in events.Where(e => e.Time >= start - 1e-6 && e.Time < start + step - 1e-6))
+            {
+                text.Append(e.Line).Append('\n');
+            }
+
+            text.Append(System.FormattableString.Invariant($"{start:F3} frame {step:R}\n"));
+        }
+
+        return text.ToString();
+    }
+
     private static List<JsonElement> Objects(string dump)
     {
         using var json = JsonDocument.Parse(File.ReadAllText(dump));

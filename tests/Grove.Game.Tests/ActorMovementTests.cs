@@ -5,8 +5,9 @@ using Grove.Platform;
 namespace Grove.Game.Tests;
 
 /// <summary>
-/// Walking arithmetic on a bare level: one character, no gravity, frames exactly one physics step
-/// long, so each frame's force shows as one step's change of speed (force × 0.02 s / mass 1).
+/// Walking arithmetic on a bare level: one character, no gravity, host frames exactly one physics
+/// step long (two game frames of 0.01 s, then the step), so a frame's pushes show as one step's change
+/// of speed (force × 0.02 s / mass 1). Braking, once a game frame, is counted in single game frames.
 /// </summary>
 public sealed class ActorMovementTests : IDisposable
 {
@@ -42,10 +43,10 @@ public sealed class ActorMovementTests : IDisposable
 
     private void SetVx(float vx) => actor.rb!.Velocity = new Vector2(vx, 0);
 
-    private void Frame(int? dir)
+    private void Frame(int? dir, float step = Step)
     {
         actor.dir = dir;
-        runtime.Frame(Step);
+        runtime.Frame(step);
     }
 
     // One frame's push at the default force factor: 1500 × 3.5 × Δt, acting for one 0.02 s step.
@@ -105,9 +106,9 @@ public sealed class ActorMovementTests : IDisposable
     public void Stopping_still_clamps_to_the_limit_and_braking_starts_next_frame()
     {
         SetVx(-9f);
-        Frame(0);
+        Frame(0, Runtime.GameFrameTime);
         Assert.Equal(-5f, Vx, 3);
-        Frame(0);
+        Frame(0, Runtime.GameFrameTime);
         Assert.Equal(-5f / 1.1f, Vx, 3);
     }
 
@@ -119,11 +120,11 @@ public sealed class ActorMovementTests : IDisposable
         actor.dir = null;
         for (var i = 0; i < 24; i++)
         {
-            runtime.Frame(Step);
+            runtime.Frame(Runtime.GameFrameTime);
         }
 
         Assert.True(Vx >= 0.5f, $"after 24 frames {Vx}");
-        runtime.Frame(Step);
+        runtime.Frame(Runtime.GameFrameTime);
         Assert.True(Vx < 0.5f, $"after 25 frames {Vx}");
     }
 

@@ -40,11 +40,12 @@ public sealed class SchedulerTests
     {
         var (world, c) = Make();
         c.Call("half", 0.5f);
-        // Quarter-second frames add up exactly: the call falls due at the very end of the second frame.
+        // Quarter-second frames (15 game frames each) add up exactly: the call falls due at the very end of
+        // the second, in its last game frame.
         world.Runtime.Frame(0.25f);
         Assert.Empty(c.Ran);
         world.Runtime.Frame(0.25f);
-        Assert.Equal(["half@2"], c.Ran);
+        Assert.Equal(["half@30"], c.Ran);
     }
 
     [Fact]

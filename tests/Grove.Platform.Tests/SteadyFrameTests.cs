@@ -41,9 +41,16 @@ public sealed class SteadyFrameTests
 
         var before = GC.GetAllocatedBytesForCurrentThread();
         world.Frames(120);
+        // Host frames of a tenth of a second, six game frames each, no more.
+        for (var i = 0; i < 20; i++)
+        {
+            world.Runtime.Frame(0.1f);
+        }
+
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        Assert.True(ticker.Ticks - ticksBefore >= 19, "the periodic call kept running");
+        Assert.True(ticker.Ticks - ticksBefore >= 39, "the periodic call kept running");
+        Assert.Equal(60 + 120 + 20 * 6, world.Runtime.Clock.Frame);
         Assert.Equal(0, allocated);
     }
 }

@@ -8,13 +8,12 @@ using Raylib_cs;
 namespace Grove.Desktop.Window;
 
 /// <summary>
-/// The game in a resizable raylib window: input from the keyboard and mouse, one frame of the game per
-/// drawn frame (its time clamped to 0.1 s), then the picture. Closing the window is quitting.
+/// The game in a resizable raylib window: input from the keyboard and mouse, then the time since the last
+/// drawn frame run as game frames of at most 1/60 s (see <see cref="Runtime.Frame"/>), then the picture,
+/// once. Closing the window is quitting.
 /// </summary>
 internal static class WindowHost
 {
-    public const float MaxFrameTime = 0.1f;
-
     /// <summary>
     /// Opens the window while <paramref name="making"/> finishes the assets and the game's session (log,
     /// record, sound card, first level) is built behind it; nothing of the level draws before its first frame.
@@ -83,11 +82,11 @@ internal static class WindowHost
             LibraryLog.Drain(session.Log);
 
             var dt = Raylib.GetFrameTime();
-            dt = dt > 0 && float.IsFinite(dt) ? Math.Min(dt, MaxFrameTime) : 1f / 60f;
+            dt = dt > 0 && float.IsFinite(dt) ? Math.Min(dt, Runtime.MaxFrameTime) : Runtime.GameFrameTime;
             bot?.BeforeFrame();
             dt = input.BeforeFrame(runtime, dt);
             PlatformServices.Pump(ads, dt);
-            runtime.Frame(dt);
+            dt = runtime.Frame(dt);
             input.AfterFrame(runtime, dt);
             if (runtime.Input.GetKeyDown(Key.F11))
             {

@@ -5,7 +5,7 @@ public sealed record LevelDefinition(string Name, Action<Level> Build);
 
 /// <summary>
 /// The running game: the clock, the random numbers, the input, the services and the current level.
-/// Hosts (the window, the headless runner, tests) call <see cref="Frame"/> once per frame.
+/// Hosts (the window, the headless runner, tests) call <see cref="Frame"/> once per frame they draw.
 /// </summary>
 public sealed class Runtime
 {
@@ -80,25 +80,67 @@ public sealed class Runtime
     /// <summary>Asks the application to end with this exit code; the host stops after this frame.</summary>
     public void Quit(int exitCode) => ExitCode ??= exitCode;
 
+    /// <summary>The longest game frame: however long a host's frame is, the rules run in steps no longer than this.</summary>
+    public const float GameFrameTime = 1f / 60f;
+
     /// <summary>
-    /// One frame, in this order:
+    /// The most time one host frame catches up on (15 game frames). A host frame longer than this runs only
+    /// this much: on a machine that cannot keep up the game slows down rather than falling ever further behind.
+    /// </summary>
+    public const float MaxFrameTime = 0.25f;
+
+    /// <summary>
+    /// One host frame of <paramref name="deltaTime"/> seconds (at most <see cref="MaxFrameTime"/>), run as
+    /// <see cref="GameFramesIn"/> equal game frames, each no longer than <see cref="GameFrameTime"/>. Each
+    /// game frame runs in this order:
     /// 1. the input snapshot the host filled in becomes this frame's input and on-screen buttons react to it;
+    ///    the input's edges (a key going down or up, a tap, a click beginning) come in the first game frame
+    ///    of the host frame only, keys held stay held through all of them, and a tap or click that was down
+    ///    for the first comes up in the second;
     /// 2. first-frame calls (<c>Start</c>) for behaviours switched on since the last frame, including
     ///    objects created during the last frame, repeated until none are left;
     /// 3. every-frame calls (<c>Update</c>) in creation order; objects created now get theirs next frame;
     /// 4. as many fixed physics steps of 0.02 s as the accumulated time holds, each followed by the
     ///    contact and trigger callbacks it produced;
     /// 5. delayed calls that are due, in due order;
-    /// 6. destruction asked for during the frame takes effect; a requested level load happens;
-    /// then the host draws.
+    /// 6. destruction asked for during the frame takes effect; a requested level load happens.
+    /// A quit asked for in one game frame ends the host frame there. Then the host draws, once.
+    /// Returns the host frame's time as bounded: what a recording of the frame writes down.
     /// </summary>
-    public void Frame(float deltaTime)
+    public float Frame(float deltaTime)
+    {
+        var hostTime = float.IsFinite(deltaTime) ? Math.Clamp(deltaTime, 0, MaxFrameTime) : 0;
+        var count = GameFramesIn(hostTime);
+        var step = hostTime / count;
+        GameFrame(step, firstOfHostFrame: true);
+        for (var i = 1; i < count && ExitCode == null; i++)
+        {
+            GameFrame(step, firstOfHostFrame: false);
+        }
+
+        return hostTime;
+    }
+
+    /// <summary>How many game frames a host frame of <paramref name="hostTime"/> seconds runs as (at least one).</summary>
+    public static int GameFramesIn(float hostTime)
+    {
+        var count = Math.Max(1, (int)Math.Ceiling(hostTime / (double)GameFrameTime));
+        // The division rounds to floats: a share a hair too long takes one frame more.
+        while (hostTime / count > GameFrameTime)
+        {
+            count++;
+        }
+
+        return count;
+    }
+
+    private void GameFrame(float deltaTime, bool firstOfHostFrame)
     {
         Clock.DeltaTime = deltaTime;
         Clock.Frame++;
         var level = Level;
 
-        Input.BeginFrame();
+        Input.BeginFrame(firstOfHostFrame);
         level.Render.DispatchUiInput(level, Input);
 
         level.RunStarts();

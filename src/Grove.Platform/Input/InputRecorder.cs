@@ -19,8 +19,10 @@ public sealed class InputRecorder
     private double lastEnd;
 
     /// <summary>
-    /// Records one frame that has just run: <paramref name="frameStart"/> is the game time since the
+    /// Records one host frame that has just run: <paramref name="frameStart"/> is the game time since the
     /// level loaded at its start, <paramref name="duration"/> its length; the input is still that frame's.
+    /// What the frame's first game frame saw is written down (edges come only there); a tap or click that
+    /// came up again within the host frame's later game frames is written as one.
     /// </summary>
     public void Record(InputState input, double frameStart, float duration)
     {
@@ -28,26 +30,43 @@ public sealed class InputRecorder
         for (var k = 0; k < KeyCount; k++)
         {
             var key = (Key)k;
-            var held = input.GetKey(key);
-            if (held != wasHeld[k])
+            var held = input.HeldAtHostFrame(key);
+            if (held && !input.GetKey(key))
+            {
+                events.Add(new InputEvent(frameStart, InputEventKind.Tap, key));
+                wasHeld[k] = false;
+            }
+            else if (held != wasHeld[k])
             {
                 events.Add(new InputEvent(frameStart, held ? InputEventKind.Press : InputEventKind.Release, key));
                 wasHeld[k] = held;
             }
-            else if (input.GetKeyDown(key) && !held)
+            else if (input.PressedAtHostFrame(key) && !held)
             {
                 events.Add(new InputEvent(frameStart, InputEventKind.Tap, key));
             }
         }
 
-        var down = input.TouchCount > 0;
-        var at = down ? GameView.FromScreen(input.FirstTouch, input.ScreenWidth, input.ScreenHeight) : default;
+        var first = input.TouchAtHostFrame;
+        var down = first != null;
+        var at = first is { } p ? GameView.FromScreen(p, input.ScreenWidth, input.ScreenHeight) : default;
         if (touchIndex >= 0 && (!down || at != touchAt))
         {
             EndTouch(frameStart);
         }
 
-        if (down && touchIndex < 0)
+        var clicked = down && input.TouchCount == 0;
+        if (clicked)
+        {
+            // Down for the first game frame only: a click, whatever was under way before.
+            if (touchIndex >= 0)
+            {
+                EndTouch(frameStart);
+            }
+
+            events.Add(new InputEvent(frameStart, InputEventKind.Click, Point: at));
+        }
+        else if (down && touchIndex < 0)
         {
             // Its length is known when it ends; the event keeps its place among this frame's.
             touchIndex = events.Count;

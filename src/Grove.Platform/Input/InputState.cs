@@ -22,6 +22,8 @@ public sealed class InputState
     private readonly bool[] pressedExtra = new bool[KeyCount];
     private readonly bool[] pressed = new bool[KeyCount];
     private readonly bool[] tapRelease = new bool[KeyCount];
+    private readonly bool[] heldAtHostFrame = new bool[KeyCount];
+    private readonly bool[] pressedAtHostFrame = new bool[KeyCount];
     private readonly List<Vector2> touches = [];
     private string? nextKeyName;
     private Vector2? nextTouch;
@@ -81,7 +83,21 @@ public sealed class InputState
         touchTapRelease = true;
     }
 
-    internal void BeginFrame()
+    /// <summary>Whether a key was down in the first game frame of the last host frame.</summary>
+    internal bool HeldAtHostFrame(Key key) => heldAtHostFrame[(int)key];
+
+    /// <summary>Whether a key was pressed in the first game frame of the last host frame.</summary>
+    internal bool PressedAtHostFrame(Key key) => pressedAtHostFrame[(int)key];
+
+    /// <summary>The touch of the first game frame of the last host frame, if there was one.</summary>
+    internal Vector2? TouchAtHostFrame { get; private set; }
+
+    /// <summary>
+    /// Takes the next game frame's snapshot. What the host wrote arrives in the first game frame of a host
+    /// frame; the later ones see no new writes, so their keys and touch stay as they were, nothing counts as
+    /// pressed, and only a tap or click, down for exactly one frame, comes up.
+    /// </summary>
+    internal void BeginFrame(bool firstOfHostFrame)
     {
         PressedKeyName = nextKeyName;
         nextKeyName = null;
@@ -95,6 +111,12 @@ public sealed class InputState
             {
                 next[i] = false;
                 tapRelease[i] = false;
+            }
+
+            if (firstOfHostFrame)
+            {
+                heldAtHostFrame[i] = held[i];
+                pressedAtHostFrame[i] = pressed[i];
             }
         }
 
@@ -116,6 +138,11 @@ public sealed class InputState
         }
 
         touchWasDown = down;
+        if (firstOfHostFrame)
+        {
+            TouchAtHostFrame = nextTouch;
+        }
+
         if (touchTapRelease)
         {
             nextTouch = null;
