@@ -26,8 +26,11 @@ public sealed class LooseSaplings : Behaviour
     /// <summary>Where a stored value that could not be read whole is kept.</summary>
     public const string UnreadableKey = "saplings.unreadable";
 
-    /// <summary>No more than this many come back at a start; a day of play leaves far fewer.</summary>
-    public const int MaxRestored = 5000;
+    /// <summary>
+    /// No more than this many come back at a start: a day of play leaves fewer, and each one is a body
+    /// that the first frame must make (two thousand take a second or two).
+    /// </summary>
+    public const int MaxRestored = 2000;
 
     /// <summary>A sapling whose slot has a tree coming back falls from this much higher, so that tree lands in its hole first.</summary>
     public const float AboveRestoredTree = 2f;
