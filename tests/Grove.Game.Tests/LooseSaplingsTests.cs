@@ -103,5 +103,20 @@ public class LooseSaplingsTests
         Assert.NotNull(prefs.BytesOf(LooseSaplings.UnreadableKey));
     }
 
+    [Fact]
+    public void A_sapling_a_helper_drops_is_not_kept_but_one_from_a_shop_is()
+    {
+        using var h = new GameHarness(prefs: EndToEndPlay.StoredRecord(new PlayerSave { tutorial = false, gold = 100 }));
+        h.Frame();
+        var grid = World.GroundGrid.Instance!;
+        Characters.Helpers.SaplingDrop.Drop(grid, null, grid.allTrees, 1);
+        h.BuyFromShop("Bjork");
+        h.Frames(30);
+        SaveManager.Instance!.Save();
+
+        var kept = LooseSaplingText.Read(h.Prefs.GetString(LooseSaplings.Key)!, int.MaxValue, out _, out _, out _);
+        Assert.Equal("Bjork", Assert.Single(kept).Kind);
+    }
+
     private static byte[] Text(string lines) => Encoding.UTF8.GetBytes(Head + lines + "\n");
 }
