@@ -118,5 +118,20 @@ public class LooseSaplingsTests
         Assert.Equal("Bjork", Assert.Single(kept).Kind);
     }
 
+    [Theory]
+    [InlineData(2, "Blue")]
+    [InlineData(3, "Pizza")]
+    public void The_store_a_later_shop_sapling_is_paid_with_keeps_it(int shop, string kind)
+    {
+        var record = new PlayerSave { tutorial = false, gold = 100_000, bananas = 100_000, secondArea = true, thirdArea = true };
+        using var h = new GameHarness(prefs: EndToEndPlay.StoredRecord(record));
+        h.Frame();
+        h.BuyFrom(shop, kind);
+
+        // No store after the payment's: a crash now must not take the sapling back.
+        var kept = LooseSaplingText.Read(h.Prefs.GetString(LooseSaplings.Key)!, int.MaxValue, out _, out _, out _);
+        Assert.Equal(kind, Assert.Single(kept).Kind);
+    }
+
     private static byte[] Text(string lines) => Encoding.UTF8.GetBytes(Head + lines + "\n");
 }
