@@ -22,12 +22,22 @@ public sealed class ShopSapling : Behaviour
 {
     public SaplingKeeper keeper;
 
-    protected override void Awake() => LooseSaplings.Instance?.Track(this);
+    /// <summary>The sapling's tree, found once: every store asks whether it has taken root.</summary>
+    public Tree? Tree { get; private set; }
+
+    /// <summary>It has taken root (and is kept as planted while its tree stands).</summary>
+    public bool IsPlanted => Tree is { IsPlanted: true };
+
+    protected override void Awake()
+    {
+        Tree = GameObject.GetComponent<Tree>();
+        LooseSaplings.Instance?.Track(this);
+    }
 
     /// <summary>A first-shop sapling that has not taken root keeps the free sapling away, wherever it was made.</summary>
     protected override void Start()
     {
-        if (keeper == SaplingKeeper.First && GameObject.GetComponent<Tree>() is { IsPlanted: false })
+        if (keeper == SaplingKeeper.First && Tree is { IsPlanted: false })
         {
             Shop.Instance?.CountAsFree(GameObject);
         }

@@ -100,7 +100,7 @@ public sealed class LooseSaplings : Behaviour
         {
             var sapling = tracked[i];
             var at = sapling.Position;
-            var planted = sapling.GameObject.GetComponent<Tree>() is { IsPlanted: true };
+            var planted = sapling.IsPlanted;
             entries[i] = new SaplingEntry(sapling.GameObject.Name, sapling.keeper, planted, planted ? GroundGrid.SlotOf(at.X) : at.X, at.Y);
         }
 
