@@ -17,9 +17,10 @@ internal sealed class EndToEndPlay : IDisposable
     private const int MaxWalkFrames = 60 * 30;
 
     /// <summary>A level started from the stored text of <paramref name="prefs"/> (a new game when it holds none), past its first frame.</summary>
-    public EndToEndPlay(MemoryPreferenceStore? prefs = null)
+    /// <param name="store">a store to start from instead of <paramref name="prefs"/> (the real file store)</param>
+    public EndToEndPlay(MemoryPreferenceStore? prefs = null, IPreferenceStore? store = null)
     {
-        H = new GameHarness(prefs: prefs);
+        H = new GameHarness(prefs: prefs, store: store);
         H.Frame();
     }
 

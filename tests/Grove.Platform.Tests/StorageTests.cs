@@ -82,6 +82,40 @@ public sealed class StorageTests : IDisposable
     }
 
     [Fact]
+    public void Keys_reach_the_disk_in_the_order_their_newest_values_were_asked_for()
+    {
+        using var prefs = Open();
+        using var busy = new ManualResetEventSlim();
+        using var go = new ManualResetEventSlim();
+        var written = new List<string>();
+        Func<string> Value(string text) => () =>
+        {
+            lock (written)
+            {
+                written.Add(text);
+            }
+
+            return text;
+        };
+
+        // The writer is busy while the values are asked for.
+        prefs.SetString("other", () =>
+        {
+            busy.Set();
+            go.Wait();
+            return "other";
+        });
+        Assert.True(busy.Wait(TimeSpan.FromSeconds(10)));
+        prefs.SetString("save", Value("record 1"));
+        prefs.SetString("saplings", Value("saplings 2"));
+        prefs.SetString("save", Value("record 2"));
+        go.Set();
+
+        Assert.True(prefs.Flush(TimeSpan.FromSeconds(10)));
+        Assert.Equal(["saplings 2", "record 2"], written);
+    }
+
+    [Fact]
     public void A_temporary_file_beside_a_value_is_an_unfinished_write_and_is_cleaned_up()
     {
         using (var first = Open())

@@ -3,6 +3,7 @@ using System.Numerics;
 using Grove.Game.Levels.Art;
 using Grove.Game.Presentation;
 using Grove.Game.Shops;
+using Grove.Game.State;
 using Grove.Platform;
 
 namespace Grove.Game.Levels;
@@ -62,6 +63,17 @@ internal static partial class ShopLevelData
         BuildSecondShopPanel(ctx);
         BuildThirdShopPanel(ctx);
         BuildPauseMenu(ctx);
+
+        // The saplings kept from the last game come back after every shop and keeper is in place.
+        var loose = level.CreateObject("LooseSaplings");
+        loose.AddComponent(new LooseSaplings
+        {
+            allTrees = ctx.Get<Template[]>("allTrees"),
+            groundTop = SampleScene.GroundTop,
+            leftWall = SampleScene.LeftWallX,
+            rightWall = SampleScene.RightWallX,
+            ceiling = SampleScene.GroundTop + SampleScene.WallHeight,
+        });
     }
 
     private static Sprite Art(SceneContext ctx, string name) => ctx.Assets.Atlas.Get(name) ?? ctx.Assets.Atlas.White;

@@ -14,6 +14,12 @@ public static partial class SampleScene
     /// <summary>The left end of the strip, with room for the first keeper between it and slot 0.</summary>
     public const float LeftWallX = -2.5f;
 
+    /// <summary>The right end of the strip, just past the last slot.</summary>
+    public const float RightWallX = 150f;
+
+    /// <summary>How tall the end walls are above the ground's top.</summary>
+    public const float WallHeight = 40f;
+
     private const float GroundDepth = 3f;
     private const int FirstTile = -7;
     private const int LastTile = 156;
@@ -38,7 +44,7 @@ public static partial class SampleScene
         ctx.Shared["hole"] = hole;
         BuildGround(ctx, trees, hole);
         BuildWall(ctx, "WallLeft", LeftWallX);
-        BuildWall(ctx, "WallRight", 150f);
+        BuildWall(ctx, "WallRight", RightWallX);
     }
 
     private static void SetWorldCollisions(PhysicsWorld physics)
@@ -86,7 +92,7 @@ public static partial class SampleScene
         var wall = ctx.Level.CreateObject(name);
         wall.Transform.Position = new Vector2(x, GroundTop);
         wall.AddComponent(new Body { Type = BodyType.Static });
-        wall.AddComponent(new BoxShape { Size = new Vector2(1, 40), Offset = new Vector2(0, 20) });
+        wall.AddComponent(new BoxShape { Size = new Vector2(1, WallHeight), Offset = new Vector2(0, WallHeight / 2) });
         AddPicture(ctx, wall, SpriteNames.Wall, "Default", 5);
     }
 

@@ -101,8 +101,11 @@ public static class Purchase
         popup.GetComponent<Popup>()?.SetText(text, PopupYellow);
     }
 
-    /// <summary>A sapling tossed from the keeper, named exactly after its kind so that its collection counts.</summary>
-    public static GameObject? TossSapling(Behaviour shop, Template? template, Behaviour? keeper)
+    /// <summary>
+    /// A sapling tossed from its keeper, named exactly after its kind so that its collection counts, and
+    /// marked as the player's so that it is kept until it takes root.
+    /// </summary>
+    public static GameObject? TossSapling(Behaviour shop, Template? template, SaplingKeeper keeper)
     {
         ArgumentNullException.ThrowIfNull(shop);
         if (template == null)
@@ -110,8 +113,9 @@ public static class Purchase
             return null;
         }
 
-        var copy = shop.Instantiate(template, KeeperPosition(keeper));
+        var copy = shop.Instantiate(template, ShopSapling.KeeperPosition(keeper));
         copy.Name = template.Name;
+        copy.AddComponent(new ShopSapling { keeper = keeper });
         if (copy.GetComponent<Body>() is { } body)
         {
             body.AddForce(new Vector2(shop.Random.Range(-200, 200), shop.Random.Range(200, 350)));

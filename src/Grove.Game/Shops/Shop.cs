@@ -284,6 +284,15 @@ public class Shop : Behaviour, IShopPanel
     /// <summary>A sapling took root: it no longer counts as lying about.</summary>
     public void DecrementFreeTrees(GameObject t) => freeTrees.Remove(t);
 
+    /// <summary>A sapling of this shop that lies about (one kept from the last game, too) counts as one.</summary>
+    public void CountAsFree(GameObject t)
+    {
+        if (!freeTrees.Contains(t))
+        {
+            freeTrees.Add(t);
+        }
+    }
+
     /// <summary>The gold one rewarded video pays, written on the advertisement button.</summary>
     public static string AdLabel(int amount) => Purchase.AdLabel(amount, Purchase.GoldWord);
 
@@ -352,7 +361,7 @@ public class Shop : Behaviour, IShopPanel
 
     private static void GreyOutInShop(UiImage? entry) => Purchase.GreyOut(entry);
 
-    private GameObject? SpawnTree(Template? template) => Purchase.TossSapling(this, template, Shopkeeper.Instance);
+    private GameObject? SpawnTree(Template? template) => Purchase.TossSapling(this, template, SaplingKeeper.First);
 
     private void ShowPopup(string text, Behaviour? keeper) => Purchase.ShowPopup(this, textFx, text, keeper);
 

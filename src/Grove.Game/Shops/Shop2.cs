@@ -86,9 +86,10 @@ public class Shop2 : Behaviour, IShopPanel
             BananaPrice => banana,
             _ => pink,
         };
+        // The sapling is there before the payment stores the record, so that the store keeps it too.
+        Purchase.TossSapling(this, template, SaplingKeeper.Second);
         Purchase.Pay(i);
         Purchase.Play("Buy");
-        Purchase.TossSapling(this, template, ShopKeeper2.Instance);
     }
 
     /// <summary>The second area's helpers by price; any other price does nothing.</summary>

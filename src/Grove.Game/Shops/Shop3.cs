@@ -89,9 +89,10 @@ public class Shop3 : Behaviour, IShopPanel
             PizzaPrice => pizza,
             _ => banana,
         };
+        // The sapling is there before the payment stores the record, so that the store keeps it too.
+        Purchase.TossSapling(this, template, SaplingKeeper.Third);
         Purchase.PayBananas(i);
         Purchase.Play("Buy");
-        Purchase.TossSapling(this, template, ShopKeeper3.Instance);
     }
 
     /// <summary>The third area's helpers by price, in bananas; any other price does nothing.</summary>

@@ -84,6 +84,9 @@ public class SaveManager : Behaviour
         CarryLayout();
         try
         {
+            // The loose saplings are asked for first, so they never reach the disk after the record.
+            LooseSaplings.Instance?.Store();
+
             // The record as it is now; its text is made off the game's thread.
             var snapshot = state.Copy();
             Services.Prefs.SetString(Key, () => Serialize(snapshot));

@@ -8,7 +8,8 @@ namespace Grove.Platform;
 /// before its last write in <c>prefs/previous/&lt;key&gt;</c>.
 /// <para>
 /// Writes happen on one background thread, newest value first and last: a key asked to be written
-/// several times before the writer gets to it is written once, with its newest value. Each write goes
+/// several times before the writer gets to it is written once, with its newest value. Keys are written
+/// in the order their newest values were asked for. Each write goes
 /// to a temporary file beside the value, is flushed to the device, then the current value is renamed
 /// into <c>previous/</c> and the temporary file renamed into its place. A crash at any point leaves the
 /// old value, or the new one in its temporary file (taken up at the next start), never half of one.
@@ -27,8 +28,11 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     private readonly Log log;
     private readonly object gate = new();
 
-    // Guarded by gate: the newest value of each key still to be written, and whether a write is under way.
-    private readonly Dictionary<string, Func<string>> pending = new(StringComparer.Ordinal);
+    // Guarded by gate: the newest value of each key still to be written, with when it was asked for, and
+    // whether a write is under way. Keys are written in the order their newest values were asked for, so
+    // keys set one after the other reach the disk in that order.
+    private readonly Dictionary<string, (Func<string> Value, long Asked)> pending = new(StringComparer.Ordinal);
+    private long asked;
     private bool writing;
     private bool stopping;
     private Thread? writer;
@@ -99,7 +103,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         latest[key] = value;
         lock (gate)
         {
-            pending[key] = value;
+            pending[key] = (value, asked++);
             if (writer == null)
             {
                 writer = new Thread(WriteLoop) { IsBackground = true, Name = "preference writer" };
@@ -393,14 +397,19 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         }
     }
 
-    private static (string, Func<string>) First(Dictionary<string, Func<string>> values)
+    /// <summary>The key whose newest value was asked for first.</summary>
+    private static (string, Func<string>) First(Dictionary<string, (Func<string> Value, long Asked)> values)
     {
+        KeyValuePair<string, (Func<string> Value, long Asked)>? first = null;
         foreach (var pair in values)
         {
-            return (pair.Key, pair.Value);
+            if (first == null || pair.Value.Asked < first.Value.Value.Asked)
+            {
+                first = pair;
+            }
         }
 
-        throw new InvalidOperationException("nothing to write");
+        return first is { } found ? (found.Key, found.Value.Value) : throw new InvalidOperationException("nothing to write");
     }
 
     private void Finished(string key, string? error) =>
