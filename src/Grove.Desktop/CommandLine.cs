@@ -11,7 +11,7 @@ namespace Grove.Desktop;
 /// </summary>
 internal static class CommandLine
 {
-    public const int UsageError = 2;
+    public const int UsageError = ExitCodes.Usage;
 
     /// <summary>The largest input script read: several hours of recorded frames.</summary>
     public const long MaxScriptBytes = 256L * 1024 * 1024;

@@ -6,16 +6,25 @@ namespace Grove.Platform;
 /// The game's log: one line per message, each ending with the message text exactly. Lines go to the
 /// log file (if any), to standard error when verbose, and are kept in memory for tests and tools.
 /// <para>
-/// Logging never stops the game: a line that cannot be written (a full disk, a closed terminal) is
-/// dropped; text that cannot be encoded (a lone surrogate) is written with a replacement character.
-/// The file is kept under <see cref="MaxFileBytes"/>: when it passes that it becomes
-/// <c>grove.log.1</c> (replacing the one before) and a new file starts. Any thread may log.
+/// Logging never stops or holds up the game: lines are written by a background writer, so a slow
+/// device or a terminal nobody reads never makes a frame wait; a line that cannot be written (a full
+/// disk, a closed terminal) is dropped, and so is a line that finds the writer far behind. Text that
+/// cannot be encoded (a lone surrogate) is written with a replacement character. Only a regular file
+/// is opened (a pipe would wait for a reader for ever). The file is kept under <see cref="MaxFileBytes"/>:
+/// when it passes that it becomes <c>grove.log.1</c> (replacing the one before) and a new file starts.
+/// Any thread may log.
 /// </para>
 /// </summary>
 public sealed class Log : IDisposable
 {
     /// <summary>The size at which the log file is rotated.</summary>
     public const long MaxFileBytes = 4 * 1024 * 1024;
+
+    /// <summary>Lines waiting for the writer beyond which new ones are dropped (the device is not keeping up).</summary>
+    public const int MaxWaitingLines = 20_000;
+
+    /// <summary>How long closing the log waits for the writer to finish what it was given.</summary>
+    public static readonly TimeSpan CloseWait = TimeSpan.FromSeconds(5);
 
     // Replaces what it cannot encode instead of throwing.
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false);
@@ -24,6 +33,16 @@ public sealed class Log : IDisposable
     private readonly List<string> messages = [];
     private readonly int memoryCap;
     private readonly long maxFileBytes;
+
+    // Guarded by gate: lines for the writer, and whether it is writing one now.
+    private readonly Queue<Line> waiting = new();
+    private bool busy;
+    private Line current;
+    private bool closing;
+    private Thread? writer;
+    private int dropped;
+
+    // The writer's own (set before it starts, then only it touches them).
     private FileStream? file;
     private string? filePath;
     private long fileBytes;
@@ -40,17 +59,49 @@ public sealed class Log : IDisposable
 
     public bool EchoToStandardError { get; set; }
 
+    /// <summary>Where lines that must be seen go when the file cannot take them (standard error; tests give their own).</summary>
+    public TextWriter? Fallback { get; set; }
+
     /// <summary>Messages in order, without prefixes. Read it on the thread that logs, or once logging is over.</summary>
     public IReadOnlyList<string> Messages => messages;
 
     public int ExceptionCount { get; private set; }
 
     /// <summary>Lines that could not be written to the file.</summary>
-    public int DroppedLines { get; private set; }
+    public int DroppedLines
+    {
+        get
+        {
+            lock (gate)
+            {
+                return dropped;
+            }
+        }
+    }
 
+    /// <summary>
+    /// Why <paramref name="path"/> cannot be the log file, or null when it can: only a regular file
+    /// that is there, or nothing yet (a pipe, a device or a folder is never opened).
+    /// </summary>
+    public static string? FileProblem(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        return FileKind.Of(path) switch
+        {
+            PathKind.Missing or PathKind.RegularFile => null,
+            var kind => FileKind.Describe(kind),
+        };
+    }
+
+    /// <summary>Opens the log file for appending; throws <see cref="IOException"/> when it is not a file the log may use.</summary>
     public void OpenFile(string path)
     {
         ArgumentNullException.ThrowIfNull(path);
+        if (FileProblem(path) is { } problem)
+        {
+            throw new IOException($"\"{path}\": {problem}");
+        }
+
         var dir = System.IO.Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(dir))
         {
@@ -59,46 +110,24 @@ public sealed class Log : IDisposable
 
         lock (gate)
         {
+            if (writer != null)
+            {
+                throw new InvalidOperationException("the log file is open already");
+            }
+
             filePath = path;
             file = OpenForAppend(path);
             fileBytes = file.Length;
         }
     }
 
-    public void Info(string message)
-    {
-        ArgumentNullException.ThrowIfNull(message);
-        lock (gate)
-        {
-            if (messages.Count < memoryCap)
-            {
-                messages.Add(message);
-            }
+    public void Info(string message) => Add(message, mustBeSeen: false);
 
-            if (file == null && !EchoToStandardError)
-            {
-                return;
-            }
-
-            var line = Clock == null ? message : $"[{Clock.Frame,7} {Clock.Now,9:F2}s] {message}";
-            if (file != null)
-            {
-                WriteToFile(line);
-            }
-
-            if (EchoToStandardError)
-            {
-                try
-                {
-                    Console.Error.WriteLine(line);
-                }
-                catch (Exception ex) when (ex is IOException or EncoderFallbackException or ObjectDisposedException)
-                {
-                    // A closed or broken terminal is no reason to stop.
-                }
-            }
-        }
-    }
+    /// <summary>
+    /// A line someone must see even when the log file cannot take it (a full disk): it goes to the
+    /// file, or to <see cref="Fallback"/> (standard error) when it could not be written there.
+    /// </summary>
+    public void Important(string message) => Add(message, mustBeSeen: true);
 
     /// <summary>A behaviour threw: logged with its type, and the frame goes on.</summary>
     public void Exception(string source, Exception ex)
@@ -130,19 +159,193 @@ public sealed class Log : IDisposable
         }
     }
 
-    public void Dispose()
+    /// <summary>Waits until the writer has written (or dropped) every line given so far; false if that took longer.</summary>
+    public bool Flush(TimeSpan timeout)
     {
+        var until = Environment.TickCount64 + (long)timeout.TotalMilliseconds;
         lock (gate)
         {
-            file?.Dispose();
-            file = null;
+            while (waiting.Count > 0 || busy)
+            {
+                var left = until - Environment.TickCount64;
+                if (left <= 0)
+                {
+                    return false;
+                }
+
+                Monitor.Wait(gate, TimeSpan.FromMilliseconds(left));
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// Gives the writer a bounded time to finish, then closes the file. A writer stuck on a device is
+    /// left behind (it dies with the process); the lines that had to be seen go to standard error.
+    /// </summary>
+    public void Dispose()
+    {
+        var finished = Flush(CloseWait);
+        Line[] unwritten;
+        lock (gate)
+        {
+            closing = true;
+            unwritten = busy ? [current, .. waiting] : [.. waiting];
+            waiting.Clear();
+            Monitor.PulseAll(gate);
+        }
+
+        if (!finished)
+        {
+            foreach (var line in unwritten)
+            {
+                if (line.MustBeSeen)
+                {
+                    WriteFallback(line.Text);
+                }
+            }
+
+            return;
+        }
+
+        writer?.Join(CloseWait);
+        lock (gate)
+        {
+            if (!busy)
+            {
+                file?.Dispose();
+                file = null;
+            }
+        }
+    }
+
+    private void Add(string message, bool mustBeSeen)
+    {
+        ArgumentNullException.ThrowIfNull(message);
+        lock (gate)
+        {
+            if (messages.Count < memoryCap)
+            {
+                messages.Add(message);
+            }
+
+            var toFile = file != null && !closing;
+            if (!toFile && !EchoToStandardError)
+            {
+                if (mustBeSeen)
+                {
+                    WriteFallback(message);
+                }
+
+                return;
+            }
+
+            var text = Clock == null ? message : $"[{Clock.Frame,7} {Clock.Now,9:F2}s] {message}";
+            if (closing || waiting.Count >= MaxWaitingLines)
+            {
+                dropped++;
+                if (mustBeSeen)
+                {
+                    WriteFallback(text);
+                }
+
+                return;
+            }
+
+            waiting.Enqueue(new Line(text, mustBeSeen, toFile));
+            if (writer == null)
+            {
+                writer = new Thread(WriteLoop) { IsBackground = true, Name = "log writer" };
+                writer.Start();
+            }
+
+            Monitor.PulseAll(gate);
+        }
+    }
+
+    private void WriteLoop()
+    {
+        while (true)
+        {
+            Line line;
+            bool echo;
+            lock (gate)
+            {
+                while (waiting.Count == 0 && !closing)
+                {
+                    Monitor.Wait(gate);
+                }
+
+                if (waiting.Count == 0)
+                {
+                    return;
+                }
+
+                line = waiting.Dequeue();
+                echo = EchoToStandardError;
+                current = line;
+                busy = true;
+            }
+
+            var written = line.ToFile && WriteToFile(line.Text);
+            if (echo)
+            {
+                WriteTerminal(line.Text);
+            }
+            else if (line.MustBeSeen && !written)
+            {
+                WriteFallback(line.Text);
+            }
+
+            lock (gate)
+            {
+                if (line.ToFile && !written)
+                {
+                    dropped++;
+                }
+
+                busy = false;
+                Monitor.PulseAll(gate);
+            }
+        }
+    }
+
+    private void WriteFallback(string text)
+    {
+        if (Fallback is { } fallback)
+        {
+            try
+            {
+                fallback.WriteLine(text);
+            }
+            catch (Exception ex) when (ex is IOException or ObjectDisposedException)
+            {
+            }
+        }
+        else
+        {
+            WriteTerminal(text);
+        }
+    }
+
+    private static void WriteTerminal(string text)
+    {
+        try
+        {
+            Console.Error.WriteLine(text);
+        }
+        catch (Exception ex) when (ex is IOException or EncoderFallbackException or ObjectDisposedException)
+        {
+            // A closed or broken terminal is no reason to stop.
         }
     }
 
     private static FileStream OpenForAppend(string path) =>
         new(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize: 1);
 
-    private void WriteToFile(string line)
+    /// <summary>On the writer: one line into the file; false when it did not get there.</summary>
+    private bool WriteToFile(string line)
     {
         var count = Utf8.GetMaxByteCount(line.Length + 1);
         if (lineBuffer.Length < count)
@@ -161,16 +364,16 @@ public sealed class Log : IDisposable
 
             if (file == null)
             {
-                DroppedLines++;
-                return;
+                return false;
             }
 
             file.Write(lineBuffer, 0, n);
             fileBytes += n;
+            return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
         {
-            DroppedLines++;
+            return false;
         }
     }
 
@@ -194,8 +397,9 @@ public sealed class Log : IDisposable
 
         try
         {
-            file = OpenForAppend(filePath);
-            fileBytes = file.Length;
+            // Whatever took the file's place meanwhile, only a regular file is opened.
+            file = FileProblem(filePath) == null ? OpenForAppend(filePath) : null;
+            fileBytes = file?.Length ?? 0;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -203,4 +407,6 @@ public sealed class Log : IDisposable
             file = null;
         }
     }
+
+    private readonly record struct Line(string Text, bool MustBeSeen, bool ToFile);
 }
