@@ -43,9 +43,8 @@ public sealed class Log : IDisposable
     private int dropped;
 
     // The writer's own (set before it starts, then only it touches them).
-    private FileStream? file;
+    private Microsoft.Win32.SafeHandles.SafeFileHandle? file;
     private string? filePath;
-    private long fileBytes;
     private byte[] lineBuffer = new byte[256];
 
     public Log(int memoryCap = 500_000, long maxFileBytes = MaxFileBytes)
@@ -117,7 +116,6 @@ public sealed class Log : IDisposable
 
             filePath = path;
             file = OpenForAppend(path);
-            fileBytes = file.Length;
         }
     }
 
@@ -341,8 +339,8 @@ public sealed class Log : IDisposable
         }
     }
 
-    private static FileStream OpenForAppend(string path) =>
-        new(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize: 1);
+    private static Microsoft.Win32.SafeHandles.SafeFileHandle OpenForAppend(string path) =>
+        File.OpenHandle(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
 
     /// <summary>On the writer: one line into the file; false when it did not get there.</summary>
     private bool WriteToFile(string line)
@@ -357,18 +355,26 @@ public sealed class Log : IDisposable
         lineBuffer[n++] = (byte)'\n';
         try
         {
-            if (fileBytes + n > maxFileBytes && fileBytes > 0)
-            {
-                Rotate();
-            }
-
             if (file == null)
             {
                 return false;
             }
 
-            file.Write(lineBuffer, 0, n);
-            fileBytes += n;
+            // At the file's end as it is now, not where this log last wrote: a file someone cut short or
+            // wrote to meanwhile is added to, never written over.
+            var end = RandomAccess.GetLength(file);
+            if (end + n > maxFileBytes && end > 0)
+            {
+                Rotate();
+                if (file == null)
+                {
+                    return false;
+                }
+
+                end = RandomAccess.GetLength(file);
+            }
+
+            RandomAccess.Write(file, lineBuffer.AsSpan(0, n), end);
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
@@ -399,7 +405,6 @@ public sealed class Log : IDisposable
         {
             // Whatever took the file's place meanwhile, only a regular file is opened.
             file = FileProblem(filePath) == null ? OpenForAppend(filePath) : null;
-            fileBytes = file?.Length ?? 0;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
