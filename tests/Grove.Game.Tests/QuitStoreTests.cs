@@ -31,6 +31,7 @@ public class QuitStoreTests
         Assert.Equal(lost ? Reason : null, SaveManager.Instance.LastStoreFailure);
         Assert.Equal(lost ? 1 : 0, h.Log.Count("the last store failed: " + Reason));
         // This log has no file to write to: the line that must be seen goes to standard error instead.
+        h.Log.Dispose();
         Assert.Equal(lost, seen.ToString().Contains("the last store failed: " + Reason, StringComparison.Ordinal));
         Assert.Equal(lost ? 1 : 4321, XmlText.Deserialize<PlayerSave>(store.Inner.GetString(SaveManager.Key)!)!.gold);
     }

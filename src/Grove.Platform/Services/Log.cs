@@ -44,6 +44,7 @@ public sealed class Log : IDisposable
 
     // The writer's own (set before it starts, then only it touches them).
     private Microsoft.Win32.SafeHandles.SafeFileHandle? file;
+    private bool hasFile;
     private string? filePath;
     private byte[] lineBuffer = new byte[256];
 
@@ -116,6 +117,7 @@ public sealed class Log : IDisposable
 
             filePath = path;
             file = OpenForAppend(path);
+            hasFile = true;
         }
     }
 
@@ -221,6 +223,7 @@ public sealed class Log : IDisposable
     private void Add(string message, bool mustBeSeen)
     {
         ArgumentNullException.ThrowIfNull(message);
+        string? afterClosing = null;
         lock (gate)
         {
             if (messages.Count < memoryCap)
@@ -228,37 +231,39 @@ public sealed class Log : IDisposable
                 messages.Add(message);
             }
 
-            var toFile = file != null && !closing;
-            if (!toFile && !EchoToStandardError)
+            if (!hasFile && !EchoToStandardError && !mustBeSeen)
             {
-                if (mustBeSeen)
-                {
-                    WriteFallback(message);
-                }
-
                 return;
             }
 
             var text = Clock == null ? message : $"[{Clock.Frame,7} {Clock.Now,9:F2}s] {message}";
-            if (closing || waiting.Count >= MaxWaitingLines)
+            if (closing)
             {
+                dropped += hasFile ? 1 : 0;
+                afterClosing = mustBeSeen ? text : null;
+            }
+            else if (waiting.Count >= MaxWaitingLines && !mustBeSeen)
+            {
+                // The device is not keeping up: the line goes rather than the game waiting for it.
                 dropped++;
-                if (mustBeSeen)
-                {
-                    WriteFallback(text);
-                }
-
                 return;
             }
-
-            waiting.Enqueue(new Line(text, mustBeSeen, toFile));
-            if (writer == null)
+            else
             {
-                writer = new Thread(WriteLoop) { IsBackground = true, Name = "log writer" };
-                writer.Start();
-            }
+                waiting.Enqueue(new Line(text, mustBeSeen, hasFile));
+                if (writer == null)
+                {
+                    writer = new Thread(WriteLoop) { IsBackground = true, Name = "log writer" };
+                    writer.Start();
+                }
 
-            Monitor.PulseAll(gate);
+                Monitor.PulseAll(gate);
+            }
+        }
+
+        if (afterClosing != null)
+        {
+            WriteFallback(afterClosing);
         }
     }
 
