@@ -26,9 +26,6 @@ public sealed class Log : IDisposable
     /// <summary>How long closing the log waits for the writer to finish what it was given.</summary>
     public static readonly TimeSpan CloseWait = TimeSpan.FromSeconds(5);
 
-    // Replaces what it cannot encode instead of throwing.
-    private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false);
-
     private readonly object gate = new();
     private readonly List<string> messages = [];
     private readonly int memoryCap;
@@ -42,11 +39,9 @@ public sealed class Log : IDisposable
     private Thread? writer;
     private int dropped;
 
-    // The writer's own (set before it starts, then only it touches them).
-    private Microsoft.Win32.SafeHandles.SafeFileHandle? file;
+    // Set before the writer starts, then only the writer touches it.
+    private LogFile? file;
     private bool hasFile;
-    private string? filePath;
-    private byte[] lineBuffer = new byte[256];
 
     public Log(int memoryCap = 500_000, long maxFileBytes = MaxFileBytes)
     {
@@ -83,15 +78,7 @@ public sealed class Log : IDisposable
     /// Why <paramref name="path"/> cannot be the log file, or null when it can: only a regular file
     /// that is there, or nothing yet (a pipe, a device or a folder is never opened).
     /// </summary>
-    public static string? FileProblem(string path)
-    {
-        ArgumentNullException.ThrowIfNull(path);
-        return FileKind.Of(path) switch
-        {
-            PathKind.Missing or PathKind.RegularFile => null,
-            var kind => FileKind.Describe(kind),
-        };
-    }
+    public static string? FileProblem(string path) => LogFile.Problem(path);
 
     /// <summary>Opens the log file for appending; throws <see cref="IOException"/> when it is not a file the log may use.</summary>
     public void OpenFile(string path)
@@ -115,8 +102,7 @@ public sealed class Log : IDisposable
                 throw new InvalidOperationException("the log file is open already");
             }
 
-            filePath = path;
-            file = OpenForAppend(path);
+            file = new LogFile(path, maxFileBytes);
             hasFile = true;
         }
     }
@@ -291,7 +277,7 @@ public sealed class Log : IDisposable
                 busy = true;
             }
 
-            var written = line.ToFile && WriteToFile(line.Text);
+            var written = line.ToFile && file != null && file.Write(line.Text);
             if (echo)
             {
                 WriteTerminal(line.Text);
@@ -341,80 +327,6 @@ public sealed class Log : IDisposable
         catch (Exception ex) when (ex is IOException or EncoderFallbackException or ObjectDisposedException)
         {
             // A closed or broken terminal is no reason to stop.
-        }
-    }
-
-    private static Microsoft.Win32.SafeHandles.SafeFileHandle OpenForAppend(string path) =>
-        File.OpenHandle(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
-
-    /// <summary>On the writer: one line into the file; false when it did not get there.</summary>
-    private bool WriteToFile(string line)
-    {
-        var count = Utf8.GetMaxByteCount(line.Length + 1);
-        if (lineBuffer.Length < count)
-        {
-            lineBuffer = new byte[Math.Max(count, lineBuffer.Length * 2)];
-        }
-
-        var n = Utf8.GetBytes(line, lineBuffer);
-        lineBuffer[n++] = (byte)'\n';
-        try
-        {
-            if (file == null)
-            {
-                return false;
-            }
-
-            // At the file's end as it is now, not where this log last wrote: a file someone cut short or
-            // wrote to meanwhile is added to, never written over.
-            var end = RandomAccess.GetLength(file);
-            if (end + n > maxFileBytes && end > 0)
-            {
-                Rotate();
-                if (file == null)
-                {
-                    return false;
-                }
-
-                end = RandomAccess.GetLength(file);
-            }
-
-            RandomAccess.Write(file, lineBuffer.AsSpan(0, n), end);
-            return true;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
-        {
-            return false;
-        }
-    }
-
-    /// <summary>The full file becomes grove.log.1 and a new one starts; if that fails, writing goes on in the old one.</summary>
-    private void Rotate()
-    {
-        if (filePath == null || file == null)
-        {
-            return;
-        }
-
-        try
-        {
-            file.Dispose();
-            File.Move(filePath, filePath + ".1", overwrite: true);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            // Keep writing where we were: a log that cannot rotate still must not stop the game.
-        }
-
-        try
-        {
-            // Whatever took the file's place meanwhile, only a regular file is opened.
-            file = FileProblem(filePath) == null ? OpenForAppend(filePath) : null;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            // No file to write to any more: the log goes on in memory and on the terminal.
-            file = null;
         }
     }
 
