@@ -36,6 +36,23 @@ public class QuitStoreTests
         Assert.Equal(lost ? 1 : 4321, XmlText.Deserialize<PlayerSave>(store.Inner.GetString(SaveManager.Key)!)!.gold);
     }
 
+    [Fact]
+    public void A_disk_that_does_not_finish_the_last_store_in_time_is_not_asked_again_and_the_store_counts_as_failed()
+    {
+        var store = new FailingSaves();
+        using var h = new GameHarness(store: store);
+        h.Log.Fallback = TextWriter.Null;
+        h.Frames(3);
+        store.FlushTimesOut = true;
+        var before = store.SaveWrites;
+
+        h.Runtime.RunQuitHooks();
+
+        Assert.Equal(1, store.SaveWrites - before);
+        Assert.Equal("the disk did not finish the last save in time", SaveManager.Instance!.LastStoreFailure);
+        Assert.Equal(1, h.Log.Count("the last store failed: the disk did not finish the last save in time"));
+    }
+
     /// <summary>Preferences in memory whose next writes of the record fail, as on a disk that filled up.</summary>
     private sealed class FailingSaves : IPreferenceStore
     {
@@ -44,6 +61,9 @@ public class QuitStoreTests
         public int FailuresLeft { get; set; }
 
         public int SaveWrites { get; private set; }
+
+        /// <summary>The disk never says it has finished.</summary>
+        public bool FlushTimesOut { get; set; }
 
         public PreferenceValue Read(string key) => Inner.Read(key);
 
@@ -72,6 +92,6 @@ public class QuitStoreTests
 
         public bool TryTakeWrite(string key, out PreferenceWrite write) => Inner.TryTakeWrite(key, out write);
 
-        public bool Flush(TimeSpan timeout) => Inner.Flush(timeout);
+        public bool Flush(TimeSpan timeout) => !FlushTimesOut && Inner.Flush(timeout);
     }
 }

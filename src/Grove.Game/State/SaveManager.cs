@@ -76,10 +76,11 @@ public class SaveManager : Behaviour
             state.SaveTree(ground.LayoutForSaving());
         }
 
-        var failure = StoreAndWait();
-        if (failure != null)
+        // A disk that did not finish in time is still busy with that store: another try would only wait behind it.
+        var failure = StoreAndWait(out var timedOut);
+        if (failure != null && !timedOut)
         {
-            failure = StoreAndWait();
+            failure = StoreAndWait(out _);
         }
 
         LastStoreFailure = failure;
@@ -93,10 +94,11 @@ public class SaveManager : Behaviour
     public string? LastStoreFailure { get; private set; }
 
     /// <summary>Stores the record and waits for the disk; why it failed, or none.</summary>
-    private string? StoreAndWait()
+    private string? StoreAndWait(out bool timedOut)
     {
         Save();
-        if (!Services.Prefs.Flush(QuitWait))
+        timedOut = !Services.Prefs.Flush(QuitWait);
+        if (timedOut)
         {
             Failed("the disk did not finish the last save in time");
             return LastFailure;
