@@ -11,7 +11,7 @@ namespace Grove.Desktop;
 /// </summary>
 internal static class CommandLine
 {
-    public const int UsageError = 2;
+    public const int UsageError = ExitCodes.Usage;
 
     /// <summary>The largest input script read: several hours of recorded frames.</summary>
     public const long MaxScriptBytes = 256L * 1024 * 1024;
@@ -165,7 +165,6 @@ internal static class CommandLine
             return (null, $"cannot read the input script \"{path}\": {what}.");
         }
 
-        string text;
         try
         {
             if (new FileInfo(path).Length > MaxScriptBytes)
@@ -173,20 +172,16 @@ internal static class CommandLine
                 return (null, $"the input script \"{path}\" is larger than {MaxScriptBytes / (1024 * 1024)} MB.");
             }
 
-            text = File.ReadAllText(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
-        {
-            return (null, $"cannot read the input script \"{path}\": {ex.Message}");
-        }
-
-        try
-        {
-            return (InputScriptText.Parse(text), null);
+            // Streamed: the script's memory is its events', never its text's.
+            return (InputScriptText.Read(() => new StreamReader(path, detectEncodingFromByteOrderMarks: true)), null);
         }
         catch (InputScriptException ex)
         {
             return (null, $"input script \"{path}\", {ex.Message}");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
+        {
+            return (null, $"cannot read the input script \"{path}\": {ex.Message}");
         }
     }
 

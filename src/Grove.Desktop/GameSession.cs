@@ -78,6 +78,18 @@ internal sealed class GameSession : IDisposable
         }
 
         var dataDir = ResolveDataDir(options.DataDir);
+        if (OutputTargets.Problem(dataDir, [("--screenshot", options.Screenshot), ("--dump-world", options.DumpWorld), ("--record-input", options.RecordInput)]) is { } refused)
+        {
+            throw new StartupException(refused);
+        }
+
+        // Before the lock is taken: a log that cannot be used stops the start with nothing held.
+        var logPath = Path.Combine(dataDir, OutputTargets.LogFileName);
+        if (Log.FileProblem(logPath) is { } logProblem)
+        {
+            throw new StartupException($"cannot use the log \"{logPath}\": {logProblem}; move it away, or give another folder with --data-dir.");
+        }
+
         try
         {
             Directory.CreateDirectory(dataDir);
@@ -106,7 +118,7 @@ internal sealed class GameSession : IDisposable
         var log = new Log { EchoToStandardError = options.Verbose };
         try
         {
-            log.OpenFile(Path.Combine(dataDir, "grove.log"));
+            log.OpenFile(Path.Combine(dataDir, OutputTargets.LogFileName));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -143,8 +155,12 @@ internal sealed class GameSession : IDisposable
         return new GameSession(options, dataDir, log, services, runtime, assets, settings);
     }
 
-    /// <summary>The exit code: the game's own if it quit itself, else 0.</summary>
-    public int ExitCode => Runtime.ExitCode ?? 0;
+    /// <summary>
+    /// The exit code: <see cref="ExitCodes.StoreFailed"/> when the last store of the record failed (a
+    /// lost store must not read as success), else the game's own if it quit itself, else a normal quit's.
+    /// </summary>
+    public int ExitCode =>
+        Grove.Game.State.SaveManager.Instance is { LastStoreFailure: not null } ? ExitCodes.StoreFailed : Runtime.ExitCode ?? ExitCodes.Quit;
 
     /// <summary>After the last frame: the quit hooks, as when a player quits.</summary>
     public void Quit() => Runtime.RunQuitHooks();

@@ -23,25 +23,110 @@ internal static class InputScriptText
     /// <summary>The longest frame a script may ask for; one longer than a host frame may catch up on runs as that.</summary>
     public const double MaxFrameSeconds = 1;
 
+    /// <summary>
+    /// The most events a script may hold: over four hours of a recorded run at 60 frames a second. Held
+    /// as one array of exactly that many, a script at the cap takes about 32 MB however long its lines.
+    /// </summary>
+    public const int MaxEvents = 1_000_000;
+
+    /// <summary>The longest line before its comment: an event is a few dozen characters.</summary>
+    public const int MaxLineChars = 1000;
+
     public static IReadOnlyList<InputEvent> Parse(string text)
     {
         ArgumentNullException.ThrowIfNull(text);
-        var events = new List<InputEvent>();
-        var lineNumber = 0;
-        foreach (var raw in text.Split('\n'))
-        {
-            lineNumber++;
-            var hash = raw.IndexOf('#', StringComparison.Ordinal);
-            var line = (hash >= 0 ? raw[..hash] : raw).Trim();
-            if (line.Length == 0)
-            {
-                continue;
-            }
+        return Read(() => new StringReader(text));
+    }
 
-            events.Add(ParseLine(line, lineNumber));
+    /// <summary>
+    /// Reads a script as it streams from <paramref name="open"/>, twice: once to check every line and
+    /// count the events, once to fill an array of exactly that many. Memory is the events', never the
+    /// text's. Throws <see cref="InputScriptException"/> for a line that cannot be read, and
+    /// <see cref="IOException"/> when the text changed between the two readings.
+    /// </summary>
+    public static InputEvent[] Read(Func<TextReader> open)
+    {
+        ArgumentNullException.ThrowIfNull(open);
+        int count;
+        using (var reader = open())
+        {
+            count = Scan(reader, null);
+        }
+
+        var events = new InputEvent[count];
+        using (var reader = open())
+        {
+            if (Scan(reader, events) != count)
+            {
+                throw new IOException("the file changed while it was read");
+            }
         }
 
         return events;
+    }
+
+    /// <summary>Parses every line (one per '\n'); stores the events in <paramref name="into"/> when given; returns how many there are.</summary>
+    private static int Scan(TextReader reader, InputEvent[]? into)
+    {
+        var buffer = new char[64 * 1024];
+        var line = new StringBuilder();
+        var lineNumber = 1;
+        var inComment = false;
+        var count = 0;
+        int read;
+        while ((read = reader.Read(buffer, 0, buffer.Length)) > 0)
+        {
+            for (var i = 0; i < read; i++)
+            {
+                var c = buffer[i];
+                if (c == '\n')
+                {
+                    count = EndLine(line, lineNumber++, into, count);
+                    inComment = false;
+                }
+                else if (inComment)
+                {
+                    // The rest of a comment is not kept, however long.
+                }
+                else if (c == '#')
+                {
+                    inComment = true;
+                }
+                else if (line.Length >= MaxLineChars)
+                {
+                    throw new InputScriptException(lineNumber, $"longer than {MaxLineChars} characters.");
+                }
+                else
+                {
+                    line.Append(c);
+                }
+            }
+        }
+
+        return EndLine(line, lineNumber, into, count);
+    }
+
+    private static int EndLine(StringBuilder text, int lineNumber, InputEvent[]? into, int count)
+    {
+        var line = text.ToString().Trim();
+        text.Clear();
+        if (line.Length == 0)
+        {
+            return count;
+        }
+
+        var e = ParseLine(line, lineNumber);
+        if (count >= MaxEvents)
+        {
+            throw new InputScriptException(lineNumber, $"the script has more than {MaxEvents.ToString("N0", CultureInfo.InvariantCulture)} events; split it.");
+        }
+
+        if (into != null && count < into.Length)
+        {
+            into[count] = e;
+        }
+
+        return count + 1;
     }
 
     private static InputEvent ParseLine(string line, int n)

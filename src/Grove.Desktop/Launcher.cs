@@ -4,7 +4,7 @@ namespace Grove.Desktop;
 internal static class Launcher
 {
     /// <summary>Exit code when the run itself went wrong (an output file could not be written).</summary>
-    public const int RunError = 1;
+    public const int RunError = ExitCodes.RunError;
 
     public static int Run(GameOptions options) => Run(options, Console.Out, Console.Error);
 

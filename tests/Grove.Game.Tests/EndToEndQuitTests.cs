@@ -64,11 +64,11 @@ public class EndToEndQuitTests
     }
 
     [Fact]
-    public void Exit_from_the_pause_menu_ends_the_game_with_code_one()
+    public void Exit_from_the_pause_menu_ends_the_game_with_code_zero()
     {
         using var play = new EndToEndPlay(StoredRecord(Veteran()));
         Leave(play, Leaving.PauseMenuExit);
-        Assert.Equal(1, play.H.Runtime.ExitCode);
+        Assert.Equal(0, play.H.Runtime.ExitCode);
         Assert.False(play.H.Runtime.QuitHooksRun);
         Assert.Equal(new int[150], play.Stored.treeState);
     }
@@ -84,7 +84,7 @@ public class EndToEndQuitTests
                 play.Press(Key.Escape);
                 Assert.True(PauseManager.Instance!.IsOpen);
                 play.H.Click(PauseManager.Instance.GameObject.Find("Exit")!.GetComponent<UiButton>()!);
-                Assert.Equal(1, play.H.Runtime.ExitCode);
+                Assert.Equal(0, play.H.Runtime.ExitCode);
                 break;
         }
     }

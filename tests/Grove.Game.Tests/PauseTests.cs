@@ -70,12 +70,12 @@ public class PauseTests
     }
 
     [Fact]
-    public void Exit_stores_the_layout_and_quits_with_code_one()
+    public void Exit_stores_the_layout_and_quits_with_code_zero()
     {
         using var h = ShopWorld.Start();
         SaveManager.Instance!.state.treeState = null;
         h.Click(OpenAnd(h, "Exit"));
-        Assert.Equal(1, h.Runtime.ExitCode);
+        Assert.Equal(0, h.Runtime.ExitCode);
         Assert.Contains("<treeState>", h.Prefs.GetString("save"), StringComparison.Ordinal);
     }
 

@@ -55,11 +55,11 @@ public class TitleTests
     }
 
     [Fact]
-    public void QuitEndsTheApplicationWithCodeOne()
+    public void QuitEndsTheApplicationWithCodeZero()
     {
         using var h = Title();
         h.Click(Component<UiButton>(h, "Canvas/Quit"));
-        Assert.Equal(1, h.Runtime.ExitCode);
+        Assert.Equal(0, h.Runtime.ExitCode);
     }
 
     [Fact]

@@ -20,7 +20,8 @@ public class MainMenu : Behaviour
         AudioManager.Instance?.Play("PlantTree");
     }
 
-    public void ExitGame() => Level.Runtime.Quit(1);
+    /// <summary>A normal quit: exit code 0, which launchers and scripts read as success.</summary>
+    public void ExitGame() => Level.Runtime.Quit(0);
 
     public void Pellam() => Services.Links.Open(Link(PellamKey, PellamDefault));
 

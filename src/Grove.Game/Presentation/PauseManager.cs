@@ -92,7 +92,8 @@ public class PauseManager : Behaviour
     {
         WriteLayout();
         SaveManager.Instance?.Save();
-        Level.Runtime.Quit(1);
+        // A normal quit exits 0; a last store that fails turns it into a failure on its way out.
+        Level.Runtime.Quit(0);
     }
 
     public void MuteMusic()

@@ -57,7 +57,13 @@ public class SaveManager : Behaviour
     /// <summary>Writes finish in the background; their outcome is told here, on the game's thread.</summary>
     protected override void Update() => TakeFinishedWrites();
 
-    /// <summary>Closing the game keeps the trees standing in the ground: the layout is refreshed and stored, and the store waits for the disk.</summary>
+    /// <summary>
+    /// Closing the game keeps the trees standing in the ground: the layout is refreshed and stored, and
+    /// the store waits for the disk. A last store that fails is tried once more; if that fails too, the
+    /// session since the last good store would be lost without a word, so it is said where it will be
+    /// seen (the log, or standard error when the log cannot take it) and <see cref="LastStoreFailure"/>
+    /// makes the game's exit a failure.
+    /// </summary>
     protected override void OnApplicationQuit()
     {
         if (Instance != this)
@@ -70,13 +76,36 @@ public class SaveManager : Behaviour
             state.SaveTree(ground.LayoutForSaving());
         }
 
-        Save();
-        if (!Services.Prefs.Flush(QuitWait))
+        // A disk that did not finish in time is still busy with that store: another try would only wait behind it.
+        var failure = StoreAndWait(out var timedOut);
+        if (failure != null && !timedOut)
         {
-            Log.Info("[ERROR] Could not save: the disk did not finish the last save in time");
+            failure = StoreAndWait(out _);
+        }
+
+        LastStoreFailure = failure;
+        if (failure != null)
+        {
+            Log.Important("the last store failed: " + failure);
+        }
+    }
+
+    /// <summary>Why the store made at quit did not reach the disk, after one more try; none when it did.</summary>
+    public string? LastStoreFailure { get; private set; }
+
+    /// <summary>Stores the record and waits for the disk; why it failed, or none.</summary>
+    private string? StoreAndWait(out bool timedOut)
+    {
+        Save();
+        timedOut = !Services.Prefs.Flush(QuitWait);
+        if (timedOut)
+        {
+            Failed("the disk did not finish the last save in time");
+            return LastFailure;
         }
 
         TakeFinishedWrites();
+        return LastFailure;
     }
 
     public void Save()

@@ -49,11 +49,16 @@ public sealed class InputScript
     private double touchEnd;
     private bool clicked;
 
+    /// <summary>
+    /// Plays <paramref name="script"/>. An array is played as it is, without a copy (a long recorded run
+    /// is millions of events), so it must not change afterwards; a script out of time order is played
+    /// from a sorted copy.
+    /// </summary>
     public InputScript(IReadOnlyList<InputEvent> script)
     {
         ArgumentNullException.ThrowIfNull(script);
-        events = [.. script];
-        foreach (var e in events)
+        var given = script as InputEvent[] ?? [.. script];
+        foreach (var e in given)
         {
             if (e.Kind == InputEventKind.Frame)
             {
@@ -62,13 +67,39 @@ public sealed class InputScript
         }
 
         HasFrames = FramesLeft > 0;
+        events = HasFrames || InTimeOrder(given) ? given : ByTime(given);
+    }
 
-        if (!HasFrames)
+    private static bool InTimeOrder(InputEvent[] events)
+    {
+        for (var i = 1; i < events.Length; i++)
         {
-            // By time; events of the same time keep their order.
-            var ordered = events.Select((e, i) => (e, i)).OrderBy(p => p.e.Time).ThenBy(p => p.i).Select(p => p.e).ToArray();
-            ordered.CopyTo(events, 0);
+            if (events[i].Time < events[i - 1].Time)
+            {
+                return false;
+            }
         }
+
+        return true;
+    }
+
+    /// <summary>By time; events of the same time keep their order.</summary>
+    private static InputEvent[] ByTime(InputEvent[] events)
+    {
+        var order = new int[events.Length];
+        for (var i = 0; i < order.Length; i++)
+        {
+            order[i] = i;
+        }
+
+        Array.Sort(order, (a, b) => events[a].Time != events[b].Time ? events[a].Time.CompareTo(events[b].Time) : a.CompareTo(b));
+        var sorted = new InputEvent[events.Length];
+        for (var i = 0; i < order.Length; i++)
+        {
+            sorted[i] = events[order[i]];
+        }
+
+        return sorted;
     }
 
     /// <summary>The script gives each frame's duration (it is a recorded run).</summary>

@@ -6,10 +6,13 @@ namespace Grove.Platform;
 /// The game's log: one line per message, each ending with the message text exactly. Lines go to the
 /// log file (if any), to standard error when verbose, and are kept in memory for tests and tools.
 /// <para>
-/// Logging never stops the game: a line that cannot be written (a full disk, a closed terminal) is
-/// dropped; text that cannot be encoded (a lone surrogate) is written with a replacement character.
-/// The file is kept under <see cref="MaxFileBytes"/>: when it passes that it becomes
-/// <c>grove.log.1</c> (replacing the one before) and a new file starts. Any thread may log.
+/// Logging never stops or holds up the game: lines are written by a background writer, so a slow
+/// device or a terminal nobody reads never makes a frame wait; a line that cannot be written (a full
+/// disk, a closed terminal) is dropped, and so is a line that finds the writer far behind. Text that
+/// cannot be encoded (a lone surrogate) is written with a replacement character. Only a regular file
+/// is opened (a pipe would wait for a reader for ever). The file is kept under <see cref="MaxFileBytes"/>:
+/// when it passes that it becomes <c>grove.log.1</c> (replacing the one before) and a new file starts.
+/// Any thread may log.
 /// </para>
 /// </summary>
 public sealed class Log : IDisposable
@@ -17,17 +20,28 @@ public sealed class Log : IDisposable
     /// <summary>The size at which the log file is rotated.</summary>
     public const long MaxFileBytes = 4 * 1024 * 1024;
 
-    // Replaces what it cannot encode instead of throwing.
-    private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false);
+    /// <summary>Lines waiting for the writer beyond which new ones are dropped (the device is not keeping up).</summary>
+    public const int MaxWaitingLines = 20_000;
+
+    /// <summary>How long closing the log waits for the writer to finish what it was given.</summary>
+    public static readonly TimeSpan CloseWait = TimeSpan.FromSeconds(5);
 
     private readonly object gate = new();
     private readonly List<string> messages = [];
     private readonly int memoryCap;
     private readonly long maxFileBytes;
-    private FileStream? file;
-    private string? filePath;
-    private long fileBytes;
-    private byte[] lineBuffer = new byte[256];
+
+    // Guarded by gate: lines for the writer, and whether it is writing one now.
+    private readonly Queue<Line> waiting = new();
+    private bool busy;
+    private Line current;
+    private bool closing;
+    private Thread? writer;
+    private int dropped;
+
+    // Set before the writer starts, then only the writer touches it.
+    private LogFile? file;
+    private bool hasFile;
 
     public Log(int memoryCap = 500_000, long maxFileBytes = MaxFileBytes)
     {
@@ -40,17 +54,41 @@ public sealed class Log : IDisposable
 
     public bool EchoToStandardError { get; set; }
 
+    /// <summary>Where lines that must be seen go when the file cannot take them (standard error; tests give their own).</summary>
+    public TextWriter? Fallback { get; set; }
+
     /// <summary>Messages in order, without prefixes. Read it on the thread that logs, or once logging is over.</summary>
     public IReadOnlyList<string> Messages => messages;
 
     public int ExceptionCount { get; private set; }
 
     /// <summary>Lines that could not be written to the file.</summary>
-    public int DroppedLines { get; private set; }
+    public int DroppedLines
+    {
+        get
+        {
+            lock (gate)
+            {
+                return dropped;
+            }
+        }
+    }
 
+    /// <summary>
+    /// Why <paramref name="path"/> cannot be the log file, or null when it can: only a regular file
+    /// that is there, or nothing yet (a pipe, a device or a folder is never opened).
+    /// </summary>
+    public static string? FileProblem(string path) => LogFile.Problem(path);
+
+    /// <summary>Opens the log file for appending; throws <see cref="IOException"/> when it is not a file the log may use.</summary>
     public void OpenFile(string path)
     {
         ArgumentNullException.ThrowIfNull(path);
+        if (FileProblem(path) is { } problem)
+        {
+            throw new IOException($"\"{path}\": {problem}");
+        }
+
         var dir = System.IO.Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(dir))
         {
@@ -59,46 +97,23 @@ public sealed class Log : IDisposable
 
         lock (gate)
         {
-            filePath = path;
-            file = OpenForAppend(path);
-            fileBytes = file.Length;
+            if (writer != null)
+            {
+                throw new InvalidOperationException("the log file is open already");
+            }
+
+            file = new LogFile(path, maxFileBytes);
+            hasFile = true;
         }
     }
 
-    public void Info(string message)
-    {
-        ArgumentNullException.ThrowIfNull(message);
-        lock (gate)
-        {
-            if (messages.Count < memoryCap)
-            {
-                messages.Add(message);
-            }
+    public void Info(string message) => Add(message, mustBeSeen: false);
 
-            if (file == null && !EchoToStandardError)
-            {
-                return;
-            }
-
-            var line = Clock == null ? message : $"[{Clock.Frame,7} {Clock.Now,9:F2}s] {message}";
-            if (file != null)
-            {
-                WriteToFile(line);
-            }
-
-            if (EchoToStandardError)
-            {
-                try
-                {
-                    Console.Error.WriteLine(line);
-                }
-                catch (Exception ex) when (ex is IOException or EncoderFallbackException or ObjectDisposedException)
-                {
-                    // A closed or broken terminal is no reason to stop.
-                }
-            }
-        }
-    }
+    /// <summary>
+    /// A line someone must see even when the log file cannot take it (a full disk): it goes to the
+    /// file, or to <see cref="Fallback"/> (standard error) when it could not be written there.
+    /// </summary>
+    public void Important(string message) => Add(message, mustBeSeen: true);
 
     /// <summary>A behaviour threw: logged with its type, and the frame goes on.</summary>
     public void Exception(string source, Exception ex)
@@ -130,77 +145,190 @@ public sealed class Log : IDisposable
         }
     }
 
-    public void Dispose()
+    /// <summary>Waits until the writer has written (or dropped) every line given so far; false if that took longer.</summary>
+    public bool Flush(TimeSpan timeout)
     {
+        var until = Environment.TickCount64 + (long)timeout.TotalMilliseconds;
         lock (gate)
         {
-            file?.Dispose();
-            file = null;
+            while (waiting.Count > 0 || busy)
+            {
+                var left = until - Environment.TickCount64;
+                if (left <= 0)
+                {
+                    return false;
+                }
+
+                Monitor.Wait(gate, TimeSpan.FromMilliseconds(left));
+            }
         }
+
+        return true;
     }
 
-    private static FileStream OpenForAppend(string path) =>
-        new(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize: 1);
-
-    private void WriteToFile(string line)
+    /// <summary>
+    /// Gives the writer a bounded time to finish, then closes the file. A writer stuck on a device is
+    /// left behind (it dies with the process); the lines that had to be seen go to standard error.
+    /// </summary>
+    public void Dispose()
     {
-        var count = Utf8.GetMaxByteCount(line.Length + 1);
-        if (lineBuffer.Length < count)
+        var finished = Flush(CloseWait);
+        Line[] unwritten;
+        lock (gate)
         {
-            lineBuffer = new byte[Math.Max(count, lineBuffer.Length * 2)];
+            closing = true;
+            unwritten = busy ? [current, .. waiting] : [.. waiting];
+            waiting.Clear();
+            Monitor.PulseAll(gate);
         }
 
-        var n = Utf8.GetBytes(line, lineBuffer);
-        lineBuffer[n++] = (byte)'\n';
-        try
+        if (!finished)
         {
-            if (fileBytes + n > maxFileBytes && fileBytes > 0)
+            foreach (var line in unwritten)
             {
-                Rotate();
+                if (line.MustBeSeen)
+                {
+                    WriteFallback(line.Text);
+                }
             }
 
-            if (file == null)
-            {
-                DroppedLines++;
-                return;
-            }
-
-            file.Write(lineBuffer, 0, n);
-            fileBytes += n;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
-        {
-            DroppedLines++;
-        }
-    }
-
-    /// <summary>The full file becomes grove.log.1 and a new one starts; if that fails, writing goes on in the old one.</summary>
-    private void Rotate()
-    {
-        if (filePath == null || file == null)
-        {
             return;
         }
 
-        try
+        writer?.Join(CloseWait);
+        lock (gate)
         {
-            file.Dispose();
-            File.Move(filePath, filePath + ".1", overwrite: true);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            // Keep writing where we were: a log that cannot rotate still must not stop the game.
-        }
-
-        try
-        {
-            file = OpenForAppend(filePath);
-            fileBytes = file.Length;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            // No file to write to any more: the log goes on in memory and on the terminal.
-            file = null;
+            if (!busy)
+            {
+                file?.Dispose();
+                file = null;
+            }
         }
     }
+
+    private void Add(string message, bool mustBeSeen)
+    {
+        ArgumentNullException.ThrowIfNull(message);
+        string? afterClosing = null;
+        lock (gate)
+        {
+            if (messages.Count < memoryCap)
+            {
+                messages.Add(message);
+            }
+
+            if (!hasFile && !EchoToStandardError && !mustBeSeen)
+            {
+                return;
+            }
+
+            var text = Clock == null ? message : $"[{Clock.Frame,7} {Clock.Now,9:F2}s] {message}";
+            if (closing)
+            {
+                dropped += hasFile ? 1 : 0;
+                afterClosing = mustBeSeen ? text : null;
+            }
+            else if (waiting.Count >= MaxWaitingLines && !mustBeSeen)
+            {
+                // The device is not keeping up: the line goes rather than the game waiting for it.
+                dropped++;
+                return;
+            }
+            else
+            {
+                waiting.Enqueue(new Line(text, mustBeSeen, hasFile));
+                if (writer == null)
+                {
+                    writer = new Thread(WriteLoop) { IsBackground = true, Name = "log writer" };
+                    writer.Start();
+                }
+
+                Monitor.PulseAll(gate);
+            }
+        }
+
+        if (afterClosing != null)
+        {
+            WriteFallback(afterClosing);
+        }
+    }
+
+    private void WriteLoop()
+    {
+        while (true)
+        {
+            Line line;
+            bool echo;
+            lock (gate)
+            {
+                while (waiting.Count == 0 && !closing)
+                {
+                    Monitor.Wait(gate);
+                }
+
+                if (waiting.Count == 0)
+                {
+                    return;
+                }
+
+                line = waiting.Dequeue();
+                echo = EchoToStandardError;
+                current = line;
+                busy = true;
+            }
+
+            var written = line.ToFile && file != null && file.Write(line.Text);
+            if (echo)
+            {
+                WriteTerminal(line.Text);
+            }
+            else if (line.MustBeSeen && !written)
+            {
+                WriteFallback(line.Text);
+            }
+
+            lock (gate)
+            {
+                if (line.ToFile && !written)
+                {
+                    dropped++;
+                }
+
+                busy = false;
+                Monitor.PulseAll(gate);
+            }
+        }
+    }
+
+    private void WriteFallback(string text)
+    {
+        if (Fallback is { } fallback)
+        {
+            try
+            {
+                fallback.WriteLine(text);
+            }
+            catch (Exception ex) when (ex is IOException or ObjectDisposedException)
+            {
+            }
+        }
+        else
+        {
+            WriteTerminal(text);
+        }
+    }
+
+    private static void WriteTerminal(string text)
+    {
+        try
+        {
+            Console.Error.WriteLine(text);
+        }
+        catch (Exception ex) when (ex is IOException or EncoderFallbackException or ObjectDisposedException)
+        {
+            // A closed or broken terminal is no reason to stop.
+        }
+    }
+
+    private readonly record struct Line(string Text, bool MustBeSeen, bool ToFile);
 }
