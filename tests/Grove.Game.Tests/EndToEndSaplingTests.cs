@@ -161,7 +161,7 @@ public sealed class EndToEndSaplingTests : IDisposable
             case Ending.PauseMenuExit:
                 play.Press(Key.Escape);
                 play.H.Click(PauseManager.Instance!.GameObject.Find("Exit")!.GetComponent<UiButton>()!);
-                Assert.Equal(1, play.H.Runtime.ExitCode);
+                Assert.Equal(0, play.H.Runtime.ExitCode);
                 play.Dispose();
                 break;
             case Ending.WindowClose:
