@@ -53,7 +53,7 @@ public static class BackupRing
             }
         }
 
-        // Oldest first; within one second, in the order the names were given out.
+        // Oldest first; within one second, by name.
         dated.Sort((a, b) => a.Date != b.Date ? a.Date.CompareTo(b.Date) : string.CompareOrdinal(a.Name, b.Name));
         var keep = new HashSet<string>(StringComparer.Ordinal);
         foreach (var (name, _) in dated.Skip(Math.Max(0, dated.Count - Newest)))

@@ -552,7 +552,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
             {
                 if (prior.Kind == PathKind.RegularFile && !priorIsOurs)
                 {
-                    KeepAsideLogged(previous, key, key + (digests == null ? ".unverified-previous" : ".changed-previous"), "the copy before it was not stored by the game");
+                    KeepAsideLogged(previous, key, key + ".unverified-previous", "the copy before it is not known to be one the game stored");
                 }
 
                 files.ClearObstacle(previous, obstacle);

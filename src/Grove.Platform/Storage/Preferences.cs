@@ -147,7 +147,7 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
             {
                 if (previous.TryGetValue(key, out var before) && !oursBefore.Contains(key))
                 {
-                    values[FreeName(key + ".changed-previous")] = before;
+                    values[FreeName(key + ".unverified-previous")] = before;
                 }
 
                 previous[key] = old;
