@@ -127,6 +127,10 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     /// <summary>The kept backups, oldest first, each with its values as they read.</summary>
     public IReadOnlyList<PreferenceBackup> ListBackups() => PreferenceBackups.List(BackupsFolder);
 
+    /// <summary>The backups kept in a data folder, read without opening a store there (nothing is written).</summary>
+    public static IReadOnlyList<PreferenceBackup> ListBackups(string dataDirectory) =>
+        PreferenceBackups.List(Path.Combine(Path.GetFullPath(dataDirectory), "prefs", BackupsFolderName));
+
     /// <summary>
     /// Puts a backup back: the current values of <paramref name="keys"/> and of every key the backup holds
     /// are kept aside first (under <c>&lt;key&gt;.before-restore</c>), then the backup's values are written.
