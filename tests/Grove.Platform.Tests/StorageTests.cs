@@ -131,6 +131,7 @@ public sealed class StorageTests : IDisposable
     [InlineData("/etc/passwd")]
     [InlineData("previous")]
     [InlineData("PREVIOUS")]
+    [InlineData("backups")]
     [InlineData(".hidden")]
     [InlineData("save.tmp")]
     [InlineData("100% ü 🌳 ok")]

@@ -5,22 +5,15 @@ namespace Grove.Platform;
 
 /// <summary>
 /// Preferences on disk: each key's value in <c>prefs/&lt;key&gt;</c> as UTF-8 text, the value it had
-/// before its last write in <c>prefs/previous/&lt;key&gt;</c>, and beside them the digests of what the
-/// store wrote (<see cref="ValueDigests"/>), so that it knows its own values from anyone else's.
+/// before its last write in <c>prefs/previous/&lt;key&gt;</c>, beside them the digests of what the store
+/// wrote (so that a value it did not write never becomes the previous one; see <see cref="StoredValues"/>
+/// for the steps of a write and why a crash between any two of them loses nothing), and backups in
+/// <c>prefs/backups/</c>.
 /// <para>
 /// Writes happen on one background thread, newest value first and last: a key asked to be written
-/// several times before the writer gets to it is written once, with its newest value. One write:
-/// the bytes go to a temporary file, flushed to the device; the digest list, naming the new bytes and
-/// the values it keeps, is replaced atomically; the current value is renamed into <c>previous/</c>
-/// when the store wrote it, and kept aside under <c>&lt;key&gt;.changed</c> (or <c>.unverified</c>
-/// when there is no list yet) when it did not; the temporary file is renamed into place. Since the
-/// list names the new value before it is anywhere but its temporary file, a crash at any point leaves
-/// every value of ours on the list: the old value, or the new one in its temporary file (taken up at
-/// the next start). Nothing foreign is ever listed, so it never becomes the previous value.
-/// </para>
-/// <para>
-/// Only a regular file is read (a pipe or a device could block or never end), never more than
-/// <see cref="PreferenceText.MaxBytes"/>. Anything else where the store writes (a folder at the
+/// several times before the writer gets to it is written once, with its newest value. Backups are made
+/// on the same thread. Only a regular file is read (a pipe or a device could block or never end), never
+/// more than <see cref="PreferenceText.MaxBytes"/>. Anything else where the store writes (a folder at a
 /// temporary file's path, a pipe at <c>previous/&lt;key&gt;</c>, ...) is moved aside under
 /// <c>&lt;key&gt;.obstacle</c>, so it never stops the writes for good.
 /// </para>
@@ -28,13 +21,13 @@ namespace Grove.Platform;
 public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
 {
     internal const string TempSuffix = ".tmp";
-    private const string DigestSuffix = ".digest";
     private const string PreviousFolderName = "previous";
     private const string BackupsFolderName = "backups";
 
     private readonly Log log;
     private readonly TimeProvider time;
     private readonly PreferenceFolder files;
+    private readonly StoredValues stored;
     private readonly PreferenceBackups backups;
     private readonly object gate = new();
 
@@ -64,9 +57,10 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         PreviousFolder = Path.Combine(Folder, PreviousFolderName);
         files = new PreferenceFolder(Folder, log);
         Directory.CreateDirectory(Folder);
-        files.EnsureFolder(PreviousFolder, PreviousFolderName + ".obstacle");
+        files.EnsureFolder(PreviousFolder, StoredValues.PreviousObstacle);
         backups = new PreferenceBackups(files, Path.Combine(Folder, BackupsFolderName), log);
-        RecoverInterruptedWrites();
+        stored = new StoredValues(files, PreviousFolder, log);
+        stored.RecoverInterruptedWrites();
     }
 
     /// <summary>The folder holding one file per key.</summary>
@@ -85,10 +79,10 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
             return PreferenceValue.Of(text());
         }
 
-        return ReadFile(files.PathFor(key), key);
+        return stored.Read(files.PathFor(key), key);
     }
 
-    public PreferenceValue ReadPrevious(string key) => ReadFile(files.PathFor(key, PreviousFolder), key);
+    public PreferenceValue ReadPrevious(string key) => stored.Read(files.PathFor(key, PreviousFolder), key);
 
     /// <summary>
     /// Queues <paramref name="value"/> for the writer. How the write ended is told by
@@ -331,12 +325,6 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         return Encoding.UTF8.GetString(bytes.ToArray());
     }
 
-
-    private static string TempPathFor(string path) => Path.Combine(Path.GetDirectoryName(path)!, "." + Path.GetFileName(path) + TempSuffix);
-
-    /// <summary>Where a key's digest list lives: key files never start with '.', so this is no key's file.</summary>
-    private string DigestPathFor(string key) => Path.Combine(Folder, "." + FileNameFor(key) + DigestSuffix);
-
     private void WakeWriter()
     {
         if (writer == null)
@@ -346,76 +334,6 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         }
 
         Monitor.PulseAll(gate);
-    }
-
-    /// <summary>Reads a value: absent when nothing is at the path, unreadable (with a log line) for anything but a readable text file.</summary>
-    private PreferenceValue ReadFile(string path, string key)
-    {
-        PreferenceValue value;
-        byte[]? bytes = null;
-        try
-        {
-            var kind = FileKind.Of(path);
-            if (kind == PathKind.RegularFile)
-            {
-                bytes = PreferenceFolder.ReadCapped(path, PreferenceText.MaxBytes);
-            }
-
-            value = kind switch
-            {
-                PathKind.Missing => PreferenceValue.Absent,
-                PathKind.RegularFile => PreferenceText.Decode(bytes),
-                _ => PreferenceValue.Unreadable(FileKind.Describe(kind)),
-            };
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            value = PreferenceValue.Unreadable(ex.Message);
-        }
-
-        if (value.Status == PreferenceStatus.Unreadable)
-        {
-            log.Info($"could not read preference {key} ({path}): {value.Problem}");
-        }
-
-        return value.Status == PreferenceStatus.Present ? value with { Origin = OriginOf(bytes!, ReadDigests(key)) } : value;
-    }
-
-    private static PreferenceOrigin OriginOf(ReadOnlySpan<byte> bytes, HashSet<string>? digests) =>
-        digests == null ? PreferenceOrigin.Unverified
-        : digests.Contains(ValueDigests.Of(bytes)) ? PreferenceOrigin.Store
-        : PreferenceOrigin.Outside;
-
-    /// <summary>The digests of the key's values that the store wrote; none when it keeps no list (or the list is not a file).</summary>
-    private HashSet<string>? ReadDigests(string key)
-    {
-        try
-        {
-            return PreferenceFolder.ReadRegular(DigestPathFor(key), ValueDigests.MaxBytes) is { } bytes ? ValueDigests.Parse(bytes) : null;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
-    }
-
-    /// <summary>What is at a value's path, and the digest of its bytes when it is a file that reads.</summary>
-    private static (PathKind Kind, string? Digest) Look(string path)
-    {
-        var kind = FileKind.Of(path);
-        if (kind != PathKind.RegularFile)
-        {
-            return (kind, null);
-        }
-
-        try
-        {
-            return (kind, ValueDigests.Of(PreferenceFolder.ReadCapped(path, PreferenceText.MaxBytes)));
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            return (kind, null);
-        }
     }
 
     private void WriteLoop()
@@ -467,7 +385,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
             string? error = null;
             try
             {
-                WriteValue(key, PreferenceText.Encode(value!()), mayRotate);
+                stored.Write(key, PreferenceText.Encode(value!()), mayRotate);
             }
             catch (EncoderFallbackException ex)
             {
@@ -505,164 +423,6 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
 
     private void Finished(string key, string? error) =>
         finished.GetOrAdd(key, static _ => new ConcurrentQueue<PreferenceWrite>()).Enqueue(new PreferenceWrite(key, error));
-
-    /// <summary>
-    /// One write of a key (see the class's remarks for the order of its steps and why).
-    /// <paramref name="mayRotate"/> is false when the current value was asked to be kept aside: then it is
-    /// never taken as the previous one, whoever wrote it.
-    /// </summary>
-    private void WriteValue(string key, byte[] bytes, bool mayRotate)
-    {
-        var path = files.PathFor(key);
-        var temp = TempPathFor(path);
-        var previous = files.PathFor(key, PreviousFolder);
-        var obstacle = key + ".obstacle";
-        try
-        {
-            files.ClearForCreate(temp, obstacle);
-            PreferenceFolder.WriteFlushed(temp, bytes);
-        }
-        catch (DirectoryNotFoundException)
-        {
-            // The folders were removed while the game ran.
-            Directory.CreateDirectory(Folder);
-            PreferenceFolder.WriteFlushed(temp, bytes);
-        }
-
-        try
-        {
-            files.EnsureFolder(PreviousFolder, PreviousFolderName + ".obstacle");
-            var digests = ReadDigests(key);
-            var current = Look(path);
-            var prior = Look(previous);
-            var currentIsOurs = current.Digest != null && digests != null && digests.Contains(current.Digest);
-            var priorIsOurs = prior.Digest != null && digests != null && digests.Contains(prior.Digest);
-            var rotate = currentIsOurs && mayRotate;
-
-            // Every value of ours that may be on disk once this write is done or stopped half-way.
-            var keep = new List<string> { ValueDigests.Of(bytes) };
-            if (rotate)
-            {
-                keep.Add(current.Digest!);
-            }
-
-            if (priorIsOurs)
-            {
-                keep.Add(prior.Digest!);
-            }
-
-            WriteDigests(key, keep);
-            if (rotate)
-            {
-                if (prior.Kind == PathKind.RegularFile && !priorIsOurs)
-                {
-                    KeepAsideLogged(previous, key, key + ".unverified-previous", "the copy before it is not known to be one the game stored");
-                }
-
-                files.ClearObstacle(previous, obstacle);
-                File.Move(path, previous, overwrite: true);
-            }
-            else if (current.Kind == PathKind.RegularFile)
-            {
-                // Not ours, or asked to be kept aside: it goes aside as it is, and previous/ keeps what it has.
-                KeepAsideLogged(path, key, key + (digests == null ? ".unverified" : ".changed"), "it was not stored by the game");
-            }
-            else
-            {
-                files.ClearObstacle(path, obstacle);
-            }
-
-            File.Move(temp, path, overwrite: true);
-        }
-        catch
-        {
-            PreferenceFolder.TryDelete(temp);
-            throw;
-        }
-    }
-
-    private void KeepAsideLogged(string path, string key, string asideKey, string why)
-    {
-        var aside = files.MoveAside(path, asideKey);
-        log.Info($"kept preference {key} aside as {Path.GetFileName(aside)}: {why}");
-    }
-
-    /// <summary>Replaces the key's digest list atomically: a temporary file, flushed, renamed over.</summary>
-    private void WriteDigests(string key, IEnumerable<string> digests)
-    {
-        var path = DigestPathFor(key);
-        var temp = TempPathFor(path);
-        files.ClearForCreate(temp, key + ".obstacle");
-        try
-        {
-            PreferenceFolder.WriteFlushed(temp, ValueDigests.Format(digests));
-            files.ClearObstacle(path, key + ".obstacle");
-            File.Move(temp, path, overwrite: true);
-        }
-        catch
-        {
-            PreferenceFolder.TryDelete(temp);
-            throw;
-        }
-    }
-
-    /// <summary>
-    /// A temporary file beside a value that is there holds a write that never finished: it goes. One
-    /// beside a missing value is a finished write whose last rename a crash stopped (the old value was
-    /// already moved away): it becomes the value, if the digest list names it (or there is no list, as
-    /// before the store kept one); a temporary file the list does not name was never finished and goes.
-    /// A temporary digest list always goes: the write it belonged to had not moved anything yet.
-    /// </summary>
-    private void RecoverInterruptedWrites()
-    {
-        foreach (var temp in Directory.EnumerateFiles(Folder, ".*" + TempSuffix))
-        {
-            var name = Path.GetFileName(temp);
-            var target = name[1..^TempSuffix.Length];
-            var current = Path.Combine(Folder, target);
-            try
-            {
-                if (!FileKind.IsPlainFile(temp))
-                {
-                    // Not one of ours: the next write of its key moves it aside.
-                    continue;
-                }
-
-                if (target.StartsWith('.'))
-                {
-                    File.Delete(temp);
-                }
-                else if (FileKind.Of(current) == PathKind.Missing && TempIsFinished(temp, KeyFor(target)))
-                {
-                    File.Move(temp, current);
-                    log.Info($"took up the interrupted preference write {name}");
-                }
-                else
-                {
-                    log.Info($"removed unfinished preference write {name}");
-                    File.Delete(temp);
-                }
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                log.Info($"could not clean up the preference write {name}: {ex.Message}");
-            }
-        }
-
-        foreach (var temp in Directory.EnumerateFiles(PreviousFolder, ".*" + TempSuffix))
-        {
-            if (FileKind.IsPlainFile(temp))
-            {
-                PreferenceFolder.TryDelete(temp);
-            }
-        }
-    }
-
-    private bool TempIsFinished(string temp, string key)
-    {
-        var digests = ReadDigests(key);
-        return digests == null || (Look(temp).Digest is { } digest && digests.Contains(digest));
-    }
 
     /// <summary>Stands in for a clock where none was given: every date is the Unix epoch.</summary>
     private sealed class EpochTime : TimeProvider
