@@ -179,7 +179,7 @@ public sealed class StoreTrustTests : IDisposable
             {
                 // The store's own folders are in the way when they are anything but a folder.
                 var first = path is "previous" or "backups" ? "a file" : "a folder";
-                foreach (var kind in new[] { first, "a FIFO", "a dangling link", "a link to a file" })
+                foreach (var kind in new[] { first, "a FIFO", "a dangling link", "a link to a file", "a link to a folder" })
                 {
                     // A link to a file where a rename lands is simply replaced; a folder where a backup is made is a half-made one, removed.
                     var movedAside = !(kind == "a link to a file" && path is "previous/save" or ".save.digest") && !(kind == "a folder" && path.StartsWith("backups/", StringComparison.Ordinal));
@@ -223,6 +223,7 @@ public sealed class StoreTrustTests : IDisposable
             case "a FIFO": Assert.Equal(0, Process.Start("mkfifo", at).WaitForExitAndCode()); break;
             case "a dangling link": File.CreateSymbolicLink(at, Path.Combine(dir, "nothing-here")); break;
             case "a link to a file": File.CreateSymbolicLink(at, outside); break;
+            case "a link to a folder": Directory.CreateSymbolicLink(at, Directory.CreateDirectory(Path.Combine(dir, "elsewhere")).FullName); break;
         }
 
         // Twice, in two runs: a write, a rotation into previous/, and a backup go past the obstacle.
@@ -239,6 +240,7 @@ public sealed class StoreTrustTests : IDisposable
         Assert.Equal("two 0", after.GetPrevious("save"));
         Assert.Equal(["backed up 0", "backed up 1"], after.ListBackups().Select(b => b.Values["save"].Text));
         Assert.Equal("not the store's", File.ReadAllText(outside));
+        Assert.Empty(Directory.Exists(Path.Combine(dir, "elsewhere")) ? Directory.GetFileSystemEntries(Path.Combine(dir, "elsewhere")) : []);
         Assert.DoesNotContain(log.Messages, m => m.Contains("[ERROR]", StringComparison.Ordinal));
         if (movedAside)
         {

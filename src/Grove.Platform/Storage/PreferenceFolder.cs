@@ -29,7 +29,8 @@ internal sealed class PreferenceFolder(string folder, Log log)
     {
         var aside = FreePath(asideKey);
         // A rename keeps the thing exactly as it is, whatever it is: bytes, a link, a pipe, a folder.
-        if (FileKind.Of(path) == PathKind.Directory && !FileKind.IsLink(path))
+        // A link to a folder is renamed as the link, like a folder.
+        if (FileKind.Of(path) == PathKind.Directory)
         {
             Directory.Move(path, aside);
         }
@@ -76,11 +77,12 @@ internal sealed class PreferenceFolder(string folder, Log log)
         MoveObstacle(path, kind, asideKey);
     }
 
-    /// <summary>Makes sure <paramref name="folder"/> is a folder: made if missing, and whatever else is there moved aside first.</summary>
+    /// <summary>Makes sure <paramref name="folder"/> is a folder of its own: made if missing, and whatever else is there (a link too) moved aside first.</summary>
     public void EnsureFolder(string folder, string asideKey)
     {
+        // A link to a folder elsewhere is in the way too: the store writes only into folders of its own.
         var kind = FileKind.Of(folder);
-        if (kind == PathKind.Directory)
+        if (kind == PathKind.Directory && !FileKind.IsLink(folder))
         {
             return;
         }
