@@ -112,10 +112,11 @@ public sealed class BackupCommandTests
         Assert.Contains("no backup named", unknown.StandardError, StringComparison.Ordinal);
         Assert.DoesNotContain('\n', unknown.StandardError.TrimEnd('\n'));
 
+        var logBefore = File.ReadAllText(Path.Combine(data, "grove.log")).Length;
         using var game = GroveProcess.StartDrained(["--headless", "--seconds", "100000", "--level", "SampleScene", "--ads", "off", "--data-dir", data], out _);
         try
         {
-            WaitForLock(data);
+            WaitForLock(data, logBefore);
             var refused = GroveProcess.Run("--restore", name, "--data-dir", data);
             Assert.Equal(2, refused.ExitCode);
             Assert.Contains("another copy", refused.StandardError, StringComparison.Ordinal);
@@ -129,13 +130,13 @@ public sealed class BackupCommandTests
         Assert.False(File.Exists(Path.Combine(data, "prefs", "save.before-restore")));
     }
 
-    /// <summary>Waits until the running game holds the folder's lock (its log says it is storing).</summary>
-    private static void WaitForLock(string data)
+    /// <summary>Waits until the running game holds the folder's lock: its log, past what it held before, says it started.</summary>
+    private static void WaitForLock(string data, int logBefore)
     {
         var log = Path.Combine(data, "grove.log");
         for (var i = 0; i < 600; i++)
         {
-            if (File.Exists(log) && File.ReadAllText(log).Contains("starting", StringComparison.Ordinal))
+            if (File.Exists(log) && File.ReadAllText(log) is var text && text.Length > logBefore && text[logBefore..].Contains("starting", StringComparison.Ordinal))
             {
                 return;
             }

@@ -117,4 +117,35 @@ public sealed class DamagedRecordSessionTests
         Console.WriteLine($"parseable damage: {readable} of {tried} damaged records read; the last good copy survived {survived} of {readable}");
         Assert.Equal(readable, survived);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_start_backs_up_the_record_read_with_its_companion_keys_and_beside_an_edited_one_the_last_the_game_stored(bool edited)
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetString(SaveManager.Key, GoodRecord(100));
+        prefs.SetString(SaveManager.Key, GoodRecord(200));
+        prefs.SetString("saplings", "three saplings");
+        prefs.SetString("settings", "the player's");
+        if (edited)
+        {
+            prefs.SetBytes(SaveManager.Key, System.Text.Encoding.UTF8.GetBytes(GoodRecord(999_999)));
+        }
+
+        using (var h = new GameHarness(prefs: prefs))
+        {
+            Assert.Equal(edited ? 1 : 0, h.Log.Count("The saved game was changed outside the game; it is loaded as it is, and the copy the game stored before it is kept."));
+        }
+
+        var expected = new List<(string?, string)> { (null, GoodRecord(edited ? 999_999 : 200)) };
+        if (edited)
+        {
+            expected.Add(("previous", GoodRecord(100)));
+        }
+
+        Assert.Equal(expected, prefs.Backups.Select(b => (b.Label, b.Values[SaveManager.Key])));
+        // The companion keys go with the record, the settings never do.
+        Assert.Equal(["saplings", "save"], prefs.Backups[0].Values.Keys.Order(StringComparer.Ordinal));
+    }
 }

@@ -177,7 +177,7 @@ public class SaveManager : Behaviour
 
         state = record;
         Log.Info("the copy of the saved game stored before the last one is loaded");
-        BackUpAtStart(previous.Text!, PreferenceOrigin.Store);
+        BackUpAtStart(previous.Text!, previous.Origin);
         return true;
     }
 
