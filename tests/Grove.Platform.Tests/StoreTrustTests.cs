@@ -175,13 +175,19 @@ public sealed class StoreTrustTests : IDisposable
         get
         {
             var rows = new TheoryData<string, string, bool>();
-            foreach (var path in new[] { ".save.tmp", "previous/save", ".save.digest", "..save.digest.tmp", "previous", "backups", "backups/.making-2026-12-25_08-00-00" })
+            foreach (var path in new[] { "save", ".save.tmp", "previous/save", ".save.digest", "..save.digest.tmp", "previous", "backups", "backups/.making-2026-12-25_08-00-00" })
             {
                 // The store's own folders are in the way when they are anything but a folder.
                 var first = path is "previous" or "backups" ? "a file" : "a folder";
                 foreach (var kind in new[] { first, "a FIFO", "a dangling link", "a link to a file", "a link to a folder" })
                 {
                     // A link to a file where a rename lands is simply replaced; a folder where a backup is made is a half-made one, removed.
+                    if (path == "save" && kind == "a link to a file")
+                    {
+                        // That is a value from outside, kept aside as such (see above).
+                        continue;
+                    }
+
                     var movedAside = !(kind == "a link to a file" && path is "previous/save" or ".save.digest") && !(kind == "a folder" && path.StartsWith("backups/", StringComparison.Ordinal));
                     rows.Add(path, kind, movedAside);
                 }
