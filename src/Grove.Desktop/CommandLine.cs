@@ -41,6 +41,11 @@ internal static class CommandLine
             return 0;
         }
 
+        if (given.Switch("--backups") || given.Has("--restore"))
+        {
+            return BackupCommands.Invoke(given, Console.Out, stderr);
+        }
+
         string? problem = null;
         var frames = Number<int>(given, "--frames", "a whole number", ref problem);
         var seconds = Number<double>(given, "--seconds", "a number", ref problem);
@@ -246,6 +251,8 @@ internal sealed class CommandArguments
         new("--input-script", "FILE", "Play this script of timed input (one \"<seconds> <event>\" a line)."),
         new("--record-input", "FILE", "Write the run's input as a script when it stops; it replays to the same end."),
         new("--vsync", "on|off", "Wait for the display's refresh between frames: on (default) or off, for measuring."),
+        new("--backups", null, "List the kept backups of the saved game, one a line: name, date, gold, bananas, trees collected."),
+        new("--restore", "NAME", "Put the backup of that name back as the saved game (the current one is kept aside first)."),
     ];
 
     private static readonly OptionSpec VersionOption = new("--version", null, "Show version information");
@@ -287,6 +294,9 @@ internal sealed class CommandArguments
     public bool Has(string name) => values.ContainsKey(name);
 
     public bool Switch(string name) => switchesOn.Contains(name);
+
+    /// <summary>The options given, switches that are on and options with a value.</summary>
+    public IEnumerable<string> Given => values.Keys.Concat(switchesOn);
 
     public static CommandArguments Read(string[] args)
     {

@@ -5,7 +5,8 @@ namespace Grove.Desktop;
 /// <summary>The one place where a desktop run picks its preference store, advertising and web links.</summary>
 internal static class PlatformServices
 {
-    public static IPreferenceStore Preferences(string dataDir, Log log) => new FilePreferenceStore(dataDir, log);
+    /// <summary>The preference store; its backups are dated by the system's clock (UTC).</summary>
+    public static IPreferenceStore Preferences(string dataDir, Log log) => new FilePreferenceStore(dataDir, log, TimeProvider.System);
 
     /// <summary>The simulated advertising network; headless runs close a card by themselves when it runs out.</summary>
     public static IAdService Ads(AdMode mode, Log log, bool headless) => new SimulatedAdService(mode, log, autoClose: headless);

@@ -21,6 +21,10 @@ public sealed class CommandLineTests
     [InlineData("--headless", "--frames", "1", "stray")]
     [InlineData("--headless", "--frames")]
     [InlineData("--version", "--headless", "--frames", "1")]
+    [InlineData("--backups", "--frames", "1")]
+    [InlineData("--backups", "--restore", "x")]
+    [InlineData("--restore")]
+    [InlineData("--restore", "no-such-backup")]
     public void Bad_arguments_are_one_line_on_stderr_exit_2_and_touch_nothing(params string[] args)
     {
         using var dir = new TempDir();
@@ -222,7 +226,7 @@ public sealed class CommandLineTests
         Assert.Equal(
             ["--level <NAME>", "--headless", "--frames <N>", "--seconds <S>", "--seed <N>", "--data-dir <DIR>", "--screenshot <FILE>",
              "--dump-world <FILE>", "--ads <on|off|fail>", "--autoplay", "--verbose", "--input-script <FILE>", "--record-input <FILE>",
-             "--vsync <on|off>", "-?, -h, --help", "--version"],
+             "--vsync <on|off>", "--backups", "--restore <NAME>", "-?, -h, --help", "--version"],
             options.Select(m => m.Groups[1].Value));
     }
 }

@@ -92,6 +92,8 @@ public class QuitStoreTests
 
         public bool TryTakeWrite(string key, out PreferenceWrite write) => Inner.TryTakeWrite(key, out write);
 
+        public void Backup(IReadOnlyDictionary<string, string> values, string? label = null) => Inner.Backup(values, label);
+
         public bool Flush(TimeSpan timeout) => !FlushTimesOut && Inner.Flush(timeout);
     }
 }

@@ -80,7 +80,13 @@ public sealed class RecordOnDiskTests : IDisposable
 
         using var after = new FilePreferenceStore(dir, new Log());
         Assert.Equal(expected, ReadRecord(after.Read("save")).gold);
-        Assert.Equal(expected == CurrentGold ? CurrentGold : PreviousGold, ReadRecord(after.ReadPrevious("save")).gold);
+        // A record the game did not store itself never becomes the previous copy: it is kept aside as it was.
+        Assert.Equal(PreviousGold, ReadRecord(after.ReadPrevious("save")).gold);
+        if (expected == CurrentGold && CurrentBytes(row) is { } read)
+        {
+            Assert.Equal(read, File.ReadAllBytes(Path.Combine(prefs, "save.unverified")));
+        }
+
         if (expected == PreviousGold && row != "missing")
         {
             // What could not be read is still there, as it was.

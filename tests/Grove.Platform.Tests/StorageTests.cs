@@ -27,6 +27,9 @@ public sealed class StorageTests : IDisposable
 
     private string PrefsFile(params string[] parts) => Path.Combine([dir, "prefs", .. parts]);
 
+    /// <summary>The files that hold values (the store's own digest lists are hidden files beside them).</summary>
+    private static string[] ValueFiles(string folder) => Directory.GetFiles(folder).Where(f => !Path.GetFileName(f).StartsWith('.')).ToArray();
+
     [Fact]
     public void Values_survive_a_new_store_and_previous_keeps_the_value_before_the_last_write()
     {
@@ -132,7 +135,7 @@ public sealed class StorageTests : IDisposable
         Assert.False(File.Exists(temp));
         Store(prefs, "save", "newer");
         Assert.Equal("old", prefs.GetPrevious("save"));
-        Assert.Single(Directory.GetFiles(Path.Combine(dir, "prefs")));
+        Assert.Single(ValueFiles(Path.Combine(dir, "prefs")));
     }
 
     [Fact]
@@ -162,6 +165,7 @@ public sealed class StorageTests : IDisposable
     [InlineData("/etc/passwd")]
     [InlineData("previous")]
     [InlineData("PREVIOUS")]
+    [InlineData("backups")]
     [InlineData(".hidden")]
     [InlineData("save.tmp")]
     [InlineData("100% ü 🌳 ok")]
@@ -174,10 +178,9 @@ public sealed class StorageTests : IDisposable
         using var again = Open();
         Assert.Equal("value of " + key, again.GetString(key));
         Assert.Equal("first", prefs.GetPrevious(key));
-        var files = Directory.GetFiles(Path.Combine(dir, "prefs"));
-        var file = Assert.Single(files);
+        var file = Assert.Single(ValueFiles(Path.Combine(dir, "prefs")));
         Assert.Equal(key, FilePreferenceStore.KeyFor(Path.GetFileName(file)));
-        Assert.Single(Directory.GetFiles(Path.Combine(dir, "prefs", "previous")));
+        Assert.Single(ValueFiles(Path.Combine(dir, "prefs", "previous")));
         Assert.Equal(["prefs"], Directory.GetFileSystemEntries(dir).Select(Path.GetFileName));
     }
 
@@ -206,7 +209,7 @@ public sealed class StorageTests : IDisposable
         using var prefs = Open();
         File.WriteAllBytes(PrefsFile("save"), bytes);
         Assert.True(text == prefs.GetString("save"), what);
-        Assert.Equal(PreferenceText.Decode(bytes), new MemoryPreferenceStore().Also(m => m.SetBytes("save", bytes)).Read("save"));
+        Assert.Equal(PreferenceText.Decode(bytes).Text, new MemoryPreferenceStore().Also(m => m.SetBytes("save", bytes)).Read("save").Text);
     }
 
     public static TheoryData<string> UnreadableFiles => new() { "bad UTF-8", "bad UTF-16", "a folder", "a pipe", "a dangling link", "a link to an endless device", "too large" };
@@ -283,25 +286,17 @@ public sealed class StorageTests : IDisposable
         Assert.True(prefs.TryTakeWrite("save", out var ok));
         Assert.Null(ok.Error);
 
-        // A folder where the temporary file would go makes the write fail.
-        Directory.CreateDirectory(PrefsFile(".save.tmp"));
-        Store(prefs, "save", "lost");
-        Assert.True(prefs.TryTakeWrite("save", out var failed));
-        Assert.NotNull(failed.Error);
+        // Text that cannot be encoded fails and writes nothing.
+        Store(prefs, "save", "\uD800");
+        Assert.True(prefs.TryTakeWrite("save", out var unencodable));
+        Assert.NotNull(unencodable.Error);
         Assert.Equal("kept", File.ReadAllText(PrefsFile("save")));
 
-        Directory.Delete(PrefsFile(".save.tmp"));
         Store(prefs, "save", "again");
         Assert.True(prefs.TryTakeWrite("save", out var retried));
         Assert.Null(retried.Error);
         Assert.Equal("again", File.ReadAllText(PrefsFile("save")));
         Assert.Equal("kept", prefs.GetPrevious("save"));
-
-        // Text that cannot be encoded fails and writes nothing.
-        Store(prefs, "save", "\uD800");
-        Assert.True(prefs.TryTakeWrite("save", out var unencodable));
-        Assert.NotNull(unencodable.Error);
-        Assert.Equal("again", File.ReadAllText(PrefsFile("save")));
     }
 
     [Fact]

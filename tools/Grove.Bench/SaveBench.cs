@@ -45,7 +45,12 @@ internal static class SaveBench
     }
 
     /// <summary>What one store costs, each figure in microseconds per sample.</summary>
-    public sealed record SaveFigures(List<double> MainThread, List<double> Serialize, List<double> StoreWrite, List<double> BareWrite, int Bytes);
+    public sealed record SaveFigures(List<double> MainThread, List<double> Serialize, List<double> StoreWrite, List<double> BareWrite, int Bytes,
+        List<double> StoreWithCompanion, List<double> BareWithCompanion, int CompanionBytes);
+
+    /// <summary>A companion value of a long game's size: fifty loose saplings, each a kind and where it lies.</summary>
+    public static string CompanionText() =>
+        "<Saplings>" + string.Concat(Enumerable.Range(0, 50).Select(i => $"<s kind=\"{i % 13 + 1}\" x=\"{i * 1.25:F2}\" y=\"-3.50\"/>")) + "</Saplings>";
 
     /// <summary>
     /// In a running game with a full record: the main thread's part of a store (layout, text, hand-over),
@@ -64,11 +69,16 @@ internal static class SaveBench
         var text = SaveManager.Serialize(store.state);
         var bytes = PreferenceText.Encode(text);
         var bareDir = Directory.CreateTempSubdirectory("grove-bench-bare-").FullName;
+        var companionKey = SaveManager.CompanionKeys[0];
+        var companion = CompanionText();
+        var companionBytes = PreferenceText.Encode(companion);
 
         var main = new List<double>();
         var serializes = new List<double>();
         var storeWrites = new List<double>();
         var bareWrites = new List<double>();
+        var storeBoth = new List<double>();
+        var bareBoth = new List<double>();
         try
         {
             for (var i = 0; i < count; i++)
@@ -90,6 +100,18 @@ internal static class SaveBench
                 clock.Restart();
                 BareAtomicWrite(Path.Combine(bareDir, "save"), bytes);
                 bareWrites.Add(clock.Elapsed.TotalMicroseconds);
+
+                // A store as the game makes it: the record and its companion key, each with its digest list.
+                clock.Restart();
+                prefs.SetString(SaveManager.Key, text);
+                prefs.SetString(companionKey, companion);
+                prefs.Flush(TimeSpan.FromSeconds(30));
+                storeBoth.Add(clock.Elapsed.TotalMicroseconds);
+
+                clock.Restart();
+                BareAtomicWrite(Path.Combine(bareDir, "save"), bytes);
+                BareAtomicWrite(Path.Combine(bareDir, companionKey), companionBytes);
+                bareBoth.Add(clock.Elapsed.TotalMicroseconds);
             }
         }
         finally
@@ -97,7 +119,7 @@ internal static class SaveBench
             Directory.Delete(bareDir, recursive: true);
         }
 
-        return new SaveFigures(main, serializes, storeWrites, bareWrites, bytes.Length);
+        return new SaveFigures(main, serializes, storeWrites, bareWrites, bytes.Length, storeBoth, bareBoth, companionBytes.Length);
     }
 
     /// <summary>The least an atomic replacement of a file can do: write a temporary file, flush it to the device, rename it over.</summary>

@@ -22,6 +22,12 @@ public class SaveManager : Behaviour
     /// <summary>Where a stored text that could not be read is kept, so that nothing is lost.</summary>
     public const string UnreadableKey = "save.unreadable";
 
+    /// <summary>
+    /// The keys the game writes beside the record, which belong with it: backed up and restored together
+    /// with it. The settings are the player's, not the record's, and are not among them.
+    /// </summary>
+    public static readonly IReadOnlyList<string> CompanionKeys = ["saplings"];
+
     /// <summary>How long quitting waits for the last store to reach the disk.</summary>
     public static readonly TimeSpan QuitWait = TimeSpan.FromSeconds(30);
 
@@ -148,6 +154,16 @@ public class SaveManager : Behaviour
         if (stored.Status == PreferenceStatus.Present && TryRead(stored.Text, out var loaded, out error))
         {
             state = loaded;
+            if (stored.Origin == PreferenceOrigin.Outside)
+            {
+                Log.Info("The saved game was changed outside the game; it is loaded as it is, and the copy the game stored before it is kept.");
+            }
+            else if (stored.Origin == PreferenceOrigin.Unverified)
+            {
+                Log.Info("The saved game was stored before the game kept digests of its stores; it is loaded as it is and kept aside at the first store.");
+            }
+
+            BackUpAtStart(stored.Text!, stored.Origin);
             return;
         }
 
@@ -193,7 +209,43 @@ public class SaveManager : Behaviour
 
         state = record;
         Log.Info("the copy of the saved game stored before the last one is loaded");
+        BackUpAtStart(previous.Text!, previous.Origin);
         return true;
+    }
+
+    /// <summary>
+    /// The record read at start, with its companion keys, goes into the backups. When it is not one the
+    /// game stored, the last one the game did store (the previous copy) is backed up beside it, so that
+    /// playing on from an edited or damaged record never costs the good one.
+    /// </summary>
+    private void BackUpAtStart(string text, PreferenceOrigin origin)
+    {
+        var prefs = Services.Prefs;
+        prefs.Backup(WithCompanions(text, prefs.Read));
+        if (origin == PreferenceOrigin.Store)
+        {
+            return;
+        }
+
+        var previous = prefs.ReadPrevious(Key);
+        if (previous is { Status: PreferenceStatus.Present, Origin: PreferenceOrigin.Store } && TryRead(previous.Text, out _, out _))
+        {
+            prefs.Backup(WithCompanions(previous.Text!, prefs.ReadPrevious), "previous");
+        }
+    }
+
+    private static Dictionary<string, string> WithCompanions(string record, Func<string, PreferenceValue> read)
+    {
+        var values = new Dictionary<string, string>(StringComparer.Ordinal) { [Key] = record };
+        foreach (var key in CompanionKeys)
+        {
+            if (read(key) is { Status: PreferenceStatus.Present, Text: { } text })
+            {
+                values[key] = text;
+            }
+        }
+
+        return values;
     }
 
     private void TakeFinishedWrites()

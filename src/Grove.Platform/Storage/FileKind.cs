@@ -49,6 +49,21 @@ public static partial class FileKind
         };
     }
 
+    /// <summary>Whether <paramref name="path"/> is itself a symbolic link (whatever it points to).</summary>
+    public static bool IsLink(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        if (OperatingSystem.IsWindows())
+        {
+            return new FileInfo(path).LinkTarget != null;
+        }
+
+        return ModeOf(path, followLinks: false) is { } mode && (mode & TypeMask) == LinkType;
+    }
+
+    /// <summary>A plain file of its own: a regular file that is not reached through a link.</summary>
+    public static bool IsPlainFile(string path) => Of(path) == PathKind.RegularFile && !IsLink(path);
+
     /// <summary>A few words for a kind, for messages.</summary>
     public static string Describe(PathKind kind) => kind switch
     {

@@ -4,56 +4,67 @@ using System.Text;
 namespace Grove.Platform;
 
 /// <summary>
-/// Preferences on disk: each key's value in <c>prefs/&lt;key&gt;</c> as UTF-8 text, and the value it had
-/// before its last write in <c>prefs/previous/&lt;key&gt;</c>.
+/// Preferences on disk: each key's value in <c>prefs/&lt;key&gt;</c> as UTF-8 text, the value it had
+/// before its last write in <c>prefs/previous/&lt;key&gt;</c>, beside them the digests of what the store
+/// wrote (so that a value it did not write never becomes the previous one; see <see cref="StoredValues"/>
+/// for the steps of a write and why a crash between any two of them loses nothing), and backups in
+/// <c>prefs/backups/</c>.
 /// <para>
 /// Writes happen on one background thread, newest value first and last: a key asked to be written
-/// several times before the writer gets to it is written once, with its newest value. Keys are written
-/// in the order their newest values were asked for. Each write goes
-/// to a temporary file beside the value, is flushed to the device, then the current value is renamed
-/// into <c>previous/</c> and the temporary file renamed into its place. A crash at any point leaves the
-/// old value, or the new one in its temporary file (taken up at the next start), never half of one.
-/// </para>
-/// <para>
-/// Only a regular file is read (a pipe or a device could block or never end), never more than
-/// <see cref="PreferenceText.MaxBytes"/>. A value is moved into <c>previous/</c> only if it was read
-/// successfully or written by this store, so the previous value is always one that reads.
+/// several times before the writer gets to it is written once, with its newest value; keys are written
+/// in the order their newest values were asked for. Backups are made
+/// on the same thread. Only a regular file is read (a pipe or a device could block or never end), never
+/// more than <see cref="PreferenceText.MaxBytes"/>. Anything else where the store writes (a folder at a
+/// temporary file's path, a pipe at <c>previous/&lt;key&gt;</c>, ...) is moved aside under
+/// <c>&lt;key&gt;.obstacle</c>, so it never stops the writes for good.
 /// </para>
 /// </summary>
 public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
 {
-    private const string TempSuffix = ".tmp";
+    internal const string TempSuffix = ".tmp";
     private const string PreviousFolderName = "previous";
+    private const string BackupsFolderName = "backups";
 
     private readonly Log log;
+    private readonly TimeProvider time;
+    private readonly PreferenceFolder files;
+    private readonly StoredValues stored;
+    private readonly PreferenceBackups backups;
     private readonly object gate = new();
 
-    // Guarded by gate: the newest value of each key still to be written, with when it was asked for, and
-    // whether a write is under way. Keys are written in the order their newest values were asked for, so
-    // keys set one after the other reach the disk in that order.
+    // Guarded by gate: the newest value of each key still to be written, with when it was asked for, the
+    // backups to make, and whether a write is under way. Keys are written in the order their newest values
+    // were asked for, so keys set one after the other reach the disk in that order.
     private readonly Dictionary<string, (Func<string> Value, long Asked)> pending = new(StringComparer.Ordinal);
     private long asked;
+    private readonly Queue<(string Name, IReadOnlyDictionary<string, string> Values)> pendingBackups = new();
     private bool writing;
     private bool stopping;
     private Thread? writer;
 
-    // Guarded by gate: keys whose current file holds a value that reads (so it may become the previous one).
-    private readonly HashSet<string> trusted = new(StringComparer.Ordinal);
+    // Guarded by gate: keys whose current value was asked to be kept aside, so it never becomes the previous one.
+    private readonly HashSet<string> keptAside = new(StringComparer.Ordinal);
 
     // Main thread only: the newest value set in this run, which is what a read of the key answers.
     private readonly Dictionary<string, Func<string>> latest = new(StringComparer.Ordinal);
 
     private readonly ConcurrentDictionary<string, ConcurrentQueue<PreferenceWrite>> finished = new(StringComparer.Ordinal);
 
-    public FilePreferenceStore(string dataDirectory, Log log)
+    /// <param name="time">the clock that dates backups (none: every backup is dated at the Unix epoch)</param>
+    public FilePreferenceStore(string dataDirectory, Log log, TimeProvider? time = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataDirectory);
         ArgumentNullException.ThrowIfNull(log);
         this.log = log;
+        this.time = time ?? EpochTime.Instance;
         Folder = Path.Combine(Path.GetFullPath(dataDirectory), "prefs");
         PreviousFolder = Path.Combine(Folder, PreviousFolderName);
-        Directory.CreateDirectory(PreviousFolder);
-        RecoverInterruptedWrites();
+        files = new PreferenceFolder(Folder, log);
+        Directory.CreateDirectory(Folder);
+        files.EnsureFolder(PreviousFolder, StoredValues.PreviousObstacle);
+        backups = new PreferenceBackups(files, Path.Combine(Folder, BackupsFolderName), log);
+        stored = new StoredValues(files, PreviousFolder, log);
+        stored.RecoverInterruptedWrites();
     }
 
     /// <summary>The folder holding one file per key.</summary>
@@ -62,6 +73,9 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     /// <summary>The folder holding each key's value from before its last write.</summary>
     public string PreviousFolder { get; }
 
+    /// <summary>The folder holding the backups, one folder each.</summary>
+    public string BackupsFolder => backups.Folder;
+
     public PreferenceValue Read(string key)
     {
         if (latest.TryGetValue(key, out var text))
@@ -69,23 +83,10 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
             return PreferenceValue.Of(text());
         }
 
-        var value = ReadFile(PathFor(Folder, key), key);
-        lock (gate)
-        {
-            if (value.Status == PreferenceStatus.Present)
-            {
-                trusted.Add(key);
-            }
-            else
-            {
-                trusted.Remove(key);
-            }
-        }
-
-        return value;
+        return stored.Read(files.PathFor(key), key);
     }
 
-    public PreferenceValue ReadPrevious(string key) => ReadFile(PathFor(PreviousFolder, key), key);
+    public PreferenceValue ReadPrevious(string key) => stored.Read(files.PathFor(key, PreviousFolder), key);
 
     /// <summary>
     /// Queues <paramref name="value"/> for the writer. How the write ended is told by
@@ -104,24 +105,95 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         lock (gate)
         {
             pending[key] = (value, asked++);
-            if (writer == null)
-            {
-                writer = new Thread(WriteLoop) { IsBackground = true, Name = "preference writer" };
-                writer.Start();
-            }
-
-            Monitor.PulseAll(gate);
+            WakeWriter();
         }
+    }
+
+    /// <summary>Queues a backup of the values, named after the store's clock; the ring's oldest go once it is written.</summary>
+    public void Backup(IReadOnlyDictionary<string, string> values, string? label = null)
+    {
+        ArgumentNullException.ThrowIfNull(values);
+        var name = BackupRing.NameFor(time.GetUtcNow()) + (label == null ? "" : "-" + label);
+        var copy = new Dictionary<string, string>(values, StringComparer.Ordinal);
+        lock (gate)
+        {
+            pendingBackups.Enqueue((name, copy));
+            WakeWriter();
+        }
+    }
+
+    /// <summary>The kept backups, oldest first, each with its values as they read.</summary>
+    public IReadOnlyList<PreferenceBackup> ListBackups() => PreferenceBackups.List(BackupsFolder);
+
+    /// <summary>The backups kept in a data folder, read without opening a store there (nothing is written).</summary>
+    public static IReadOnlyList<PreferenceBackup> ListBackups(string dataDirectory) =>
+        PreferenceBackups.List(Path.Combine(Path.GetFullPath(dataDirectory), "prefs", BackupsFolderName));
+
+    /// <summary>
+    /// Puts a backup back: the current values of <paramref name="keys"/> and of every key the backup holds
+    /// are kept aside first (under <c>&lt;key&gt;.before-restore</c>), then the backup's values are written.
+    /// False, with the reason, when there is no such backup or a step failed (what was kept aside stays).
+    /// </summary>
+    public bool RestoreBackup(string name, IEnumerable<string> keys, out string problem)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(keys);
+        var backup = ListBackups().FirstOrDefault(b => b.Name == name);
+        if (backup == null)
+        {
+            problem = $"there is no backup named \"{name}\"";
+            return false;
+        }
+
+        if (backup.Values.FirstOrDefault(v => v.Value.Status != PreferenceStatus.Present) is { Key: { } bad } unreadable)
+        {
+            problem = $"the backup's {bad} cannot be read ({unreadable.Value.Problem})";
+            return false;
+        }
+
+        foreach (var key in keys.Union(backup.Values.Keys, StringComparer.Ordinal))
+        {
+            if (!KeepAside(key, key + ".before-restore", out var why))
+            {
+                problem = $"the current {key} could not be kept aside ({why})";
+                return false;
+            }
+        }
+
+        foreach (var (key, value) in backup.Values)
+        {
+            SetString(key, value.Text!);
+        }
+
+        if (!Flush(TimeSpan.FromSeconds(30)))
+        {
+            problem = "the disk did not finish the writes in time";
+            return false;
+        }
+
+        foreach (var key in backup.Values.Keys)
+        {
+            while (TryTakeWrite(key, out var write))
+            {
+                if (write.Error != null)
+                {
+                    problem = $"{key} could not be written ({write.Error})";
+                    return false;
+                }
+            }
+        }
+
+        problem = "";
+        return true;
     }
 
     public void DeleteKey(string key)
     {
         Flush(TimeSpan.FromSeconds(30));
         latest.Remove(key);
-        var current = PathFor(Folder, key);
         try
         {
-            File.Delete(current);
+            File.Delete(files.PathFor(key));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -133,31 +205,19 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     {
         lock (gate)
         {
-            trusted.Remove(key);
+            keptAside.Add(key);
         }
 
-        var current = PathFor(Folder, key);
-        var kind = FileKind.Of(current);
-        if (kind == PathKind.Missing)
+        var current = files.PathFor(key);
+        problem = "";
+        if (FileKind.Of(current) == PathKind.Missing)
         {
-            problem = "";
             return true;
         }
 
         try
         {
-            var aside = FreePath(asideKey);
-            // A rename keeps the value exactly as it is, whatever it is: bytes, a link, a pipe.
-            if (kind == PathKind.Directory)
-            {
-                Directory.Move(current, aside);
-            }
-            else
-            {
-                File.Move(current, aside);
-            }
-
-            problem = "";
+            files.MoveAside(current, asideKey);
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -183,7 +243,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         var until = Environment.TickCount64 + (long)timeout.TotalMilliseconds;
         lock (gate)
         {
-            while (pending.Count > 0 || writing)
+            while (pending.Count > 0 || pendingBackups.Count > 0 || writing)
             {
                 var left = until - Environment.TickCount64;
                 if (left <= 0)
@@ -211,8 +271,8 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
 
     /// <summary>
     /// The file name for a key: letters, digits, '.', '_' and '-' stay as they are; every other character is
-    /// written as '%' and the hex of its UTF-8 bytes. A leading '.' and the name of the previous-values
-    /// folder are escaped too, so no key can name ".", "..", a hidden or temporary file, or that folder.
+    /// written as '%' and the hex of its UTF-8 bytes. A leading '.' and the names of the previous-values and backups
+    /// folders are escaped too, so no key can name ".", "..", a hidden or temporary file, or those folders.
     /// </summary>
     internal static string FileNameFor(string key)
     {
@@ -223,7 +283,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         foreach (var rune in key.EnumerateRunes())
         {
             var keep = rune.IsAscii && (char.IsAsciiLetterOrDigit((char)rune.Value) || rune.Value is '_' or '-' || (rune.Value == '.' && !first));
-            if (first && keep && key.Equals(PreviousFolderName, StringComparison.OrdinalIgnoreCase))
+            if (first && keep && (key.Equals(PreviousFolderName, StringComparison.OrdinalIgnoreCase) || key.Equals(BackupsFolderName, StringComparison.OrdinalIgnoreCase)))
             {
                 keep = false;
             }
@@ -269,109 +329,67 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         return Encoding.UTF8.GetString(bytes.ToArray());
     }
 
-    private static string PathFor(string folder, string key) => Path.Combine(folder, FileNameFor(key));
-
-    /// <summary>The first of <c>key</c>, <c>key.1</c>, <c>key.2</c>, ... with nothing at its path.</summary>
-    private string FreePath(string key)
+    private void WakeWriter()
     {
-        var path = PathFor(Folder, key);
-        for (var n = 1; FileKind.Of(path) != PathKind.Missing; n++)
+        if (writer == null)
         {
-            path = PathFor(Folder, key + "." + n.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            writer = new Thread(WriteLoop) { IsBackground = true, Name = "preference writer" };
+            writer.Start();
         }
 
-        return path;
+        Monitor.PulseAll(gate);
     }
-
-    /// <summary>Reads a value: absent when nothing is at the path, unreadable (with a log line) for anything but a readable text file.</summary>
-    private PreferenceValue ReadFile(string path, string key)
-    {
-        PreferenceValue value;
-        try
-        {
-            var kind = FileKind.Of(path);
-            value = kind switch
-            {
-                PathKind.Missing => PreferenceValue.Absent,
-                PathKind.RegularFile => PreferenceText.Decode(ReadCapped(path)),
-                _ => PreferenceValue.Unreadable(FileKind.Describe(kind)),
-            };
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            value = PreferenceValue.Unreadable(ex.Message);
-        }
-
-        if (value.Status == PreferenceStatus.Unreadable)
-        {
-            log.Info($"could not read preference {key} ({path}): {value.Problem}");
-        }
-
-        return value;
-    }
-
-    /// <summary>The file's bytes, reading at most one byte more than a value may have (so an endless file ends).</summary>
-    private static byte[] ReadCapped(string path)
-    {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 1);
-        var buffer = new byte[(int)Math.Min(PreferenceText.MaxBytes + 1L, stream.CanSeek ? Math.Max(stream.Length, 0) + 1 : PreferenceText.MaxBytes + 1L)];
-        var total = 0;
-        while (true)
-        {
-            if (total == buffer.Length)
-            {
-                if (buffer.Length > PreferenceText.MaxBytes)
-                {
-                    break;
-                }
-
-                Array.Resize(ref buffer, (int)Math.Min(PreferenceText.MaxBytes + 1L, buffer.Length * 2L));
-            }
-
-            var n = stream.Read(buffer, total, buffer.Length - total);
-            if (n == 0)
-            {
-                break;
-            }
-
-            total += n;
-        }
-
-        return buffer.AsSpan(0, total).ToArray();
-    }
-
-    /// <summary>Where a write goes before it is renamed: key files never start with '.', so this is no key's file.</summary>
-    private static string TempPathFor(string path) => Path.Combine(Path.GetDirectoryName(path)!, "." + Path.GetFileName(path) + TempSuffix);
 
     private void WriteLoop()
     {
         while (true)
         {
-            string key;
-            Func<string> value;
-            bool keepCurrent;
+            var key = "";
+            Func<string>? value = null;
+            (string Name, IReadOnlyDictionary<string, string> Values)? backup = null;
+            bool mayRotate;
             lock (gate)
             {
-                while (pending.Count == 0 && !stopping)
+                while (pending.Count == 0 && pendingBackups.Count == 0 && !stopping)
                 {
                     Monitor.Wait(gate);
                 }
 
-                if (pending.Count == 0)
+                if (pendingBackups.Count > 0)
+                {
+                    backup = pendingBackups.Dequeue();
+                    mayRotate = false;
+                }
+                else if (pending.Count > 0)
+                {
+                    (key, value) = First(pending);
+                    pending.Remove(key);
+                    mayRotate = !keptAside.Contains(key);
+                }
+                else
                 {
                     return;
                 }
 
-                (key, value) = First(pending);
-                pending.Remove(key);
-                keepCurrent = trusted.Contains(key);
                 writing = true;
+            }
+
+            if (backup is var (name, values))
+            {
+                backups.Write(name, values, time.GetUtcNow());
+                lock (gate)
+                {
+                    writing = false;
+                    Monitor.PulseAll(gate);
+                }
+
+                continue;
             }
 
             string? error = null;
             try
             {
-                Write(PathFor(Folder, key), PreferenceText.Encode(value()), keepCurrent ? PathFor(PreviousFolder, key) : null);
+                stored.Write(key, PreferenceText.Encode(value!()), mayRotate);
             }
             catch (EncoderFallbackException ex)
             {
@@ -386,7 +404,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
             {
                 if (error == null)
                 {
-                    trusted.Add(key);
+                    keptAside.Remove(key);
                 }
 
                 // Told before the write counts as done, so that whoever flushed finds its outcome.
@@ -415,109 +433,11 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     private void Finished(string key, string? error) =>
         finished.GetOrAdd(key, static _ => new ConcurrentQueue<PreferenceWrite>()).Enqueue(new PreferenceWrite(key, error));
 
-    /// <summary>
-    /// One write: the bytes to a temporary file, flushed to the device; the current value renamed to
-    /// <paramref name="previous"/> when there is one to keep; the temporary file renamed into place.
-    /// </summary>
-    private static void Write(string path, byte[] bytes, string? previous)
+    /// <summary>Stands in for a clock where none was given: every date is the Unix epoch.</summary>
+    private sealed class EpochTime : TimeProvider
     {
-        var temp = TempPathFor(path);
-        try
-        {
-            try
-            {
-                WriteFlushed(temp, bytes);
-            }
-            catch (DirectoryNotFoundException)
-            {
-                // The folders were removed while the game ran.
-                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                WriteFlushed(temp, bytes);
-            }
+        public static readonly EpochTime Instance = new();
 
-            if (previous != null)
-            {
-                MoveIfThere(path, previous);
-            }
-
-            File.Move(temp, path, overwrite: true);
-        }
-        catch
-        {
-            TryDelete(temp);
-            throw;
-        }
-    }
-
-    private static void WriteFlushed(string path, byte[] bytes)
-    {
-        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1);
-        stream.Write(bytes);
-        stream.Flush(flushToDisk: true);
-    }
-
-    /// <summary>Renames <paramref name="from"/> over <paramref name="to"/>; nothing to move is no failure.</summary>
-    private static void MoveIfThere(string from, string to)
-    {
-        try
-        {
-            File.Move(from, to, overwrite: true);
-        }
-        catch (FileNotFoundException)
-        {
-        }
-        catch (DirectoryNotFoundException) when (File.Exists(from))
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
-            File.Move(from, to, overwrite: true);
-        }
-    }
-
-    /// <summary>
-    /// A temporary file beside a value that is there holds a write that never finished: it goes. One
-    /// beside a missing value is a finished write whose last rename a crash stopped (the old value was
-    /// already moved into previous/): it becomes the value. If it is not whole, reading it says so.
-    /// </summary>
-    private void RecoverInterruptedWrites()
-    {
-        foreach (var temp in Directory.EnumerateFiles(Folder, ".*" + TempSuffix))
-        {
-            var name = Path.GetFileName(temp);
-            var current = Path.Combine(Folder, name[1..^TempSuffix.Length]);
-            try
-            {
-                if (FileKind.Of(current) == PathKind.Missing)
-                {
-                    File.Move(temp, current);
-                    log.Info($"took up the interrupted preference write {name}");
-                }
-                else
-                {
-                    log.Info($"removed unfinished preference write {name}");
-                    File.Delete(temp);
-                }
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                log.Info($"could not clean up the preference write {name}: {ex.Message}");
-            }
-        }
-
-        foreach (var temp in Directory.EnumerateFiles(PreviousFolder, ".*" + TempSuffix))
-        {
-            TryDelete(temp);
-        }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            // Left for the next start to clean up.
-        }
+        public override DateTimeOffset GetUtcNow() => DateTimeOffset.UnixEpoch;
     }
 }

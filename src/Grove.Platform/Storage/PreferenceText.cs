@@ -10,9 +10,26 @@ public enum PreferenceStatus
     Unreadable,
 }
 
+/// <summary>Who wrote a value that reads: the store itself, or someone else.</summary>
+public enum PreferenceOrigin
+{
+    /// <summary>Written by the store (its digest says so), or set in this run.</summary>
+    Store,
+
+    /// <summary>Not what the store wrote there: an edit, a copy from elsewhere, damage that still decodes.</summary>
+    Outside,
+
+    /// <summary>Stored before the store kept digests of what it writes: it cannot tell.</summary>
+    Unverified,
+}
+
 /// <summary>One preference as read: its status, its text when present, and why it could not be read otherwise.</summary>
 public readonly record struct PreferenceValue(PreferenceStatus Status, string? Text, string Problem)
 {
+    /// <summary>For a value that reads, who wrote it.</summary>
+    public PreferenceOrigin Origin { get; init; }
+
+
     public static PreferenceValue Absent => new(PreferenceStatus.Absent, null, "");
 
     public static PreferenceValue Of(string text) => new(PreferenceStatus.Present, text, "");

@@ -35,6 +35,12 @@ public interface IPreferenceStore
     /// </summary>
     bool KeepAside(string key, string asideKey, out string problem);
 
+    /// <summary>
+    /// Asks for a backup of <paramref name="values"/> (key to text), dated by the store's clock and
+    /// named after that date (and <paramref name="label"/>); older backups beyond the ring go.
+    /// </summary>
+    void Backup(IReadOnlyDictionary<string, string> values, string? label = null);
+
     /// <summary>The next finished write of the key, if there is one.</summary>
     bool TryTakeWrite(string key, out PreferenceWrite write);
 
@@ -58,6 +64,10 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
     private readonly Dictionary<string, byte[]> values = new(StringComparer.Ordinal);
     private readonly Dictionary<string, byte[]> previous = new(StringComparer.Ordinal);
     private readonly HashSet<string> distrusted = new(StringComparer.Ordinal);
+
+    // The keys whose current and previous values this store wrote itself.
+    private readonly HashSet<string> oursNow = new(StringComparer.Ordinal);
+    private readonly HashSet<string> oursBefore = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Queue<PreferenceWrite>> writes = new(StringComparer.Ordinal);
 
     public int WriteCount { get; private set; }
@@ -71,14 +81,39 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
     /// <summary>When set, values cannot be moved aside (as on a disk that refuses renames).</summary>
     public bool KeepAsideFails { get; set; }
 
-    public PreferenceValue Read(string key) => values.TryGetValue(key, out var b) ? PreferenceText.Decode(b) : PreferenceValue.Absent;
+    /// <summary>The backups asked for, in order: each one's label and values.</summary>
+    public List<(string? Label, IReadOnlyDictionary<string, string> Values)> Backups { get; } = [];
 
-    public PreferenceValue ReadPrevious(string key) => previous.TryGetValue(key, out var b) ? PreferenceText.Decode(b) : PreferenceValue.Absent;
+    public PreferenceValue Read(string key) => Value(values, oursNow, key);
+
+    public PreferenceValue ReadPrevious(string key) => Value(previous, oursBefore, key);
 
     /// <summary>Puts bytes under a key as an editor or a damaged disk could.</summary>
-    public void SetBytes(string key, byte[] bytes) => values[key] = bytes;
+    public void SetBytes(string key, byte[] bytes)
+    {
+        values[key] = bytes;
+        oursNow.Remove(key);
+    }
 
-    public void SetPreviousBytes(string key, byte[] bytes) => previous[key] = bytes;
+    public void SetPreviousBytes(string key, byte[] bytes)
+    {
+        previous[key] = bytes;
+        oursBefore.Remove(key);
+    }
+
+    public void Backup(IReadOnlyDictionary<string, string> values, string? label = null) =>
+        Backups.Add((label, new Dictionary<string, string>(values, StringComparer.Ordinal)));
+
+    private static PreferenceValue Value(Dictionary<string, byte[]> from, HashSet<string> ours, string key)
+    {
+        if (!from.TryGetValue(key, out var bytes))
+        {
+            return PreferenceValue.Absent;
+        }
+
+        var value = PreferenceText.Decode(bytes);
+        return value.Status == PreferenceStatus.Present && !ours.Contains(key) ? value with { Origin = PreferenceOrigin.Outside } : value;
+    }
 
     public byte[]? BytesOf(string key) => values.GetValueOrDefault(key);
 
@@ -105,13 +140,27 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
         }
 
         WriteCount++;
-        // Only a value that reads is worth keeping as the previous one.
-        if (values.TryGetValue(key, out var old) && !distrusted.Remove(key) && PreferenceText.Decode(old).Status == PreferenceStatus.Present)
+        // Only a value this store wrote becomes the previous one; another that reads is kept aside, as on disk.
+        if (values.TryGetValue(key, out var old) && !distrusted.Remove(key))
         {
-            previous[key] = old;
+            if (oursNow.Contains(key))
+            {
+                if (previous.TryGetValue(key, out var before) && !oursBefore.Contains(key))
+                {
+                    values[FreeName(key + ".unverified-previous")] = before;
+                }
+
+                previous[key] = old;
+                oursBefore.Add(key);
+            }
+            else if (PreferenceText.Decode(old).Status == PreferenceStatus.Present)
+            {
+                KeepAside(key, key + ".changed", out _);
+            }
         }
 
         values[key] = PreferenceText.Encode(value);
+        oursNow.Add(key);
         Finished(new PreferenceWrite(key, null));
     }
 
@@ -125,7 +174,11 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
         queue.Enqueue(write);
     }
 
-    public void DeleteKey(string key) => values.Remove(key);
+    public void DeleteKey(string key)
+    {
+        values.Remove(key);
+        oursNow.Remove(key);
+    }
 
     public bool KeepAside(string key, string asideKey, out string problem)
     {
@@ -137,19 +190,25 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
         }
 
         problem = "";
+        oursNow.Remove(key);
         if (!values.Remove(key, out var bytes))
         {
             return true;
         }
 
-        var name = asideKey;
+        values[FreeName(asideKey)] = bytes;
+        return true;
+    }
+
+    private string FreeName(string key)
+    {
+        var name = key;
         for (var n = 1; values.ContainsKey(name); n++)
         {
-            name = asideKey + "." + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            name = key + "." + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
 
-        values[name] = bytes;
-        return true;
+        return name;
     }
 
     public bool TryTakeWrite(string key, out PreferenceWrite write)
