@@ -81,9 +81,8 @@ public static partial class SampleScene
         var tool = HelperToolTemplate(ctx, tuning.Tool);
         return new Template(name, go =>
         {
-            var body = CharacterBody(go, friction: 0);
-            // Twice the player's weight: the push of an arrival from the shop is a hop, not a leap off the screen.
-            body.Mass = 2;
+            var body = CharacterBody(go, tuning.Friction);
+            body.Mass = tuning.Mass;
             var animator = go.AddComponent(new Animator());
             var rig = BuildRig(ctx, go, name);
             var actor = behaviour();
