@@ -53,7 +53,7 @@ internal sealed class BotPlanner(BotView view, BotMoves moves)
             return new BotJob($"buy {purchase.Name}", shopping.BuyOnce(purchase));
         }
 
-        var loose = view.LooseSaplings(home.From - 4, home.To + 0.5f).Count;
+        var loose = Loose(home).Count;
         var holes = CountSlots(home, WaitingHole);
         var held = BotView.HeldLabel;
 
@@ -69,7 +69,7 @@ internal sealed class BotPlanner(BotView view, BotMoves moves)
 
         if (loose > 0 && holes > 0)
         {
-            return held == "" ? new BotJob("pick up a sapling", PickUp(view.LooseSaplings(home.From - 4, home.To + 0.5f)[0])) : new BotJob("put the tool down", PutDown(home));
+            return held == "" ? new BotJob("pick up a sapling", PickUp(Loose(home)[0])) : new BotJob("put the tool down", PutDown(home));
         }
 
         // Holes first, then saplings for them: a sapling is bought only for a hole that waits for it,
@@ -257,6 +257,21 @@ internal sealed class BotPlanner(BotView view, BotMoves moves)
     private static bool PlantableHole(int slot) =>
         BotView.IsHole(slot) && !BotView.BesideKeeper(slot);
 
+    /// <summary>How far from its keeper a sapling bought in a shop may land: the toss flies it up to about ten units.</summary>
+    private const float TossReach = 14f;
+
+    /// <summary>
+    /// The saplings lying loose for the area, nearest first: any in the area or just before it, and
+    /// those of the kinds its shop sells that the toss carried out of it, over an open gate.
+    /// </summary>
+    private List<GameObject> Loose(BotArea area)
+    {
+        var keeperX = area.Keeper()?.Transform.Position.X ?? area.From;
+        var loose = view.LooseSaplings(Math.Min(area.From - 4, keeperX - TossReach), area.To + 0.5f);
+        loose.RemoveAll(o => o.Transform.Position.X < area.From - 4 && !area.Sells(o.Name));
+        return loose;
+    }
+
     /// <summary>
     /// A hole that waits for the bot's sapling: one it can plant, that no planting helper or the drone
     /// is on its way to.
@@ -266,7 +281,7 @@ internal sealed class BotPlanner(BotView view, BotMoves moves)
 
     /// <summary>Holes that wait for a sapling, less the saplings already lying about for them.</summary>
     private int SaplingsWanted(BotArea area) =>
-        CountSlots(area, WaitingHole) - view.LooseSaplings(area.From - 4, area.To + 0.5f).Count;
+        CountSlots(area, WaitingHole) - Loose(area).Count;
 
     private static bool HasGrowing(BotArea area) => NearestSlot(area, BotView.IsGrowing) != null;
 
