@@ -19,6 +19,7 @@ internal sealed record BotJob(string Name, IEnumerable<BotIntent> Frames, float 
 internal sealed class BotPlanner(BotView view, BotMoves moves)
 {
     private readonly BotShopping shopping = new(view, moves);
+    private readonly BotPlaces places = new(view);
 
     /// <summary>The first area's plots, nearest to the shop first; slots 1 and 2 stay free so that grabbing there never opens the shop.</summary>
     public static int[] Plots => BotArea.First.Plots;
@@ -53,7 +54,7 @@ internal sealed class BotPlanner(BotView view, BotMoves moves)
             return new BotJob($"buy {purchase.Name}", shopping.BuyOnce(purchase));
         }
 
-        var loose = Loose(home).Count;
+        var loose = places.Loose(home).Count;
         var holes = CountSlots(home, WaitingHole);
         var held = BotView.HeldLabel;
 
@@ -69,7 +70,7 @@ internal sealed class BotPlanner(BotView view, BotMoves moves)
 
         if (loose > 0 && holes > 0)
         {
-            return held == "" ? new BotJob("pick up a sapling", PickUp(Loose(home)[0])) : new BotJob("put the tool down", PutDown(home));
+            return held == "" ? new BotJob("pick up a sapling", PickUp(places.Loose(home)[0])) : new BotJob("put the tool down", PutDown(home));
         }
 
         // Holes first, then saplings for them: a sapling is bought only for a hole that waits for it,
@@ -257,21 +258,6 @@ internal sealed class BotPlanner(BotView view, BotMoves moves)
     private static bool PlantableHole(int slot) =>
         BotView.IsHole(slot) && !BotView.BesideKeeper(slot);
 
-    /// <summary>How far from its keeper a sapling bought in a shop may land: the toss flies it up to about ten units.</summary>
-    private const float TossReach = 14f;
-
-    /// <summary>
-    /// The saplings lying loose for the area, nearest first: any in the area or just before it, and
-    /// those of the kinds its shop sells that the toss carried out of it, over an open gate.
-    /// </summary>
-    private List<GameObject> Loose(BotArea area)
-    {
-        var keeperX = area.Keeper()?.Transform.Position.X ?? area.From;
-        var loose = view.LooseSaplings(Math.Min(area.From - 4, keeperX - TossReach), area.To + 0.5f);
-        loose.RemoveAll(o => o.Transform.Position.X < area.From - 4 && !area.Sells(o.Name));
-        return loose;
-    }
-
     /// <summary>
     /// A hole that waits for the bot's sapling: one it can plant, that no planting helper or the drone
     /// is on its way to.
@@ -281,7 +267,7 @@ internal sealed class BotPlanner(BotView view, BotMoves moves)
 
     /// <summary>Holes that wait for a sapling, less the saplings already lying about for them.</summary>
     private int SaplingsWanted(BotArea area) =>
-        CountSlots(area, WaitingHole) - Loose(area).Count;
+        CountSlots(area, WaitingHole) - places.Loose(area).Count;
 
     private static bool HasGrowing(BotArea area) => NearestSlot(area, BotView.IsGrowing) != null;
 
@@ -381,7 +367,7 @@ internal sealed class BotPlanner(BotView view, BotMoves moves)
     /// </summary>
     private IEnumerable<BotIntent> PutDown(BotArea area)
     {
-        var spot = DropSpot(area);
+        var spot = places.DropSpot(area);
         if (MathF.Abs(BotView.PlayerX - spot) > 0.4f)
         {
             foreach (var i in BotMoves.WalkTo(spot, 0.3f))
@@ -394,35 +380,5 @@ internal sealed class BotPlanner(BotView view, BotMoves moves)
         {
             yield return i;
         }
-    }
-
-    /// <summary>How far apart two things must lie for the player to reach only one of them.</summary>
-    internal const float ToolClearance = 2f;
-
-    /// <summary>The spot nearest the player, in the area and away from its keeper, that no other loose thing lies near.</summary>
-    internal float DropSpot(BotArea area)
-    {
-        var keeperX = area.Keeper()?.Transform.Position.X ?? 0;
-        var from = Math.Max(area.From, keeperX + 3.5f);
-        var to = (float)area.To;
-        var others = view.LooseThings();
-        var px = Math.Clamp(BotView.PlayerX, from, to);
-        for (var step = 0; step <= 80; step++)
-        {
-            // 0, +0.5, -0.5, +1, -1, ...: the nearest free spot either side.
-            var offset = (step + 1) / 2 * 0.5f * (step % 2 == 1 ? 1 : -1);
-            var x = px + offset;
-            if (x < from || x > to || BotView.BesideKeeper((int)MathF.Round(x)))
-            {
-                continue;
-            }
-
-            if (others.TrueForAll(o => MathF.Abs(o - x) >= ToolClearance))
-            {
-                return x;
-            }
-        }
-
-        return px;
     }
 }
