@@ -5,14 +5,9 @@ public enum HelperTool { None, Shovel, IronShovel, GoldenShovel, Can, IronCan, G
 
 /// <summary>One helper's level data.</summary>
 /// <param name="Name">The helper's class, template and look.</param>
-/// <param name="Mass">The body's mass. The shop's push on arrival is a fixed force, so the mass is what
-/// makes it a short hop beside the keeper; the walking force is fixed too, so a heavier helper also gets
-/// going more slowly.</param>
-/// <param name="Friction">The soles' friction on the ground: what stops a helper that does not brake
-/// itself, at the price of some of its walking force.</param>
 /// <param name="Scale">The helper's size. A waterer's is what puts the slot in front of it on its tree's
 /// slot when it stops up to 1.2 short of it (the front point lies half the scale ahead).</param>
-public sealed record HelperTuning(string Name, float MaxSpeed, float DigTime, float WateringMultiplier, float Mass, float Friction, float Scale, HelperTool Tool);
+public sealed record HelperTuning(string Name, float MaxSpeed, float DigTime, float WateringMultiplier, float Scale, HelperTool Tool);
 
 /// <summary>
 /// The helpers' level data in one table. The collectors start slower than the default top speed of 5,
@@ -24,34 +19,28 @@ public static class HelperTable
     public const float WatererScale = 1.5f;
 
     /// <summary>
-    /// A walking helper's mass: the shop's push on arrival sends it a little over a unit through the
-    /// air and lands it below its top speed, so it comes down beside the keeper and walks on from there.
+    /// A walking helper's mass. The shop's push on arrival is a fixed force: at this mass it sends the
+    /// helper a little over a unit through the air and lands it below its top speed, so it comes down
+    /// beside the keeper and walks on from there. The walking force is fixed too, so a heavier helper
+    /// would also be slower to get going. Helpers walk on smooth soles (no friction, which would eat
+    /// into that force) and brake by themselves.
     /// </summary>
     public const float HelperMass = 30f;
 
-    /// <summary>
-    /// A planter neither brakes nor stops on its own while it has no hole to go to: heavier and with a
-    /// little friction under its soles, it comes to rest near where it lands and keeps enough of its
-    /// walking force to go from hole to hole.
-    /// </summary>
-    public const float PlanterMass = 40f;
-
-    public const float PlanterFriction = 0.008f;
-
     public static readonly IReadOnlyList<HelperTuning> Helpers =
     [
-        //   name         maxSpeed  digTime  watering  mass        friction          scale         tool
-        new("Vosker",     3.5f,     3f,      4f,       HelperMass, 0f,               1f,           HelperTool.Shovel),
-        new("Rusko",      4f,       2.5f,    4f,       HelperMass, 0f,               1f,           HelperTool.IronShovel),
-        new("BananaMan",  4.5f,     2f,      4f,       HelperMass, 0f,               1f,           HelperTool.GoldenShovel),
-        new("Wendrik",    2.5f,     3f,      4f,       HelperMass, 0f,               1f,           HelperTool.Coins),
-        new("Merrow",     3f,       3f,      4f,       HelperMass, 0f,               1f,           HelperTool.Coins),
-        new("Quillan",    3f,       3f,      4f,       HelperMass, 0f,               1f,           HelperTool.Coins),
-        new("Fennor",     3f,       3f,      4f,       HelperMass, 0f,               WatererScale, HelperTool.Can),
-        new("Corvane",    3.5f,     3f,      9f,       HelperMass, 0f,               WatererScale, HelperTool.IronCan),
-        new("Pellam",     4f,       3f,      16f,      HelperMass, 0f,               WatererScale, HelperTool.GoldenCan),
-        new("Ostrel",     4f,       3f,      4f,       PlanterMass, PlanterFriction, 1f,           HelperTool.Sapling),
-        new("TreeMan",    4f,       3f,      4f,       PlanterMass, PlanterFriction, 1f,           HelperTool.Sapling),
+        //   name         maxSpeed  digTime  watering  scale         tool
+        new("Vosker",     3.5f,     3f,      4f,       1f,           HelperTool.Shovel),
+        new("Rusko",      4f,       2.5f,    4f,       1f,           HelperTool.IronShovel),
+        new("BananaMan",  4.5f,     2f,      4f,       1f,           HelperTool.GoldenShovel),
+        new("Wendrik",    2.5f,     3f,      4f,       1f,           HelperTool.Coins),
+        new("Merrow",     3f,       3f,      4f,       1f,           HelperTool.Coins),
+        new("Quillan",    3f,       3f,      4f,       1f,           HelperTool.Coins),
+        new("Fennor",     3f,       3f,      4f,       WatererScale, HelperTool.Can),
+        new("Corvane",    3.5f,     3f,      9f,       WatererScale, HelperTool.IronCan),
+        new("Pellam",     4f,       3f,      16f,      WatererScale, HelperTool.GoldenCan),
+        new("Ostrel",     4f,       3f,      4f,       1f,           HelperTool.Sapling),
+        new("TreeMan",    4f,       3f,      4f,       1f,           HelperTool.Sapling),
     ];
 
     /// <summary>How fast the drone flies before its upgrade.</summary>

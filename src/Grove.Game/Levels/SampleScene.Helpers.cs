@@ -81,8 +81,8 @@ public static partial class SampleScene
         var tool = HelperToolTemplate(ctx, tuning.Tool);
         return new Template(name, go =>
         {
-            var body = CharacterBody(go, tuning.Friction);
-            body.Mass = tuning.Mass;
+            var body = CharacterBody(go, friction: 0);
+            body.Mass = HelperTable.HelperMass;
             var animator = go.AddComponent(new Animator());
             var rig = BuildRig(ctx, go, name);
             var actor = behaviour();

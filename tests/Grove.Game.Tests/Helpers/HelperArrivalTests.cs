@@ -63,5 +63,12 @@ public class HelperArrivalTests
             Assert.True(MathF.Abs(body.Velocity.X) <= topSpeed + 0.1f, $"{name} moves at {body.Velocity.X:F2} at {helper.Position.X:F2}");
             Assert.InRange(helper.Position.X, areaFrom, areaTo);
         }
+
+        // Three seconds on it walks to work of its own accord, or, with nothing to do, stands where it landed.
+        if (helper.GetComponent<Actor>() is not { walking: true })
+        {
+            Assert.InRange(MathF.Abs(body.Velocity.X), 0f, 0.05f);
+            Assert.InRange(helper.Position.X - keeper, -3f, 3f);
+        }
     }
 }
