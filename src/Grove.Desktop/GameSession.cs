@@ -110,12 +110,18 @@ internal sealed class GameSession : IDisposable
         }), dataDir);
     }
 
+    /// <summary>
+    /// The log's file holds every line; memory keeps only the first ones, for a short run's own checks,
+    /// so a session left running for days does not grow by its log.
+    /// </summary>
+    public const int MemoryLogLines = 10_000;
+
     /// <summary>Opens the log, builds the services and the runtime, and loads the first level.</summary>
     public static GameSession Start(GameOptions options, int seed, GameAssets assets, string dataDir, Func<Log, IAudioDevice> openAudio)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(openAudio);
-        var log = new Log { EchoToStandardError = options.Verbose };
+        var log = new Log(memoryCap: MemoryLogLines) { EchoToStandardError = options.Verbose };
         try
         {
             log.OpenFile(Path.Combine(dataDir, OutputTargets.LogFileName));

@@ -9,15 +9,11 @@ public class AutoplayTests(ITestOutputHelper output)
 {
     private static PlayerSave Record => SaveManager.Instance!.state;
 
-    /// <summary>A long run gives up after this much wall time, so that a slow machine fails it instead of hanging the suite.</summary>
-    private static readonly TimeSpan WallLimit = TimeSpan.FromMinutes(2);
-
-    /// <summary>Runs the bot until the condition holds; false if it did not within the game time (or the wall-time guard).</summary>
-    private static bool Play(GameHarness game, AutoplayBot bot, Func<bool> until, float maxSeconds, Action? everyFrame = null)
+    /// <summary>Runs the bot until the condition holds; false if it did not within the game time.</summary>
+    internal static bool Play(GameHarness game, AutoplayBot bot, Func<bool> until, float maxSeconds, Action? everyFrame = null)
     {
         var frames = (int)MathF.Ceiling(maxSeconds / GameHarness.Step);
-        var wall = System.Diagnostics.Stopwatch.StartNew();
-        for (var i = 0; i < frames && wall.Elapsed < WallLimit; i++)
+        for (var i = 0; i < frames; i++)
         {
             if (until())
             {

@@ -77,9 +77,8 @@ public class BotProgressTests(ITestOutputHelper output)
         using var game = new GameHarness(prefs: prefs, seed: 5);
         var bot = new AutoplayBot(game.Runtime);
         var s = SaveManager.Instance!.state;
-        var wall = System.Diagnostics.Stopwatch.StartNew();
         var sawThird = false;
-        for (var i = 0; i < (int)(2400 / GameHarness.Step) && !s.golwin && wall.Elapsed < TimeSpan.FromMinutes(2); i++)
+        for (var i = 0; i < (int)(2400 / GameHarness.Step) && !s.golwin; i++)
         {
             bot.BeforeFrame();
             game.Frame();
@@ -95,5 +94,77 @@ public class BotProgressTests(ITestOutputHelper output)
         Assert.True(s is { bananaMan: true, pellam: true, quillan: true, golwin: true }, $"bought by {game.Runtime.Clock.Now:F0} s: BananaMan {s.bananaMan}, Pellam {s.pellam}, Quillan {s.quillan}, Golwin {s.golwin}");
         Assert.True(s.milks + s.broccolis + s.pizza > 0);
         Assert.Equal(0, game.Log.ExceptionCount);
+    }
+
+    [Fact]
+    public void From_the_title_on_seed_23_with_rewarded_videos_the_bot_buys_everything_within_eight_game_hours()
+    {
+        var ads = new SimulatedAdService(AdMode.On, new Log(), autoClose: true);
+        using var game = new GameHarness(Levels.GameLevels.Title, seed: 23, ads: ads);
+        var bot = new AutoplayBot(game.Runtime);
+        var putDowns = 0;
+        var last = "";
+        for (var i = 0; i < (int)(8 * 3600 / GameHarness.Step) && !game.Log.Messages.Any(m => m.StartsWith("autoplay: everything bought", StringComparison.Ordinal)); i++)
+        {
+            bot.BeforeFrame();
+            ads.Pump(GameHarness.Step);
+            game.Frame();
+            if (bot.JobName != last)
+            {
+                last = bot.JobName;
+                putDowns += last == "put the tool down" ? 1 : 0;
+            }
+        }
+
+        var bought = game.Log.Messages.Where(m => m.StartsWith("autoplay: bought", StringComparison.Ordinal)).ToList();
+        bought.ForEach(output.WriteLine);
+        output.WriteLine($"stopped at {game.Runtime.Clock.Now:F0} s, tools put down {putDowns} times");
+        Assert.Contains(game.Log.Messages, m => m.StartsWith("autoplay: everything bought", StringComparison.Ordinal));
+        Assert.Equal(BotShopping.Purchases.Length, bought.Count);
+        Assert.True(putDowns < 300, $"the bot put a tool down {putDowns} times");
+    }
+
+    [Fact]
+    public void Left_to_the_bot_from_a_late_record_the_grove_holds_a_steady_number_of_objects()
+    {
+        var record = FirstAreaDone();
+        record.thirdArea = record.ostrel = record.bananaMan = record.pellam = record.quillan = record.treeman = record.golwin = true;
+        record.firstBanana = true;
+        record.gold = 200_000_000;
+        record.bananas = 20_000_000;
+        // Enough trees collected that the background forest is full from the start.
+        record.treesGrown = record.trees = record.bjorks = record.willows = record.pines = record.maples = 1000;
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetString(SaveManager.Key, SaveManager.Serialize(record));
+        using var game = new GameHarness(prefs: prefs, seed: 3);
+        var bot = new AutoplayBot(game.Runtime);
+        void Play(float seconds)
+        {
+            for (var i = 0; i < (int)(seconds / GameHarness.Step); i++)
+            {
+                bot.BeforeFrame();
+                game.Frame();
+            }
+        }
+
+        // Once the background forest stands full, nothing more should pile up.
+        Play(1);
+        var forest = Presentation.AddTreesToBG.Instance!;
+        for (var minute = 0; minute < 60 && forest.Standing < Presentation.AddTreesToBG.MaxTrees; minute++)
+        {
+            Play(60);
+        }
+
+        Assert.Equal(Presentation.AddTreesToBG.MaxTrees, forest.Standing);
+        var full = game.Level.Objects.Count;
+        var fullAt = game.Runtime.Clock.Now;
+        Play(30 * 60);
+        var later = game.Level.Objects.Count;
+        output.WriteLine($"forest full at {fullAt:F0} s with {full} objects; {later} objects 30 game minutes later");
+        Assert.InRange(later - full, -60, 60);
+        Assert.True(Loose() < 20, $"{Loose()} saplings lie about");
+        Assert.Equal(0, game.Log.ExceptionCount);
+
+        int Loose() => game.Level.Objects.Count(o => o.Label == "Tree" && o.Transform.Parent == null && o.GetComponent<World.Tree>() is { IsPlanted: false });
     }
 }

@@ -17,7 +17,8 @@ internal sealed class GameRun : IDisposable
     public GameRun(GameAssets assets, string level = GameLevels.Game, int seed = 1, string? dataDir = null, AdMode adMode = AdMode.On)
     {
         DataDir = dataDir ?? Directory.CreateTempSubdirectory("grove-bench-").FullName;
-        Log = new Log();
+        // As much of the log in memory as the game's own session keeps.
+        Log = new Log(memoryCap: 10_000);
         ads = new SimulatedAdService(adMode, Log, autoClose: true);
         var services = new Services
         {

@@ -5,7 +5,7 @@ using Grove.Game.Levels;
 using Grove.Platform;
 
 // Headless measurements of the game: storing and loading the record, and the cost of a steady frame.
-//   Grove.Bench [--runs N] [--frames N] [--only start|save|load|frames|table|progression|phases] [--trace] [--seeds N] [--hours H]
+//   Grove.Bench [--runs N] [--frames N] [--only start|save|load|frames|table|progression|phases|day] [--trace] [--seeds N] [--hours H]
 //   Grove.Bench load-once DIR | start-once   (one cold measurement in a fresh process; the main run starts these itself)
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
@@ -35,6 +35,7 @@ string? only = null;
 var trace = false;
 var seeds = 5;
 var hours = 8f;
+var hoursGiven = false;
 for (var i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -56,9 +57,10 @@ for (var i = 0; i < args.Length; i++)
             break;
         case "--hours" when i + 1 < args.Length:
             hours = float.Parse(args[++i], CultureInfo.InvariantCulture);
+            hoursGiven = true;
             break;
         default:
-            Console.Error.WriteLine($"unknown option {args[i]}; use [--runs N] [--frames N] [--only start|save|load|frames|table|progression|phases] [--trace] [--seeds N] [--hours H]");
+            Console.Error.WriteLine($"unknown option {args[i]}; use [--runs N] [--frames N] [--only start|save|load|frames|table|progression|phases|day] [--trace] [--seeds N] [--hours H]");
             return 2;
     }
 }
@@ -159,6 +161,12 @@ if (only is null or "table")
 if (only == "phases")
 {
     PhaseBench.Run(assets, frames);
+}
+
+// A day left to the bot from a late record: only when asked for (--hours sets its length, 24 by default).
+if (only == "day")
+{
+    DayBench.Run(assets, hoursGiven ? (int)MathF.Ceiling(hours) : 24, 1, Console.Out);
 }
 
 // The bot's whole game is long: it runs only when asked for.

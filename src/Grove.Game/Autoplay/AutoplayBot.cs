@@ -38,7 +38,10 @@ public sealed class AutoplayBot
         planner = new BotPlanner(view, moves);
     }
 
-    /// <summary>Whether an advertisement covers the game (the window's card); the bot then waits and closes it.</summary>
+    /// <summary>
+    /// Whether an advertisement covers the game; the bot then waits and closes it. By default the card
+    /// of the simulated advertising service, wherever the game runs, with or without a window.
+    /// </summary>
     public Func<bool>? AdCardShowing { get; init; }
 
     /// <summary>Whether the card may be closed without losing a reward: a rewarded video only once it has run out.</summary>
@@ -46,6 +49,25 @@ public sealed class AutoplayBot
 
     /// <summary>Clicks the advertisement card's close button.</summary>
     public Action? CloseAdCard { get; init; }
+
+    private SimulatedAdService? SimulatedAds => runtime.Services.Ads as SimulatedAdService;
+
+    private bool CardShowing() => AdCardShowing?.Invoke() ?? SimulatedAds?.Current != null;
+
+    private bool CardDone() => AdCardDone?.Invoke()
+        ?? SimulatedAds?.Current is not { } card || card.Finished || card.PlacementId != SimulatedAdService.RewardedPlacement;
+
+    private void CloseCard()
+    {
+        if (CloseAdCard != null)
+        {
+            CloseAdCard();
+        }
+        else
+        {
+            SimulatedAds?.Close();
+        }
+    }
 
     /// <summary>The job under way, for the log and for tests.</summary>
     public string JobName { get; private set; } = "";
@@ -59,7 +81,7 @@ public sealed class AutoplayBot
             job = null;
         }
 
-        if (AdCardShowing?.Invoke() == true)
+        if (CardShowing())
         {
             Write(BotIntent.Idle);
             WaitOutAdCard();
@@ -115,9 +137,9 @@ public sealed class AutoplayBot
         {
             adCardSince = now;
         }
-        else if (now - adCardSince >= AdCardSeconds && (AdCardDone?.Invoke() ?? true))
+        else if (now - adCardSince >= AdCardSeconds && CardDone())
         {
-            CloseAdCard?.Invoke();
+            CloseCard();
             adCardSince = -1;
         }
     }

@@ -44,6 +44,9 @@ internal sealed record BotArea(
     /// <summary>What the purse holds of this area's currency.</summary>
     public int Purse(PlayerSave record) => Bananas ? record.bananas : record.gold;
 
+    /// <summary>Whether this area's shop sells saplings of the kind.</summary>
+    public bool Sells(string kind) => Array.Exists(Saplings, s => s.Kind == kind);
+
     /// <summary>The cheapest sapling sold here.</summary>
     public int CheapestSapling => Saplings.Min(s => s.Price);
 

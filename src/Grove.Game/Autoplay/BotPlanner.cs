@@ -19,9 +19,13 @@ internal sealed record BotJob(string Name, IEnumerable<BotIntent> Frames, float 
 internal sealed class BotPlanner(BotView view, BotMoves moves)
 {
     private readonly BotShopping shopping = new(view, moves);
+    private readonly BotPlaces places = new(view);
 
     /// <summary>The first area's plots, nearest to the shop first; slots 1 and 2 stay free so that grabbing there never opens the shop.</summary>
     public static int[] Plots => BotArea.First.Plots;
+
+    /// <summary>How many holes the bot digs for saplings it can pay for before it goes to buy them.</summary>
+    private const int SaplingBatch = 5;
 
     /// <summary>The area the bot works now.</summary>
     public BotArea Home { get; private set; } = BotArea.First;
@@ -50,8 +54,8 @@ internal sealed class BotPlanner(BotView view, BotMoves moves)
             return new BotJob($"buy {purchase.Name}", shopping.BuyOnce(purchase));
         }
 
-        var loose = view.LooseSaplings(home.From - 4, home.To + 0.5f);
-        var holes = CountSlots(home, PlantableHole);
+        var loose = places.Loose(home).Count;
+        var holes = CountSlots(home, WaitingHole);
         var held = BotView.HeldLabel;
 
         if (held == "Tree")
@@ -64,21 +68,25 @@ internal sealed class BotPlanner(BotView view, BotMoves moves)
             return new BotJob("put the sapling down", PutDown(home));
         }
 
-        if (loose.Count > 0 && holes > 0)
+        if (loose > 0 && holes > 0)
         {
-            return held == "" ? new BotJob("pick up a sapling", PickUp(loose[0])) : new BotJob("put the tool down", PutDown(home));
+            return held == "" ? new BotJob("pick up a sapling", PickUp(places.Loose(home)[0])) : new BotJob("put the tool down", PutDown(home));
         }
 
+        // Holes first, then saplings for them: a sapling is bought only for a hole that waits for it,
+        // so none piles up where the helpers plant the holes first. The bot digs a few holes for what
+        // the purse buys before it walks to the shop, and digs the rest while those grow.
         var diggable = NearestPlot(home, x => BotView.Grid?.CanDigHere(x) ?? false);
-        if (diggable is { } dig && (loose.Count > holes || (held == "Shovel" && holes < 2 && !HasGrowing(home))))
+        var plots = CountPlots(home, x => BotView.Grid?.CanDigHere(x) ?? false);
+        var planned = ChooseSaplings(home, holes + plots - loose, record, WantsBananas(record))?.Count ?? 0;
+        if (diggable is { } dig && (loose > holes || Math.Min(planned, SaplingBatch) > holes - loose || (held == "Shovel" && holes < 2 && !HasGrowing(home))))
         {
             return HoldThen("Shovel", $"dig at {dig}", () => Dig(dig), home);
         }
 
-        var room = holes + CountPlots(home, x => BotView.Grid?.CanDigHere(x) ?? false) - loose.Count;
-        if (room > 0 && ChooseSaplings(home, room, record, WantsBananas(record)) is { } order)
+        if (holes > loose && ChooseSaplings(home, holes - loose, record, WantsBananas(record)) is { } order)
         {
-            return new BotJob($"buy {order.Count} x {order.Kind}", shopping.BuySaplings(home, order.Kind, order.Count));
+            return new BotJob($"buy {order.Count} x {order.Kind}", shopping.BuySaplings(home, order.Kind, order.Count, () => SaplingsWanted(home) > 0));
         }
 
         if (NearestSlot(home, BotView.IsGrowing) is { } growing)
@@ -250,6 +258,17 @@ internal sealed class BotPlanner(BotView view, BotMoves moves)
     private static bool PlantableHole(int slot) =>
         BotView.IsHole(slot) && !BotView.BesideKeeper(slot);
 
+    /// <summary>
+    /// A hole that waits for the bot's sapling: one it can plant, that no planting helper or the drone
+    /// is on its way to.
+    /// </summary>
+    private static bool WaitingHole(int slot) =>
+        PlantableHole(slot) && !BotView.HelperBound(slot);
+
+    /// <summary>Holes that wait for a sapling, less the saplings already lying about for them.</summary>
+    private int SaplingsWanted(BotArea area) =>
+        CountSlots(area, WaitingHole) - places.Loose(area).Count;
+
     private static bool HasGrowing(BotArea area) => NearestSlot(area, BotView.IsGrowing) != null;
 
     /// <summary>Collecting a grown tree and planting the held sapling are both a grab in the slot itself.</summary>
@@ -341,13 +360,17 @@ internal sealed class BotPlanner(BotView view, BotMoves moves)
         }
     }
 
-    /// <summary>Throws the held tool down here, away from the area's keeper so that it never stands between the player and the shop.</summary>
-    private static IEnumerable<BotIntent> PutDown(BotArea area)
+    /// <summary>
+    /// Throws the held tool down on a free spot near by: away from the area's keeper, so that it never
+    /// stands between the player and the shop, and out of reach of every other tool and sapling lying
+    /// about, so that the next grab for one of them picks up that one and not this.
+    /// </summary>
+    private IEnumerable<BotIntent> PutDown(BotArea area)
     {
-        var keeperX = area.Keeper()?.Transform.Position.X ?? 0;
-        if (BotView.PlayerX < keeperX + 2.5f)
+        var spot = places.DropSpot(area);
+        if (MathF.Abs(BotView.PlayerX - spot) > 0.4f)
         {
-            foreach (var i in BotMoves.WalkTo(keeperX + 3.5f, 0.4f))
+            foreach (var i in BotMoves.WalkTo(spot, 0.3f))
             {
                 yield return i;
             }

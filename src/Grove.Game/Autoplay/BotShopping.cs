@@ -151,7 +151,8 @@ internal sealed class BotShopping(BotView view, BotMoves moves)
         }
     }
 
-    public IEnumerable<BotIntent> BuySaplings(BotArea area, string kind, int count)
+    /// <summary>Buys up to <paramref name="count"/> saplings of a kind, one click each, while <paramref name="wanted"/> says a hole still waits.</summary>
+    public IEnumerable<BotIntent> BuySaplings(BotArea area, string kind, int count, Func<bool> wanted)
     {
         var panel = area.Panel();
         foreach (var i in Open(panel, area.Keeper()))
@@ -168,7 +169,7 @@ internal sealed class BotShopping(BotView view, BotMoves moves)
             }
         }
 
-        for (var n = 0; n < count && panel is { IsOpen: true }; n++)
+        for (var n = 0; n < count && panel is { IsOpen: true } && wanted(); n++)
         {
             foreach (var i in ClickEntry(panel, area.Strip(), BotView.SaplingEntry(area.Strip(), kind)))
             {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Grove.Game.Characters;
+using Grove.Game.Characters.Helpers;
 using Grove.Game.Shops;
 using Grove.Game.State;
 using Grove.Game.World;
@@ -94,6 +95,32 @@ internal sealed class BotView(Runtime runtime)
         found.Sort((a, b) => MathF.Abs(a.Transform.Position.X - px).CompareTo(MathF.Abs(b.Transform.Position.X - px)));
         return found;
     }
+
+    /// <summary>Where the loose things the player could pick up lie: saplings, the world's shovel and can; the held one aside.</summary>
+    public List<float> LooseThings()
+    {
+        var at = new List<float>();
+        foreach (var o in LooseSaplings(float.NegativeInfinity, float.PositiveInfinity))
+        {
+            at.Add(o.Transform.Position.X);
+        }
+
+        foreach (var label in (ReadOnlySpan<string>)["Shovel", "WateringCan"])
+        {
+            if (Tool(label) is { } tool && tool != Held && tool.Transform.Parent == null)
+            {
+                at.Add(tool.Transform.Position.X);
+            }
+        }
+
+        return at;
+    }
+
+    /// <summary>Whether a planting helper or the drone is on its way to this slot.</summary>
+    public static bool HelperBound(int slot) =>
+        Drone.Instance is { Exists: true, TargetX: var d } && d == slot ||
+        Ostrel.Instance is { Exists: true, TargetX: var o } && o == slot ||
+        TreeMan.Instance is { Exists: true, TargetX: var t } && t == slot;
 
     /// <summary>
     /// The world's tool with this kind label ("Shovel" or "WateringCan"), wherever it is. Helpers carry

@@ -18,6 +18,15 @@ public static class HelperTable
     /// <summary>A waterer's size: its front point falls 0.75 ahead, so stopping 0.25 to 1.25 short of its tree waters that tree.</summary>
     public const float WatererScale = 1.5f;
 
+    /// <summary>
+    /// A walking helper's mass. The shop's push on arrival is a fixed force: at this mass it sends the
+    /// helper a little over a unit through the air and lands it below its top speed, so it comes down
+    /// beside the keeper and walks on from there. The walking force is fixed too, so a heavier helper
+    /// would also be slower to get going. Helpers walk on smooth soles (no friction, which would eat
+    /// into that force) and brake by themselves.
+    /// </summary>
+    public const float HelperMass = 30f;
+
     public static readonly IReadOnlyList<HelperTuning> Helpers =
     [
         //   name         maxSpeed  digTime  watering  scale         tool

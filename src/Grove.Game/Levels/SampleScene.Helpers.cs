@@ -82,8 +82,7 @@ public static partial class SampleScene
         return new Template(name, go =>
         {
             var body = CharacterBody(go, friction: 0);
-            // Twice the player's weight: the push of an arrival from the shop is a hop, not a leap off the screen.
-            body.Mass = 2;
+            body.Mass = HelperTable.HelperMass;
             var animator = go.AddComponent(new Animator());
             var rig = BuildRig(ctx, go, name);
             var actor = behaviour();

@@ -6,7 +6,8 @@ namespace Grove.Game.Characters.Helpers;
 /// <summary>
 /// A walking helper that plants: it asks for a hole of its area, walks until it stands within 0.1 of
 /// it, lets a sapling of a random kind of its own fall, rests 1.5 seconds and looks again. Its routine
-/// takes the place of the character's own: no idle braking, no digging or watering flags.
+/// takes the place of the character's own: no digging or watering flags, and braking only while it
+/// has no hole to go to.
 /// </summary>
 public abstract class Planter : Actor
 {
@@ -41,6 +42,12 @@ public abstract class Planter : Actor
         if (targetX == -1)
         {
             targetX = GroundGrid.Instance is { } grid ? FindWork(grid) : -1;
+            if (targetX == -1)
+            {
+                // Nothing to plant: stand still rather than coast on, as a character does when idle.
+                CounterMovement();
+            }
+
             return;
         }
 
