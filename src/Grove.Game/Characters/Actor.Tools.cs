@@ -1,5 +1,6 @@
 using System.Numerics;
 using Grove.Game.Audio;
+using Grove.Game.Levels;
 using Grove.Platform;
 
 namespace Grove.Game.Characters;
@@ -150,7 +151,7 @@ public partial class Actor
         var sprite = tool.GetComponentInChildren<SpriteRenderer>(includeInactive: true);
         if (sprite != null)
         {
-            sprite.SortingLayer = "Shovel";
+            sprite.SortingLayer = SortingLayers.HeldTool;
         }
 
         var body = tool.GetComponent<Body>();
@@ -216,7 +217,7 @@ public partial class Actor
         var sprite = tool.GetComponentInChildren<SpriteRenderer>(includeInactive: true);
         if (sprite != null)
         {
-            sprite.SortingLayer = "Default";
+            sprite.SortingLayer = SortingLayers.Default;
         }
 
         pickedupTool = null;

@@ -25,7 +25,7 @@ public sealed class GameObject
     /// <summary>The kind label ("Tree", "Hole", "Shovel", ...), compared by name.</summary>
     public string Label { get; set; } = "Untagged";
 
-    /// <summary>Physics layer index; see <see cref="Layers"/>.</summary>
+    /// <summary>Physics layer index; its name is in the runtime's <see cref="Runtime.Layers"/>.</summary>
     public int Layer
     {
         get => layer;
@@ -76,7 +76,7 @@ public sealed class GameObject
         }
     }
 
-    public string LayerName => Layers.NameOf(Layer);
+    public string LayerName => Level.Runtime.Layers.NameOf(Layer);
 
     /// <summary>"Root/Child/Grandchild", the path used by the world dump.</summary>
     public string Path => Transform.Parent == null ? Name : Transform.Parent.GameObject.Path + "/" + Name;

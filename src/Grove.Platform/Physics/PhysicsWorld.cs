@@ -72,8 +72,8 @@ public sealed partial class PhysicsWorld
     /// <summary>Sets whether the two layers collide (both ways). Triggers follow the same matrix.</summary>
     public void SetCollision(string layerA, string layerB, bool collide)
     {
-        var a = Layers.IndexOf(layerA);
-        var b = Layers.IndexOf(layerB);
+        var a = level.Runtime.Layers.IndexOf(layerA);
+        var b = level.Runtime.Layers.IndexOf(layerB);
         Set(a, b, collide);
         Set(b, a, collide);
         foreach (var s in liveShapes)

@@ -9,7 +9,7 @@ public sealed class SpriteRenderer : Component
         s.sortingOrder = order;
     };
 
-    private string sortingLayer = "Default";
+    private string sortingLayer = SortingLayerTable.DefaultName;
     private int sortingOrder;
     private bool listed;
     private Body? body;
@@ -42,7 +42,14 @@ public sealed class SpriteRenderer : Component
         set
         {
             sortingLayer = value;
-            var index = SortingLayers.IndexOf(value);
+
+            // Before it is attached the sprite has no runtime to read the table from: attaching sorts it.
+            if (!IsAttached)
+            {
+                return;
+            }
+
+            var index = Level.Runtime.SortingLayers.IndexOf(value);
             if (index != SortingLayerIndex)
             {
                 Resort(index, sortingOrder);
@@ -50,7 +57,8 @@ public sealed class SpriteRenderer : Component
         }
     }
 
-    public int SortingLayerIndex { get; private set; } = SortingLayers.IndexOf("Default");
+    /// <summary>The sorting layer's place in the runtime's <see cref="Runtime.SortingLayers"/>, known once the sprite is attached.</summary>
+    public int SortingLayerIndex { get; private set; }
 
     /// <summary>Set while the object is active in the hierarchy.</summary>
     public bool ActiveInHierarchy { get; private set; }
@@ -85,6 +93,7 @@ public sealed class SpriteRenderer : Component
 
     internal override void OnAttached()
     {
+        SortingLayerIndex = Level.Runtime.SortingLayers.IndexOf(sortingLayer);
         Level.Render.AddSprite(this);
         listed = true;
     }
