@@ -30,6 +30,7 @@ public sealed class WindowDrawingTests
         atlas.Add("halves", halves);
 
         var runtime = new Runtime(Services.InMemory());
+        Grove.Game.Levels.SortingLayers.Register(runtime);
         runtime.AddLevel(new LevelDefinition("Showcase", level =>
         {
             level.CreateObject("Camera").AddComponent(new Camera { OrthographicSize = 5, Background = Sky });

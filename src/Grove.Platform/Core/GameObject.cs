@@ -22,7 +22,7 @@ public sealed class GameObject
     public Level Level { get; internal set; }
     public string Name { get; set; }
 
-    /// <summary>The kind label ("Tree", "Hole", "Shovel", ...), compared by name.</summary>
+    /// <summary>The kind label the level data gives the object (what sort of thing it is), compared by name.</summary>
     public string Label { get; set; } = "Untagged";
 
     /// <summary>Physics layer index; its name is in the runtime's <see cref="Runtime.Layers"/>.</summary>

@@ -202,7 +202,7 @@ public sealed partial class PhysicsWorld
         {
             foreach (var b in bodies)
             {
-                // A body removed this frame (a tool taken into a hand) no longer moves its object.
+                // A body removed this frame (its object taken into another's tree, say) no longer moves its object.
                 if (b.Type == BodyType.Static || b.DestroyRequested)
                 {
                     continue;
