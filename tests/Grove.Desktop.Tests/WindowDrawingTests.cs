@@ -30,6 +30,7 @@ public sealed class WindowDrawingTests
         atlas.Add("halves", halves);
 
         var runtime = new Runtime(Services.InMemory());
+        Grove.Game.Levels.SortingLayers.Register(runtime);
         runtime.AddLevel(new LevelDefinition("Showcase", level =>
         {
             level.CreateObject("Camera").AddComponent(new Camera { OrthographicSize = 5, Background = Sky });
@@ -238,6 +239,7 @@ public sealed class WindowDrawingOrderTests
         var random = new Random(3);
         var made = new List<SpriteRenderer>();
         var runtime = new Runtime(Services.InMemory());
+        Grove.Game.Levels.SortingLayers.Register(runtime);
         runtime.AddLevel(new LevelDefinition("Order", level =>
         {
             level.CreateObject("Camera").AddComponent(new Camera { OrthographicSize = 5 });
@@ -250,7 +252,7 @@ public sealed class WindowDrawingOrderTests
                 {
                     Sprite = atlas["block"],
                     Color = new Color(i / 255f % 1, i / 255 / 255f, 0.5f),
-                    SortingLayer = SortingLayers.Names[random.Next(SortingLayers.Names.Length)],
+                    SortingLayer = Grove.Game.Levels.SortingLayers.Names[random.Next(Grove.Game.Levels.SortingLayers.Names.Count)],
                     SortingOrder = random.Next(-2, 3),
                 }));
             }

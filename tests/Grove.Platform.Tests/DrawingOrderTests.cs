@@ -27,12 +27,12 @@ public class DrawingOrderTests
             return s;
         }
 
-        string AnyLayer() => SortingLayers.Names[random.Next(SortingLayers.Names.Length)];
+        string AnyLayer() => TestLayers.Sorting[random.Next(TestLayers.Sorting.Length)];
 
         switch (@case)
         {
             case "created back to front":
-                foreach (var layer in SortingLayers.Names)
+                foreach (var layer in TestLayers.Sorting)
                 {
                     Add(layer, 0);
                     Add(layer, 1);
@@ -40,7 +40,7 @@ public class DrawingOrderTests
 
                 break;
             case "created front to back":
-                foreach (var layer in SortingLayers.Names.Reverse())
+                foreach (var layer in TestLayers.Sorting.Reverse())
                 {
                     Add(layer, 1);
                     Add(layer, 0);
@@ -55,7 +55,7 @@ public class DrawingOrderTests
                 }
 
                 // A held sapling in front, then planted into the background.
-                Add("Shovel", 0).SortingLayer = "Background1";
+                Add("Held", 0).SortingLayer = "Back";
                 break;
             case "a sprite changing order at run time":
                 for (var i = 0; i < 20; i++)

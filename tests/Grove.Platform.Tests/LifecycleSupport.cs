@@ -7,7 +7,7 @@ internal sealed class TestWorld
 
     public TestWorld(Action<TestWorld, Level> build, int seed = 1)
     {
-        Runtime = new Runtime(Services.InMemory(), seed);
+        Runtime = TestLayers.Register(new Runtime(Services.InMemory(), seed));
         Runtime.AddLevel(new LevelDefinition("t", level => build(this, level)));
         Runtime.LoadLevelNow("t");
     }

@@ -198,7 +198,7 @@ public class PhysicsBodyTests
             hand.Transform.LocalPosition = new Vector2(1, 1);
             tool = PhysicsScene.Box(level, "Tool", new Vector2(3, 0.5f));
             reach = level.CreateObject("Reach", tool.Transform);
-            reach.Layer = Layers.IndexOf("Equipment");
+            reach.Layer = TestLayers.IndexOf("Equipment");
             reach.AddComponent(new BoxShape { IsTrigger = true, Size = new Vector2(2, 2) });
         });
         scene.Seconds(1);
@@ -294,10 +294,10 @@ public class PhysicsBodyTests
         carrier.Transform.Position = new Vector2(20, 0);
         scene.Run(2);
 
-        var hit = scene.Physics.RayCastDown(new Vector2(20, 5), 10, Layers.Mask("Scenery"));
+        var hit = scene.Physics.RayCastDown(new Vector2(20, 5), 10, TestLayers.Mask("Scenery"));
         Assert.NotNull(hit);
         Assert.Equal("Platform", hit.Value.Object.Name);
-        Assert.Null(scene.Physics.RayCastDown(new Vector2(0, 5), 10, Layers.Mask("Scenery")));
+        Assert.Null(scene.Physics.RayCastDown(new Vector2(0, 5), 10, TestLayers.Mask("Scenery")));
     }
 
     [Theory]
@@ -330,11 +330,11 @@ public class PhysicsBodyTests
         var scene = PhysicsScene.Build(level =>
         {
             var sign = level.CreateObject("Sign");
-            sign.Layer = Layers.IndexOf("Scenery");
+            sign.Layer = TestLayers.IndexOf("Scenery");
             sign.Transform.LocalScale = new Vector2(-1, 1);
             sign.AddComponent(new BoxShape { Offset = new Vector2(3, 0) });
         });
-        var mask = Layers.Mask("Scenery");
+        var mask = TestLayers.Mask("Scenery");
 
         Assert.NotNull(scene.Physics.RayCastDown(new Vector2(-3, 5), 10, mask));
         Assert.Null(scene.Physics.RayCastDown(new Vector2(3, 5), 10, mask));
@@ -349,7 +349,7 @@ public class PhysicsBodyTests
             box = PhysicsScene.Box(level, "Box", new Vector2(0, 5), layer: "Scenery");
             box.GetComponent<Body>()!.GravityScale = 0;
         });
-        var mask = Layers.Mask("Scenery");
+        var mask = TestLayers.Mask("Scenery");
         var body = box.GetComponent<Body>()!;
 
         box.SetActive(false);
@@ -369,7 +369,7 @@ public class PhysicsBodyTests
     [Fact]
     public void A_body_kept_across_a_level_load_lives_on_in_the_new_levels_world()
     {
-        var runtime = new Runtime(Services.InMemory(), seed: 3);
+        var runtime = TestLayers.Register(new Runtime(Services.InMemory(), seed: 3));
         GameObject box = null!;
         runtime.AddLevel(new LevelDefinition("first", level => level.Construct(() =>
         {
@@ -488,7 +488,7 @@ public class PhysicsBodyTests
                 body.Interpolate = true;
                 bodies.Add(body);
                 var reach = level.CreateObject("Reach", box.Transform);
-                reach.Layer = Layers.IndexOf("Equipment");
+                reach.Layer = TestLayers.IndexOf("Equipment");
                 reach.AddComponent(new BoxShape { IsTrigger = true, Size = new Vector2(3, 3) });
                 PhysicsScene.Box(level, "Zone" + i, new Vector2(i * 5, 15), layer: "Player", withBody: false, trigger: true);
             }

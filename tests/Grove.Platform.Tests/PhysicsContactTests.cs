@@ -42,7 +42,7 @@ public class PhysicsContactTests
             tool = PhysicsScene.Box(level, "Tool", new Vector2(0, 0));
             tool.GetComponent<Body>()!.GravityScale = 0;
             reach = level.CreateObject("Reach", tool.Transform);
-            reach.Layer = Layers.IndexOf("Equipment");
+            reach.Layer = TestLayers.IndexOf("Equipment");
             reach.AddComponent(new BoxShape { IsTrigger = true, Size = new Vector2(2, 2) });
             zone = PhysicsScene.Box(level, "Zone", new Vector2(1.5f, 0), layer: "Player", withBody: false, trigger: true);
             foreach (var go in new[] { tool, reach, zone })
@@ -77,7 +77,7 @@ public class PhysicsContactTests
             ground.AddComponent(new ContactLog());
             tool = PhysicsScene.Box(level, "Tool", new Vector2(0, 3));
             var reach = level.CreateObject("Reach", tool.Transform);
-            reach.Layer = Layers.IndexOf("Equipment");
+            reach.Layer = TestLayers.IndexOf("Equipment");
             reach.AddComponent(new BoxShape { IsTrigger = true, Size = new Vector2(2, 2) });
         });
 
@@ -103,7 +103,7 @@ public class PhysicsContactTests
             zone = PhysicsScene.Box(level, "Zone", new Vector2(0, 1), layer: "Equipment", withBody: false, trigger: true);
             zone.AddComponent(new ContactLog());
         });
-        Assert.Equal(collide, scene.Physics.Collides(Layers.IndexOf("Ground"), Layers.IndexOf("Character")));
+        Assert.Equal(collide, scene.Physics.Collides(TestLayers.IndexOf("Ground"), TestLayers.IndexOf("Character")));
 
         scene.Seconds(1);
 
@@ -134,7 +134,7 @@ public class PhysicsContactTests
         Assert.Equal(0.5f, box.Transform.Position.Y, 0.03f);
 
         scene.Physics.SetCollision("Scenery", "Ground", false);
-        box.Layer = Layers.IndexOf("Scenery");
+        box.Layer = TestLayers.IndexOf("Scenery");
         scene.Seconds(1);
 
         Assert.True(box.Transform.Position.Y < -1, "falls through once its layer no longer meets the ground");
@@ -246,19 +246,19 @@ public class PhysicsContactTests
         });
         var origin = new Vector2(0.2f, 10);
 
-        var ground = scene.Physics.RayCastDown(origin, 20, Layers.Mask("Ground"));
+        var ground = scene.Physics.RayCastDown(origin, 20, TestLayers.Mask("Ground"));
         Assert.NotNull(ground);
         Assert.Equal("Ground", ground.Value.Object.Name);
         Assert.Equal(0, ground.Value.Point.Y, 0.02f);
         Assert.Equal(0.2f, ground.Value.Point.X, 0.001f);
         Assert.Equal(10, ground.Value.Distance, 0.02f);
 
-        var nearest = scene.Physics.RayCastDown(origin, 20, Layers.Mask("Ground", "Scenery"));
+        var nearest = scene.Physics.RayCastDown(origin, 20, TestLayers.Mask("Ground", "Scenery"));
         Assert.Equal("Roof", nearest!.Value.Object.Name);
         Assert.Equal(3.5f, nearest.Value.Point.Y, 0.02f);
 
-        Assert.Null(scene.Physics.RayCastDown(origin, 9, Layers.Mask("Ground")));
-        Assert.Null(scene.Physics.RayCastDown(new Vector2(30, 10), 20, Layers.Mask("Ground")));
-        Assert.Null(scene.Physics.RayCastDown(origin, -1, Layers.Mask("Ground")));
+        Assert.Null(scene.Physics.RayCastDown(origin, 9, TestLayers.Mask("Ground")));
+        Assert.Null(scene.Physics.RayCastDown(new Vector2(30, 10), 20, TestLayers.Mask("Ground")));
+        Assert.Null(scene.Physics.RayCastDown(origin, -1, TestLayers.Mask("Ground")));
     }
 }

@@ -16,7 +16,7 @@ internal sealed class PhysicsScene
 
     public static PhysicsScene Build(Action<Level> build)
     {
-        var runtime = new Runtime(Services.InMemory(), seed: 7);
+        var runtime = TestLayers.Register(new Runtime(Services.InMemory(), seed: 7));
         runtime.AddLevel(new LevelDefinition("t", level => level.Construct(() => build(level))));
         runtime.LoadLevelNow("t");
         return new PhysicsScene(runtime);
@@ -45,7 +45,7 @@ internal sealed class PhysicsScene
     public static GameObject Ground(Level level, string layer = "Ground")
     {
         var g = level.CreateObject("Ground");
-        g.Layer = Layers.IndexOf(layer);
+        g.Layer = TestLayers.IndexOf(layer);
         g.Transform.Position = new Vector2(0, -0.5f);
         g.AddComponent(new BoxShape { Size = new Vector2(40, 1) });
         return g;
@@ -55,7 +55,7 @@ internal sealed class PhysicsScene
     public static GameObject Box(Level level, string name, Vector2 position, string layer = "Default", bool withBody = true, bool trigger = false)
     {
         var go = level.CreateObject(name);
-        go.Layer = Layers.IndexOf(layer);
+        go.Layer = TestLayers.IndexOf(layer);
         go.Transform.Position = position;
         if (withBody)
         {
@@ -85,7 +85,7 @@ internal sealed class ContactLog : Behaviour
 
     private void Record(string kind, Contact contact)
     {
-        Events.Add($"{kind} {contact.Other.Name} {Layers.NameOf(contact.OtherLayer)}");
+        Events.Add($"{kind} {contact.Other.Name} {TestLayers.NameOf(contact.OtherLayer)}");
         Contacts.Add(contact);
         if (ThrowOnEnter && kind.EndsWith('+'))
         {

@@ -1,3 +1,4 @@
+using Grove.Game.Levels;
 using Grove.Game.Presentation;
 using Grove.Platform;
 using Raylib_cs;
@@ -5,33 +6,16 @@ using Raylib_cs;
 namespace Grove.Desktop.Input;
 
 /// <summary>
-/// Which keyboard keys hold which of the game's keys: the player's five bound keys, and the fixed
-/// ones (the arrows walk and move through menus, E grabs, Enter presses, F11 switches full screen). A key is
-/// named by raylib's own name for it, which is what the settings store.
+/// Which keyboard keys hold which of the game's keys: the player's bound keys, and the fixed ones, as
+/// <see cref="Controls"/> has them. A key is named by raylib's own name for it, which is what the settings store.
 /// </summary>
 internal static class KeyMap
 {
     private static readonly (Key Game, KeyboardKey Key)[] Fixed =
-    [
-        (Key.Left, KeyboardKey.Left),
-        (Key.Right, KeyboardKey.Right),
-        (Key.Up, KeyboardKey.Up),
-        (Key.Down, KeyboardKey.Down),
-        (Key.Enter, KeyboardKey.Enter),
-        (Key.Enter, KeyboardKey.KpEnter),
-        (Key.F11, KeyboardKey.F11),
-        (Key.E, KeyboardKey.E),
-    ];
+        [.. Controls.Fixed.Select(k => (k.Holds, KeyOf(k.KeyName) ?? throw new InvalidOperationException($"no keyboard key named {k.KeyName}")))];
 
     /// <summary>The game key each bindable action holds.</summary>
-    public static Key GameKey(GameAction action) => action switch
-    {
-        GameAction.WalkLeft => Key.A,
-        GameAction.WalkRight => Key.D,
-        GameAction.Grab => Key.E,
-        GameAction.Drop => Key.Q,
-        _ => Key.Escape,
-    };
+    public static Key GameKey(GameAction action) => Controls.Of(action).Holds;
 
     /// <summary>Every keyboard key the game listens to, with the game key it holds.</summary>
     public static (Key Game, KeyboardKey Key)[] Bindings(PlayerSettings settings)

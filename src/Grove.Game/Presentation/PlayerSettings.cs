@@ -1,6 +1,8 @@
+using Grove.Game.Levels;
+
 namespace Grove.Game.Presentation;
 
-/// <summary>What the player can bind a key to.</summary>
+/// <summary>What the player can bind a key to; <see cref="Controls.Bindable"/> says what each one is.</summary>
 public enum GameAction
 {
     WalkLeft, WalkRight, Grab, Drop, Pause,
@@ -13,11 +15,9 @@ public enum GameAction
 /// </summary>
 public sealed class PlayerSettings
 {
-    private static readonly string[] DefaultKeyNames = ["A", "D", "Space", "Q", "Escape"];
+    private static readonly string[] DefaultKeyNames = [.. Controls.Bindable.Select(a => a.DefaultKey)];
 
-    /// <summary>Keys with a fixed meaning, never bound: the arrows walk and move through menus, Enter presses, F11 is full screen.</summary>
-    // E grabs too, whatever grab is bound to, as the arrows walk whatever walking is bound to.
-    private static readonly string[] FixedKeyNames = ["Left", "Right", "Up", "Down", "Enter", "KpEnter", "F11", "E"];
+    private static readonly string[] FixedKeyNames = [.. Controls.Fixed.Select(k => k.KeyName)];
 
     private readonly string[] keys = (string[])DefaultKeyNames.Clone();
     private float musicVolume = 1;
@@ -60,6 +60,7 @@ public sealed class PlayerSettings
         return null;
     }
 
+    /// <summary>A key with a fixed meaning (<see cref="Controls.Fixed"/>), never bound.</summary>
     public static bool IsFixedKey(string key) => Array.IndexOf(FixedKeyNames, key) >= 0;
 
     /// <summary>
@@ -83,14 +84,7 @@ public sealed class PlayerSettings
         return null;
     }
 
-    public static string ActionName(GameAction action) => action switch
-    {
-        GameAction.WalkLeft => "Walk left",
-        GameAction.WalkRight => "Walk right",
-        GameAction.Grab => "Grab",
-        GameAction.Drop => "Drop",
-        _ => "Pause",
-    };
+    public static string ActionName(GameAction action) => Controls.Of(action).Label;
 
     /// <summary>Every action's key at once, in the order of <see cref="GameAction"/> (already checked by the caller).</summary>
     internal void SetKeys(string[] all) => all.CopyTo(keys, 0);

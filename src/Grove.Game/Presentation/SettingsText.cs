@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Grove.Game.Levels;
 
 namespace Grove.Game.Presentation;
 
@@ -12,7 +13,7 @@ public static class SettingsText
 {
     private const int MaxLength = 4096;
 
-    private static readonly string[] KeyNames = ["key.walk-left", "key.walk-right", "key.grab", "key.drop", "key.pause"];
+    private static readonly string[] KeyNames = [.. Controls.Bindable.Select(a => a.Setting)];
 
     public static string Write(PlayerSettings settings)
     {

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Grove.Game.Audio;
 using Grove.Game.Characters;
+using Grove.Game.Levels;
 using Grove.Game.Presentation;
 using Grove.Game.Shops;
 using Grove.Game.State;

@@ -22,10 +22,10 @@ public sealed class GameObject
     public Level Level { get; internal set; }
     public string Name { get; set; }
 
-    /// <summary>The kind label ("Tree", "Hole", "Shovel", ...), compared by name.</summary>
+    /// <summary>The kind label the level data gives the object (what sort of thing it is), compared by name.</summary>
     public string Label { get; set; } = "Untagged";
 
-    /// <summary>Physics layer index; see <see cref="Layers"/>.</summary>
+    /// <summary>Physics layer index; its name is in the runtime's <see cref="Runtime.Layers"/>.</summary>
     public int Layer
     {
         get => layer;
@@ -76,7 +76,7 @@ public sealed class GameObject
         }
     }
 
-    public string LayerName => Layers.NameOf(Layer);
+    public string LayerName => Level.Runtime.Layers.NameOf(Layer);
 
     /// <summary>"Root/Child/Grandchild", the path used by the world dump.</summary>
     public string Path => Transform.Parent == null ? Name : Transform.Parent.GameObject.Path + "/" + Name;

@@ -28,6 +28,12 @@ public sealed class Runtime
     public GameRandom Random { get; }
     public Clock Clock { get; } = new();
     public InputState Input { get; } = new();
+
+    /// <summary>The physics layers by name; the game's level data registers its own.</summary>
+    public LayerTable Layers { get; } = new();
+
+    /// <summary>The sorting layers, back to front; the game's level data registers its own.</summary>
+    public SortingLayerTable SortingLayers { get; } = new();
     public Level Level { get; private set; }
 
     /// <summary>Set by <see cref="Quit"/>; hosts stop running frames and run the quit hooks.</summary>

@@ -2,10 +2,32 @@ using System.Numerics;
 
 namespace Grove.Platform;
 
-/// <summary>The keys the game and its hosts know.</summary>
+/// <summary>
+/// The keys of a keyboard by their usual names; what each one does is the game's to say. Recordings
+/// list a frame's keys in this order.
+/// </summary>
 public enum Key
 {
-    A, D, E, Q, Escape, Space, Left, Right, Up, Down, Enter, F11, M, P,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Escape, Space, Left, Right, Up, Down, Enter,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
+    Tab, Backspace, Delete, Insert, Home, End, PageUp, PageDown,
+    LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
+}
+
+/// <summary>The buttons of a gamepad (the stick counts as the direction it leans); what each one does is the game's to say.</summary>
+public enum PadButton
+{
+    Left, Right, Up, Down,
+
+    /// <summary>The lower face button (A on most pads, cross on others).</summary>
+    South,
+
+    /// <summary>The right face button (B, circle).</summary>
+    East,
+
+    Start,
 }
 
 /// <summary>

@@ -1,17 +1,5 @@
 namespace Grove.Platform;
 
-/// <summary>Sorting layers from back to front.</summary>
-public static class SortingLayers
-{
-    public static readonly string[] Names = ["Sky", "Background3", "Background2", "Background1", "Default", "Shovel", "Foreground"];
-
-    public static int IndexOf(string name)
-    {
-        var i = Array.IndexOf(Names, name);
-        return i < 0 ? Array.IndexOf(Names, "Default") : i;
-    }
-}
-
 /// <summary>Draws a sprite at its object's placement, tinted, optionally mirrored, in a sorting layer and order.</summary>
 public sealed class SpriteRenderer : Component
 {
@@ -21,7 +9,7 @@ public sealed class SpriteRenderer : Component
         s.sortingOrder = order;
     };
 
-    private string sortingLayer = "Default";
+    private string sortingLayer = SortingLayerTable.DefaultName;
     private int sortingOrder;
     private bool listed;
     private Body? body;
@@ -54,7 +42,14 @@ public sealed class SpriteRenderer : Component
         set
         {
             sortingLayer = value;
-            var index = SortingLayers.IndexOf(value);
+
+            // Before it is attached the sprite has no runtime to read the table from: attaching sorts it.
+            if (!IsAttached)
+            {
+                return;
+            }
+
+            var index = Level.Runtime.SortingLayers.IndexOf(value);
             if (index != SortingLayerIndex)
             {
                 Resort(index, sortingOrder);
@@ -62,7 +57,8 @@ public sealed class SpriteRenderer : Component
         }
     }
 
-    public int SortingLayerIndex { get; private set; } = SortingLayers.IndexOf("Default");
+    /// <summary>The sorting layer's place in the runtime's <see cref="Runtime.SortingLayers"/>, known once the sprite is attached.</summary>
+    public int SortingLayerIndex { get; private set; }
 
     /// <summary>Set while the object is active in the hierarchy.</summary>
     public bool ActiveInHierarchy { get; private set; }
@@ -97,6 +93,7 @@ public sealed class SpriteRenderer : Component
 
     internal override void OnAttached()
     {
+        SortingLayerIndex = Level.Runtime.SortingLayers.IndexOf(sortingLayer);
         Level.Render.AddSprite(this);
         listed = true;
     }
@@ -115,33 +112,4 @@ public sealed class SpriteRenderer : Component
         Level.Render.AddSprite(this);
         bodyVersion = -1;
     }
-}
-
-/// <summary>The world camera: orthographic, y up; <see cref="OrthographicSize"/> is half the view's height in units.</summary>
-public sealed class Camera : Component
-{
-    public float OrthographicSize { get; set; } = 5f;
-    public Color Background { get; set; } = new(0.55f, 0.8f, 0.95f);
-
-    internal override void OnAttached() => Level.MainCamera ??= this;
-
-    internal override void OnRemoved()
-    {
-        if (Level.MainCamera == this)
-        {
-            Level.MainCamera = null;
-        }
-    }
-}
-
-/// <summary>Named animation parameters (reals and booleans) that a character's rig reads.</summary>
-public sealed class Animator : Component
-{
-    private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, bool> bools = new(StringComparer.Ordinal);
-
-    public void SetFloat(string name, float value) => floats[name] = value;
-    public float GetFloat(string name) => floats.GetValueOrDefault(name);
-    public void SetBool(string name, bool value) => bools[name] = value;
-    public bool GetBool(string name) => bools.GetValueOrDefault(name);
 }

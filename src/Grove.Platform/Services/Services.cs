@@ -9,7 +9,7 @@ public sealed class Services
     public required IWebLinks Links { get; init; }
     public IAudioDevice Audio { get; init; } = new SilentAudioDevice();
 
-    /// <summary>Settings such as the title menu's two links and the ad service's game id.</summary>
+    /// <summary>Settings of the host by name, such as links the game opens and the ad service's game id.</summary>
     public Dictionary<string, string> Settings { get; init; } = new(StringComparer.Ordinal);
 
     /// <summary>Services for tests and tools: memory preferences, no ads, no browser, a memory log.</summary>

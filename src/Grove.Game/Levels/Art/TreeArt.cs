@@ -1,3 +1,4 @@
+// Longer than most files on purpose: the thirteen kinds are short recipes over the same strokes, compared side by side.
 using Grove.Platform;
 using static Grove.Game.Levels.Art.Palette;
 

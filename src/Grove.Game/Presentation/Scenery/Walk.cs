@@ -1,5 +1,6 @@
 using System.Numerics;
 using Grove.Game.Audio;
+using Grove.Game.Levels;
 using Grove.Platform;
 
 namespace Grove.Game.Presentation;

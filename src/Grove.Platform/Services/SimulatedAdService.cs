@@ -1,82 +1,10 @@
 namespace Grove.Platform;
 
-public enum ShowCompletion { Unknown, Skipped, Completed }
-
-/// <summary>Told how initialisation went.</summary>
-public interface IAdInitializationListener
-{
-    void OnInitializationComplete();
-    void OnInitializationFailed(string error, string message);
-}
-
-/// <summary>Told how loading a placement went.</summary>
-public interface IAdLoadListener
-{
-    void OnAdLoaded(string placementId);
-    void OnAdFailedToLoad(string placementId, string error, string message);
-}
-
-/// <summary>Told how showing a placement went.</summary>
-public interface IAdShowListener
-{
-    void OnShowFailure(string placementId, string error, string message);
-    void OnShowStart(string placementId);
-    void OnShowClick(string placementId);
-    void OnShowComplete(string placementId, ShowCompletion completion);
-}
-
-/// <summary>The advertising network. Every callback arrives on the main thread, between frames.</summary>
-public interface IAdService
-{
-    bool IsSupported { get; }
-    bool IsInitialized { get; }
-    void Initialize(string gameId, bool testMode, IAdInitializationListener listener);
-    void Load(string placementId, IAdLoadListener listener);
-    void Show(string placementId, IAdShowListener listener);
-}
-
-/// <summary>No advertising on this machine.</summary>
-public sealed class UnsupportedAdService : IAdService
-{
-    public bool IsSupported => false;
-    public bool IsInitialized => false;
-    public void Initialize(string gameId, bool testMode, IAdInitializationListener listener) { }
-    public void Load(string placementId, IAdLoadListener listener) { }
-    public void Show(string placementId, IAdShowListener listener) { }
-}
-
 /// <summary>How the desktop's stand-in for an advertising network behaves (<c>--ads on|off|fail</c>).</summary>
 public enum AdMode { On, Off, Fail }
 
 /// <summary>Error kinds the simulated network reports.</summary>
 public enum AdError { NotInitialized, InitializationFailed, LoadFailed, NotLoaded, AlreadyShowing }
-
-/// <summary>The advertisement being shown: a card with a countdown, closed by the player.</summary>
-public sealed class AdCard
-{
-    internal AdCard(string placementId, float duration, IAdShowListener listener)
-    {
-        PlacementId = placementId;
-        Duration = duration;
-        SecondsLeft = duration;
-        Listener = listener;
-    }
-
-    public string PlacementId { get; }
-
-    /// <summary>How long the card runs before it counts as watched, in seconds.</summary>
-    public float Duration { get; }
-
-    public float SecondsLeft { get; internal set; }
-
-    /// <summary>The countdown has run out: closing now counts as watched to the end.</summary>
-    public bool Finished => SecondsLeft <= 0;
-
-    /// <summary>The card may be closed at any time; closing it before <see cref="Finished"/> skips the ad.</summary>
-    public bool CanCloseEarly => true;
-
-    internal IAdShowListener Listener { get; }
-}
 
 /// <summary>
 /// A stand-in advertising network for the desktop: initialisation and loading succeed (or fail, or the

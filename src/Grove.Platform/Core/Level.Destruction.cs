@@ -1,0 +1,132 @@
+namespace Grove.Platform;
+
+public sealed partial class Level
+{
+    /// <summary>Destroys the object and its children at the end of the frame.</summary>
+    public void Destroy(GameObject? target)
+    {
+        if (target == null || !target.Exists || target.DestroyRequested)
+        {
+            return;
+        }
+
+        MarkDestroy(target);
+        pendingDestroy.Add(target);
+    }
+
+    /// <summary>Removes one component at the end of the frame.</summary>
+    public void Destroy(Component? target)
+    {
+        if (target == null || target.DestroyRequested || !target.Exists)
+        {
+            return;
+        }
+
+        target.DestroyRequested = true;
+        pendingComponentDestroy.Add(target);
+    }
+
+    private static void MarkDestroy(GameObject go)
+    {
+        go.DestroyRequested = true;
+        foreach (var c in go.Components)
+        {
+            c.DestroyRequested = true;
+        }
+
+        foreach (var child in go.Transform.Children)
+        {
+            MarkDestroy(child.GameObject);
+        }
+    }
+
+    /// <summary>End of frame: what was destroyed during the frame stops existing.</summary>
+    internal void ProcessDestruction()
+    {
+        while (pendingDestroy.Count > 0 || pendingComponentDestroy.Count > 0)
+        {
+            if (pendingComponentDestroy.Count > 0)
+            {
+                var comps = pendingComponentDestroy.ToArray();
+                pendingComponentDestroy.Clear();
+                foreach (var c in comps)
+                {
+                    if (c.IsAttached && c.GameObject.Exists && !c.removed)
+                    {
+                        RemoveComponent(c);
+                        c.GameObject.RemoveComponentNow(c);
+                    }
+                }
+            }
+
+            if (pendingDestroy.Count > 0)
+            {
+                var gos = pendingDestroy.ToArray();
+                pendingDestroy.Clear();
+                foreach (var go in gos)
+                {
+                    if (go.Exists)
+                    {
+                        go.Transform.DetachFromParentForDestroy();
+                        RemoveTree(go);
+                    }
+                }
+
+                objects.RemoveAll(static o => !o.Exists);
+            }
+        }
+
+        // Most frames remove nothing: the list of every behaviour is not walked for them.
+        if (behavioursRemoved)
+        {
+            behavioursRemoved = false;
+            behaviours.RemoveAll(static b => b.removed);
+        }
+    }
+
+    private void RemoveTree(GameObject go)
+    {
+        for (var i = go.Transform.ChildCount - 1; i >= 0; i--)
+        {
+            RemoveTree(go.Transform.GetChild(i).GameObject);
+        }
+
+        foreach (var c in go.Components)
+        {
+            RemoveComponent(c);
+        }
+
+        go.Exists = false;
+    }
+
+    private void RemoveComponent(Component c)
+    {
+        if (c.removed)
+        {
+            return;
+        }
+
+        if (c is Behaviour b)
+        {
+            if (b.awoken && !b.destroyedCalled)
+            {
+                b.destroyedCalled = true;
+                if (b.Enabled && b.GameObject.ActiveInHierarchy)
+                {
+                    Safely(b, b.OnDisable);
+                }
+
+                Safely(b, b.OnDestroy);
+            }
+
+            Scheduler.Forget(b);
+            LeaveUpdates(b);
+            behavioursRemoved = true;
+        }
+
+        c.removed = true;
+        c.DestroyRequested = true;
+        StructureVersion++;
+        c.OnRemoved();
+    }
+}

@@ -1,0 +1,65 @@
+using NativeContact = nkast.Aether.Physics2D.Dynamics.Contacts.Contact;
+
+namespace Grove.Platform;
+
+public sealed partial class PhysicsWorld
+{
+    private readonly record struct ContactEvent(BoxShape A, BoxShape B, GameObject? BodyA, GameObject? BodyB, bool Begin);
+
+    private bool OnBeginContact(NativeContact contact)
+    {
+        Queue(contact, begin: true);
+        return true;
+    }
+
+    private void OnEndContact(NativeContact contact) => Queue(contact, begin: false);
+
+    private void Queue(NativeContact contact, bool begin)
+    {
+        if (contact.FixtureA?.Tag is BoxShape a && contact.FixtureB?.Tag is BoxShape b)
+        {
+            events.Add(new ContactEvent(a, b, a.owner?.GameObject, b.owner?.GameObject, begin));
+        }
+    }
+
+    /// <summary>Begin and end callbacks, in the order they happened; callbacks that end more contacts add to the list.</summary>
+    private void DeliverContacts()
+    {
+        for (var i = 0; i < events.Count; i++)
+        {
+            var e = events[i];
+            var trigger = e.A.IsTrigger || e.B.IsTrigger;
+            Deliver(e.A, e.B, e.BodyA, e.Begin, trigger);
+            Deliver(e.B, e.A, e.BodyB, e.Begin, trigger);
+        }
+
+        events.Clear();
+    }
+
+    private void Deliver(BoxShape own, BoxShape other, GameObject? ownBody, bool begin, bool trigger)
+    {
+        var contact = new Contact(other.GameObject, other, own, trigger);
+        Notify(own.GameObject, contact, begin, trigger);
+        if (ownBody != null && ownBody != own.GameObject)
+        {
+            Notify(ownBody, contact, begin, trigger);
+        }
+    }
+
+    private void Notify(GameObject go, Contact contact, bool begin, bool trigger)
+    {
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Behaviour b || !b.awoken || b.removed)
+            {
+                continue;
+            }
+
+            Action<Contact> hook = trigger
+                ? (begin ? b.OnTriggerEnter : b.OnTriggerExit)
+                : (begin ? b.OnCollisionEnter : b.OnCollisionExit);
+            level.Safely(b, hook, contact);
+        }
+    }
+}

@@ -1,0 +1,111 @@
+using System.Collections.Concurrent;
+using System.Text;
+
+namespace Grove.Platform;
+
+public sealed partial class FilePreferenceStore
+{
+    private void WakeWriter()
+    {
+        if (writer == null)
+        {
+            writer = new Thread(WriteLoop) { IsBackground = true, Name = "preference writer" };
+            writer.Start();
+        }
+
+        Monitor.PulseAll(gate);
+    }
+
+    private void WriteLoop()
+    {
+        while (true)
+        {
+            var key = "";
+            Func<string>? value = null;
+            (string Name, IReadOnlyDictionary<string, string> Values)? backup = null;
+            bool mayRotate;
+            lock (gate)
+            {
+                while (pending.Count == 0 && pendingBackups.Count == 0 && !stopping)
+                {
+                    Monitor.Wait(gate);
+                }
+
+                if (pendingBackups.Count > 0)
+                {
+                    backup = pendingBackups.Dequeue();
+                    mayRotate = false;
+                }
+                else if (pending.Count > 0)
+                {
+                    (key, value) = First(pending);
+                    pending.Remove(key);
+                    mayRotate = !keptAside.Contains(key);
+                }
+                else
+                {
+                    return;
+                }
+
+                writing = true;
+            }
+
+            if (backup is var (name, values))
+            {
+                backups.Write(name, values, time.GetUtcNow());
+                lock (gate)
+                {
+                    writing = false;
+                    Monitor.PulseAll(gate);
+                }
+
+                continue;
+            }
+
+            string? error = null;
+            try
+            {
+                stored.Write(key, PreferenceText.Encode(value!()), mayRotate);
+            }
+            catch (EncoderFallbackException ex)
+            {
+                error = "the text cannot be stored: " + ex.Message;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or InvalidOperationException)
+            {
+                error = ex.Message;
+            }
+
+            lock (gate)
+            {
+                if (error == null)
+                {
+                    keptAside.Remove(key);
+                }
+
+                // Told before the write counts as done, so that whoever flushed finds its outcome.
+                Finished(key, error);
+                writing = false;
+                Monitor.PulseAll(gate);
+            }
+        }
+    }
+
+    /// <summary>The key whose newest value was asked for first.</summary>
+    private static (string, Func<string>) First(Dictionary<string, (Func<string> Value, long Asked)> values)
+    {
+        KeyValuePair<string, (Func<string> Value, long Asked)>? first = null;
+        foreach (var pair in values)
+        {
+            if (first == null || pair.Value.Asked < first.Value.Value.Asked)
+            {
+                first = pair;
+            }
+        }
+
+        return first is { } found ? (found.Key, found.Value.Value) : throw new InvalidOperationException("nothing to write");
+    }
+
+    private void Finished(string key, string? error) =>
+        finished.GetOrAdd(key, static _ => new ConcurrentQueue<PreferenceWrite>()).Enqueue(new PreferenceWrite(key, error));
+}

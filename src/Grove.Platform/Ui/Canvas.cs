@@ -1,0 +1,39 @@
+namespace Grove.Platform;
+
+/// <summary>
+/// A screen canvas: its widgets are laid out in reference pixels (origin top left, y down) inside the
+/// game's 16:9 view (<see cref="GameView"/>), scaled with it, so they never sit on the window's border.
+/// </summary>
+public sealed class Canvas : Component
+{
+    public float ReferenceWidth { get; set; } = 1920;
+    public float ReferenceHeight { get; set; } = 1080;
+    public int SortOrder { get; set; }
+
+    /// <summary>The game's view in the window, in screen pixels: the canvas's widgets are drawn inside it.</summary>
+    public static RectF ViewFor(int screenWidth, int screenHeight) => GameView.For(screenWidth, screenHeight);
+
+    /// <summary>Reference pixels to screen pixels.</summary>
+    public float ScaleFor(int screenWidth, int screenHeight)
+    {
+        var view = ViewFor(screenWidth, screenHeight);
+        return Math.Min(view.Width / ReferenceWidth, view.Height / ReferenceHeight);
+    }
+
+    /// <summary>The canvas's own rectangle in reference pixels: the view, as wide and high as it allows.</summary>
+    public RectF RectFor(int screenWidth, int screenHeight)
+    {
+        var view = ViewFor(screenWidth, screenHeight);
+        var s = ScaleFor(screenWidth, screenHeight);
+        return new RectF(0, 0, view.Width / s, view.Height / s);
+    }
+
+    internal override void OnAttached() => Level.Render.Canvases.Add(this);
+    internal override void OnRemoved() => Level.Render.Canvases.Remove(this);
+
+    internal override void OnAdopted(Level from)
+    {
+        from.Render.Canvases.Remove(this);
+        Level.Render.Canvases.Add(this);
+    }
+}

@@ -1,0 +1,17 @@
+namespace Grove.Platform;
+
+/// <summary>A coloured rectangle or a sprite stretched over the widget's rectangle.</summary>
+public sealed class UiImage : UiElement
+{
+    public Sprite? Sprite { get; set; }
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>Corner rounding in reference pixels for plain panels.</summary>
+    public float Rounding { get; set; }
+
+    /// <summary>Keep the sprite's aspect inside the rectangle.</summary>
+    public bool PreserveAspect { get; set; } = true;
+
+    /// <summary>A panel: a touch on it goes to no button drawn beneath it, and does not walk.</summary>
+    public bool BlocksPointer { get; set; }
+}

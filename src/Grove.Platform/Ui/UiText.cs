@@ -1,0 +1,45 @@
+namespace Grove.Platform;
+
+public enum TextAlign { Left, Center, Right }
+
+/// <summary>
+/// Text with inline mark-up: <c>&lt;size=N&gt;</c>, <c>&lt;color="name"&gt;</c> and <c>&lt;color=#RRGGBB&gt;</c>
+/// (closing tags optional). Its colour's transparency can fade over game time.
+/// </summary>
+public sealed class UiText : UiElement
+{
+    private float fadeFrom = 1, fadeTo = 1, fadeDuration, fadeElapsed;
+
+    public string Text { get; set; } = "";
+    public float FontSize { get; set; } = 36;
+    public Color Color { get; set; } = Color.White;
+    public TextAlign Align { get; set; } = TextAlign.Center;
+    public bool Shadow { get; set; } = true;
+
+    /// <summary>The multiplier of the colour's alpha that the fade has reached.</summary>
+    public float FadeAlpha { get; private set; } = 1;
+
+    /// <summary>Fades the transparency to <paramref name="alpha"/> over <paramref name="seconds"/> of game time.</summary>
+    public void CrossFadeAlpha(float alpha, float seconds)
+    {
+        fadeFrom = FadeAlpha;
+        fadeTo = alpha;
+        fadeDuration = seconds;
+        fadeElapsed = 0;
+        if (seconds <= 0)
+        {
+            FadeAlpha = alpha;
+        }
+    }
+
+    internal void Advance(float dt)
+    {
+        if (fadeDuration <= 0 || fadeElapsed >= fadeDuration)
+        {
+            return;
+        }
+
+        fadeElapsed += dt;
+        FadeAlpha = fadeFrom + (fadeTo - fadeFrom) * Math.Clamp(fadeElapsed / fadeDuration, 0, 1);
+    }
+}

@@ -1,0 +1,14 @@
+namespace Grove.Platform;
+
+/// <summary>Text drawn in the world (popups), centred on its object, <see cref="Size"/> in world units.</summary>
+public sealed class WorldText : Component
+{
+    public string Text { get; set; } = "";
+    public float Size { get; set; } = 0.5f;
+    public Color Color { get; set; } = Color.White;
+    public int SortingOrder { get; set; } = 100;
+    public bool Visible => GameObject.ActiveInHierarchy;
+
+    internal override void OnAttached() => Level.Render.WorldTexts.Add(this);
+    internal override void OnRemoved() => Level.Render.WorldTexts.Remove(this);
+}
