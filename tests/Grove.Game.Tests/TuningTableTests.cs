@@ -2,7 +2,6 @@ using System.Globalization;
 using Grove.Game.Characters;
 using Grove.Game.Levels;
 using Grove.Game.Tests.Helpers;
-using Grove.Game.World;
 using static Grove.Game.Tests.ShopWorld;
 
 namespace Grove.Game.Tests;
