@@ -111,6 +111,25 @@ public class AudioTests
     }
 
     [Fact]
+    public void AVolumeAboveOneStaysOnTheSourceAndIsHeardAtFull()
+    {
+        using var h = new GameHarness();
+        Sound song = Entry("Song", 5), buy = Entry("Buy");
+        var manager = Manager(h, [song, buy]);
+
+        manager.UnmuteMusic();
+        manager.Play("Buy", 1.8f);
+
+        Assert.Equal(1.15f, song.source!.Volume);
+        Assert.Equal(1.8f, buy.source!.Volume);
+        manager.SetPlayerVolumes(0.5f, 0.5f);
+        Assert.Equal(0.575f, song.source.HeardVolume, 4);
+        Assert.Equal(0.9f, buy.source.HeardVolume, 4);
+        manager.SetPlayerVolumes(1f, 1f);
+        Assert.Equal(1f, buy.source.HeardVolume);
+    }
+
+    [Fact]
     public void MusicMuteTogglesEverySongsVolume()
     {
         using var h = new GameHarness();

@@ -3,76 +3,10 @@ using System.Numerics;
 using Grove.Game.Ads;
 using Grove.Game.Shops;
 using Grove.Game.State;
-using Grove.Game.Tests.Support;
 using Grove.Platform;
 using static Grove.Game.Tests.ShopWorld;
 
 namespace Grove.Game.Tests;
-
-/// <summary>An advertising service that notes, for every video asked for, the purse and whether a shop panel was open.</summary>
-internal sealed class WitnessAds : IAdService
-{
-    public bool IsSupported => true;
-    public bool IsInitialized => false;
-    public List<(string Placement, int Gold, int Bananas, bool PanelOpen)> Shown { get; } = [];
-
-    public void Initialize(string gameId, bool testMode, IAdInitializationListener listener) { }
-
-    public void Load(string placementId, IAdLoadListener listener) { }
-
-    public void Show(string placementId, IAdShowListener listener)
-    {
-        var s = SaveManager.Instance!.state;
-        Shown.Add((placementId, s.gold, s.bananas, ShopPanels.Open() != null));
-    }
-}
-
-/// <summary>The second and third shops' panels as a player reaches them.</summary>
-internal static class LaterShopWorld
-{
-    public static GameObject PanelOf(int shop) => shop == 2 ? Shop2.Instance!.GameObject : Shop3.Instance!.GameObject;
-
-    private static ScrollShop Strip(int shop) => shop == 2 ? Shop2.Instance!.scroll! : Shop3.Instance!.scroll!;
-
-    public static UiImage LaterEntry(int shop, string name) =>
-        PanelOf(shop).GetComponentsOf<UiImage>().Single(i => i.GameObject.Name == name && i.GameObject.Transform.Parent!.GameObject.Name.StartsWith("Page", StringComparison.Ordinal));
-
-    public static string LaterLabel(int shop, string name) => LaterEntry(shop, name).Transform.GetChild(0).GameObject.GetComponent<UiText>()!.Text;
-
-    public static bool IsOpen(int shop) => shop == 2 ? Shop2.Instance!.IsOpen : Shop3.Instance!.IsOpen;
-
-    public static void Open(this GameHarness h, int shop)
-    {
-        if (!IsOpen(shop))
-        {
-            if (shop == 2)
-            {
-                Shop2.Instance!.OpenCloseShop();
-            }
-            else
-            {
-                Shop3.Instance!.OpenCloseShop();
-            }
-
-            h.Frame();
-        }
-    }
-
-    /// <summary>Opens the shop, turns to the entry's page and clicks its button.</summary>
-    public static void BuyFrom(this GameHarness h, int shop, string entry)
-    {
-        h.Open(shop);
-        var image = LaterEntry(shop, entry);
-        var page = int.Parse(image.Transform.Parent!.GameObject.Name["Page".Length..], CultureInfo.InvariantCulture);
-        var strip = Strip(shop);
-        while (strip.current != page)
-        {
-            h.Click(PanelOf(shop).Find(strip.current < page ? "Next" : "Previous")!.GetComponent<UiButton>()!);
-        }
-
-        h.Click(image.GameObject.Find("Buy")!.GetComponent<UiButton>()!);
-    }
-}
 
 public class LaterShopTests
 {

@@ -7,7 +7,7 @@ namespace Grove.Game.Tests;
 /// <summary>The store made when the game quits: tried once more when it fails, and never lost without a word.</summary>
 public class QuitStoreTests
 {
-    private const string Reason = "No space left on device";
+    private const string Reason = FailingSaves.Reason;
 
     [Theory]
     [InlineData(0, false)]
@@ -51,49 +51,5 @@ public class QuitStoreTests
         Assert.Equal(1, store.SaveWrites - before);
         Assert.Equal("the disk did not finish the last save in time", SaveManager.Instance!.LastStoreFailure);
         Assert.Equal(1, h.Log.Count("the last store failed: the disk did not finish the last save in time"));
-    }
-
-    /// <summary>Preferences in memory whose next writes of the record fail, as on a disk that filled up.</summary>
-    private sealed class FailingSaves : IPreferenceStore
-    {
-        public MemoryPreferenceStore Inner { get; } = new();
-
-        public int FailuresLeft { get; set; }
-
-        public int SaveWrites { get; private set; }
-
-        /// <summary>The disk never says it has finished.</summary>
-        public bool FlushTimesOut { get; set; }
-
-        public PreferenceValue Read(string key) => Inner.Read(key);
-
-        public PreferenceValue ReadPrevious(string key) => Inner.ReadPrevious(key);
-
-        public void SetString(string key, string value) => SetString(key, () => value);
-
-        public void SetString(string key, Func<string> value)
-        {
-            if (key == SaveManager.Key)
-            {
-                SaveWrites++;
-                if (FailuresLeft > 0)
-                {
-                    FailuresLeft--;
-                    Inner.FailNextWrite = Reason;
-                }
-            }
-
-            Inner.SetString(key, value);
-        }
-
-        public void DeleteKey(string key) => Inner.DeleteKey(key);
-
-        public bool KeepAside(string key, string asideKey, out string problem) => Inner.KeepAside(key, asideKey, out problem);
-
-        public bool TryTakeWrite(string key, out PreferenceWrite write) => Inner.TryTakeWrite(key, out write);
-
-        public void Backup(IReadOnlyDictionary<string, string> values, string? label = null) => Inner.Backup(values, label);
-
-        public bool Flush(TimeSpan timeout) => !FlushTimesOut && Inner.Flush(timeout);
     }
 }

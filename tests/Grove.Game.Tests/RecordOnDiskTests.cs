@@ -249,12 +249,3 @@ public sealed class RecordOnDiskTests : IDisposable
         return SaveManager.Deserialize<PlayerSave>(value.Text!)!;
     }
 }
-
-internal static class HarnessExtensions
-{
-    public static T Also<T>(this T value, Action<T> action)
-    {
-        action(value);
-        return value;
-    }
-}

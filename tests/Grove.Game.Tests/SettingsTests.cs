@@ -47,6 +47,9 @@ public class SettingsTests
     [InlineData("key.drop=Left")]
     [InlineData("key.walk-left=<A>")]
     [InlineData("music=0.5\nkey.walk-left=D")]
+    [InlineData("=on")]
+    [InlineData("key.grab=")]
+    [InlineData("fullscreen=true")]
     public void An_unreadable_settings_value_gives_the_defaults_and_a_log_line_and_leaves_the_record_alone(string stored)
     {
         var prefs = new MemoryPreferenceStore();
@@ -62,6 +65,18 @@ public class SettingsTests
         Assert.Equal(stored, h.Prefs.GetString(SettingsStore.Key));
         Assert.Equal(record, h.Prefs.GetString(SaveManager.Key));
         Assert.Equal(0, h.Log.ExceptionCount);
+    }
+
+    [Theory]
+    [InlineData("=on", "line 1 is not name=value")]
+    [InlineData("music=0.5\nkey.grab=", "line 2 has an unusable value for key.grab")]
+    [InlineData("fullscreen=true", "line 1 has an unusable value for fullscreen")]
+    [InlineData("vsync=ON", "line 1 has an unusable value for vsync")]
+    public void A_settings_line_that_cannot_be_used_is_named_in_the_reason(string text, string reason)
+    {
+        Assert.False(SettingsText.TryRead(text, out var settings, out var error));
+        Assert.Equal(reason, error);
+        Assert.True(settings.SameAs(new PlayerSettings()));
     }
 
     [Fact]

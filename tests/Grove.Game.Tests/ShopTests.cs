@@ -183,6 +183,57 @@ public class ShopTests
         Assert.True(TheShop.IsOpen);
     }
 
+    [Theory]
+    [InlineData("Iron Shovel", "shovel 1", false)]
+    [InlineData("Iron Shovel", "shovel 2", false)]
+    [InlineData("Golden Shovel", "shovel 2", false)]
+    [InlineData("Iron Can", "can 1", true)] // the can asks for its ad before its tier test
+    [InlineData("Golden Can", "can 2", true)]
+    [InlineData("Vosker", "vosker", false)]
+    [InlineData("Fennor", "fennor", false)]
+    [InlineData("Sabel", "sabel", false)]
+    [InlineData("Wendrik", "wendrik", false)]
+    [InlineData("Kestin", "kestin", false)]
+    [InlineData("Tarrow", "tarrow", false)]
+    [InlineData("New Area", "second area", false)]
+    public void An_owned_entry_pressed_with_a_full_purse_takes_nothing_and_sounds_nothing(string entry, string owned, bool ad)
+    {
+        using var h = ShopWorld.Start(r =>
+        {
+            r.gold = 100_000;
+            switch (owned)
+            {
+                case "shovel 1": r.shovelTier = 1; break;
+                case "shovel 2": r.shovelTier = 2; break;
+                case "can 1": r.wateringTier = 1; break;
+                case "can 2": r.wateringTier = 2; break;
+                case "vosker": r.vosker = true; break;
+                case "fennor": r.fennor = true; break;
+                case "sabel": r.sabel = true; break;
+                case "wendrik": r.wendrik = true; break;
+                case "kestin": r.kestin = true; break;
+                case "tarrow": r.tarrow = true; break;
+                case "second area": r.secondArea = true; break;
+                default: throw new ArgumentException(owned);
+            }
+        });
+        var stored = h.Prefs.WriteCount;
+        var objects = h.Level.Objects.Count(o => o.Exists);
+        var (shovelTier, wateringTier) = (Saved.shovelTier, Saved.wateringTier);
+        Assert.Equal("SOLD", EntryLabel(entry));
+
+        h.BuyFromShop(entry);
+
+        Assert.Equal(100_000, Saved.gold);
+        Assert.Equal((shovelTier, wateringTier), (Saved.shovelTier, Saved.wateringTier));
+        Assert.Equal(stored, h.Prefs.WriteCount);
+        Assert.Equal(0, h.Plays("Buy") + h.Plays("CantAfford"));
+        Assert.Equal(ad ? 1 : 0, h.AdsShown());
+        Assert.Empty(h.Popups());
+        Assert.Equal(objects, h.Level.Objects.Count(o => o.Exists));
+        Assert.True(TheShop.IsOpen);
+    }
+
     [Fact]
     public void BuyCharacter_with_a_price_it_does_not_sell_does_nothing()
     {

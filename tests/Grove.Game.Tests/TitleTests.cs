@@ -17,16 +17,31 @@ public class TitleTests
     }
 
     [Fact]
-    public void TheTitleScreenHasACameraTheLogoAndFourLabelledButtons()
+    public void TheTitleScreenHasACameraTheLogoAndFiveLabelledButtons()
     {
         using var h = Title();
         Assert.NotNull(h.Level.MainCamera);
         Assert.NotNull(Component<UiImage>(h, "Canvas/Logo").Sprite);
-        foreach (var (name, label) in new[] { ("Play", "Play"), ("Quit", "Quit"), ("Pellam", "Our other games"), ("Golwin", "Follow us") })
+        var buttons = new[] { ("Play", "Play"), ("Settings", "Settings"), ("Quit", "Quit"), ("Pellam", "Our other games"), ("Golwin", "Follow us") };
+        foreach (var (name, label) in buttons)
         {
             Assert.NotNull(Component<UiButton>(h, "Canvas/" + name));
             Assert.Equal(label, Component<UiText>(h, $"Canvas/{name}/Label").Text);
         }
+
+        var onCanvas = new List<UiButton>();
+        Object(h, "Canvas").GetComponentsInChildren(onCanvas);
+        Assert.Equal(buttons.Length, onCanvas.Count(b => b.GameObject.Transform.Parent?.GameObject.Name == "Canvas"));
+    }
+
+    [Fact]
+    public void TheSettingsButtonOpensTheSettingsPanel()
+    {
+        using var h = Title();
+        Assert.False(SettingsPanel.Instance!.IsOpen);
+        h.Click(Component<UiButton>(h, "Canvas/Settings"));
+        Assert.True(SettingsPanel.Instance.IsOpen);
+        Assert.Equal(GameLevels.Title, h.Level.Name);
     }
 
     [Fact]

@@ -300,6 +300,22 @@ public sealed class StorageTests : IDisposable
     }
 
     [Fact]
+    public void A_deleted_key_reads_as_absent_at_once_even_when_it_was_set_in_this_run()
+    {
+        using var prefs = Open();
+        Store(prefs, "settings", "stored");
+        prefs.SetString("settings", "set since");
+
+        prefs.DeleteKey("settings");
+
+        Assert.Equal(PreferenceStatus.Absent, prefs.Read("settings").Status);
+        Assert.False(File.Exists(PrefsFile("settings")));
+        Assert.Equal("stored", prefs.GetPrevious("settings"));
+        using var again = Open();
+        Assert.Equal(PreferenceStatus.Absent, again.Read("settings").Status);
+    }
+
+    [Fact]
     public void The_data_directory_is_the_one_given_or_the_per_user_folder()
     {
         var given = Path.Combine(dir, "given", "deeper");

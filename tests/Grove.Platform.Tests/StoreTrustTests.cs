@@ -78,6 +78,28 @@ public sealed class StoreTrustTests : IDisposable
         Assert.Equal("w4", again.GetPrevious("save"));
     }
 
+    [Theory]
+    [InlineData("not UTF-8")]
+    [InlineData("too large")]
+    public void An_unreadable_value_never_becomes_the_previous_one_and_is_kept_aside_byte_for_byte(string damage)
+    {
+        TwoStores();
+        var bytes = damage == "too large" ? new byte[PreferenceText.MaxBytes + 1] : [0x3C, 0xC3, 0x28, 0xFF, 0x3E];
+        File.WriteAllBytes(PrefsFile("save"), bytes);
+
+        using var prefs = Open();
+        Assert.Equal(PreferenceStatus.Unreadable, prefs.Read("save").Status);
+        Store(prefs, "save", "w3");
+
+        Assert.Equal("w3", prefs.GetString("save"));
+        Assert.Equal(("w1", PreferenceOrigin.Store), (prefs.ReadPrevious("save").Text, prefs.ReadPrevious("save").Origin));
+        Assert.Equal(bytes, File.ReadAllBytes(PrefsFile("save.changed")));
+
+        // The write after it rotates the game's own value as usual.
+        Store(prefs, "save", "w4");
+        Assert.Equal("w3", prefs.GetPrevious("save"));
+    }
+
     [Fact]
     public void Values_from_before_the_store_kept_digests_are_kept_aside_once_and_previous_is_never_rotated_over_them()
     {

@@ -91,12 +91,16 @@ public sealed class AudioSource : Component
     /// <summary>How many times <see cref="Play"/> was called: tests read which sounds were asked for.</summary>
     public int PlayCount { get; private set; }
 
+    /// <summary>
+    /// The source's own volume as the game set it, kept as it is (the game's rules use values up to 2);
+    /// only <see cref="HeardVolume"/> is held to what a sound card can play.
+    /// </summary>
     public float Volume
     {
         get => volume;
         set
         {
-            volume = Math.Clamp(value, 0, 1);
+            volume = value;
             Device?.Changed(this);
         }
     }
@@ -121,8 +125,8 @@ public sealed class AudioSource : Component
         }
     }
 
-    /// <summary>The volume heard: the source's own times the player's.</summary>
-    public float HeardVolume => volume * gain;
+    /// <summary>The volume heard: the source's own times the player's, from 0 (also for a value that is no number) to 1.</summary>
+    public float HeardVolume => volume * gain is var heard && float.IsFinite(heard) ? Math.Clamp(heard, 0, 1) : 0;
 
     public float Pitch
     {

@@ -196,4 +196,28 @@ public class PlanterTests
         Assert.Equal(5, Drone.Instance!.MaxTree);
         Assert.Equal(Drone.UpgradedSpeed, Drone.Instance.speed);
     }
+
+    [Theory]
+    [InlineData(10_000, 5, false)] // Sabel's upgrade: five kinds, the same speed
+    [InlineData(100_000, 3, true)] // the drone upgrade: faster, the same three kinds
+    public void Each_drone_upgrade_changes_only_its_own_value_bought_in_flight_or_at_the_drones_start(int price, int maxTree, bool faster)
+    {
+        var speed = faster ? 4.5f : Levels.HelperTable.DroneSpeed;
+        using (var h = Start(r => { r.kestin = true; r.gold = price; }))
+        {
+            h.Level.Instantiate(Template(h, "Sabel"), new Vector2(28, 0));
+            h.Frames(2);
+            KestinShop.Instance!.BuyUpgrade(price);
+            Assert.Equal(maxTree, Drone.Instance!.MaxTree);
+            Assert.Equal(speed, Drone.Instance.speed);
+        }
+
+        using (var h = Start(r => { r.sabelUpgrade = price == 10_000; r.droneUpgrade = price == 100_000; }))
+        {
+            h.Level.Instantiate(Template(h, "Sabel"), new Vector2(28, 0));
+            h.Frames(2);
+            Assert.Equal(maxTree, Drone.Instance!.MaxTree);
+            Assert.Equal(speed, Drone.Instance.speed);
+        }
+    }
 }

@@ -108,4 +108,27 @@ public class WatererTests
         Assert.Equal(Waterer.UpgradedWateringMultiplier, Spawn<Pellam>(h, "Pellam", 131).wateringMultiplier);
         Assert.Equal(Waterer.UpgradedWateringMultiplier, Spawn<Fennor>(h, "Fennor", 31).wateringMultiplier);
     }
+
+    [Fact]
+    public void A_waterer_whose_tree_has_grown_waters_the_next_tree_it_finds()
+    {
+        using var h = Start();
+        var first = WorldFixture.Plant(h, 20);
+        var fennor = Spawn<Fennor>(h, "Fennor", 19);
+        Place(fennor, 19);
+        fennor.targetX = 20;
+        h.Frame();
+        Assert.True(fennor.watering);
+
+        first.speed = 1;
+        Assert.True(h.RunUntil(() => !fennor.watering, 3));
+        Assert.False(fennor.d);
+        Assert.Equal(-1, fennor.targetX);
+
+        var next = WorldFixture.Plant(h, 15);
+        next.speed = 0;
+        Assert.True(h.RunUntil(() => fennor.watering, 10), "the second tree is watered too");
+        Assert.Same(next, fennor.currentTree);
+        Assert.Equal(1, next.WaterAmount);
+    }
 }
