@@ -102,7 +102,7 @@ public class GroundGrid : Behaviour
         }
 
         grid[x] = Instantiate(hole, SlotPosition(x));
-        Tutorial.Advance(3);
+        Tutorial.Advance(TutorialStep.HoleDug);
     }
 
     /// <summary>A hole takes a sapling, unless it is kept for a restored sapling still falling into it.</summary>

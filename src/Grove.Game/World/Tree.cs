@@ -98,7 +98,7 @@ public class Tree : Behaviour
         else if (!done)
         {
             done = true;
-            Tutorial.Advance(5);
+            Tutorial.Advance(TutorialStep.TreeGrown);
             GameObject.GetComponent<ReadyMark>()?.Refresh();
             LeaveUpdates();
         }
@@ -122,7 +122,7 @@ public class Tree : Behaviour
             Destroy(Transform.GetChild(0).GameObject);
         }
 
-        Tutorial.Advance(4);
+        Tutorial.Advance(TutorialStep.SaplingPlanted);
         Shop.Instance?.DecrementFreeTrees(GameObject);
         if (CameraMovement.Instance?.IsPlayerInCamera(Position) == true)
         {
@@ -196,7 +196,7 @@ public class Tree : Behaviour
             return;
         }
 
-        Tutorial.Advance(6);
+        Tutorial.Advance(TutorialStep.TreeCollected);
         var at = Position;
         if (collectFx != null)
         {
