@@ -19,6 +19,7 @@ public static class GameLevels
     public static void Install(Runtime runtime, GameAssets assets, SettingsStore? settings = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
+        GameListeners.Install();
         var store = settings ?? new SettingsStore(runtime.Services.Prefs, runtime.Log);
         runtime.AddLevel(new LevelDefinition(Title, level => TitleLevel.Build(level, assets, store)));
         runtime.AddLevel(new LevelDefinition(Game, level => SampleScene.Build(level, assets, store)));

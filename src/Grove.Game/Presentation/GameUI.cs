@@ -79,6 +79,17 @@ public class GameUI : Behaviour
         }
     }
 
+    /// <summary>The purse changed: the banana panel comes on with the first bananas, then the counters follow.</summary>
+    public static void OnPurseChanged(PurseChange change)
+    {
+        if (change.FirstBanana)
+        {
+            Instance?.CheckBananas();
+        }
+
+        Instance?.UpdateCoins();
+    }
+
     /// <summary>Shows a short message to the player for a few seconds.</summary>
     public void ShowNotice(string message) => notice?.Show(message);
 
