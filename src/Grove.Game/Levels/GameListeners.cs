@@ -19,5 +19,6 @@ public static class GameListeners
         // The purchase sound, then the HUD.
         StateEvents.PurseChanged += AudioManager.OnPurseChanged;
         StateEvents.PurseChanged += GameUI.OnPurseChanged;
+        StateEvents.StoreFailed += GameUI.OnStoreFailed;
     }
 }

@@ -90,6 +90,9 @@ public class GameUI : Behaviour
         Instance?.UpdateCoins();
     }
 
+    /// <summary>A store that failed is shown to the player every time, for a moment.</summary>
+    public static void OnStoreFailed(string reason) => Instance?.ShowNotice("Could not save: " + reason);
+
     /// <summary>Shows a short message to the player for a few seconds.</summary>
     public void ShowNotice(string message) => notice?.Show(message);
 
