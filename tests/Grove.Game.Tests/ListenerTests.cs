@@ -4,6 +4,7 @@ using Grove.Game.Levels;
 using Grove.Game.Presentation;
 using Grove.Game.State;
 using Grove.Game.Tests.Support;
+using Grove.Game.World;
 
 namespace Grove.Game.Tests;
 
@@ -75,5 +76,35 @@ public class ListenerTests
         Assert.Equal(0, Plays(AudioManager.Instance!, "Buy"));
         var log = h.Log.Messages.ToList();
         Assert.True(log.IndexOf("buying bananas") < log.IndexOf("setting bananas online bois: " + panel.Name));
+    }
+
+    [Theory]
+    [InlineData(3, true)]
+    [InlineData(40, false)]
+    public void Trees_are_heard_and_felt_near_the_player_and_counted_anywhere(int slotsAway, bool near)
+    {
+        using var h = new GameHarness();
+        h.Frame();
+        SaveManager.Instance!.state.tutorial = false;
+        var audio = AudioManager.Instance!;
+        var x = (int)MathF.Round(PlayerMovement.Instance!.Position.X) + slotsAway;
+        var forest = AddTreesToBG.Instance!.Transform;
+        var bgTrees = forest.ChildCount;
+        CameraShake.shakeDuration = 0;
+
+        var tree = WorldFixture.Plant(h, x);
+        Assert.Equal(near ? 1 : 0, Plays(audio, "PlantTree"));
+        Assert.Equal(near, CameraShake.shakeDuration > 0);
+
+        tree.speed = 1;
+        Assert.True(h.RunUntil(tree.GetDone, 2));
+        Assert.True(tree.GameObject.GetComponent<ReadyMark>()!.Showing);
+        WorldFixture.Grid.CollectTree(x);
+
+        Assert.Equal(near ? 1 : 0, Plays(audio, "Cash"));
+        Assert.Equal(near ? 1 : 0, Plays(audio, "TreeGrab"));
+        Assert.Equal("1", GameUI.Instance!.treeCounter!.Text);
+        Assert.Equal(bgTrees + 1, forest.ChildCount);
+        Assert.False(tree.GameObject.GetComponent<ReadyMark>()!.Showing);
     }
 }

@@ -1,6 +1,7 @@
 using Grove.Game.Audio;
 using Grove.Game.Presentation;
 using Grove.Game.State;
+using Grove.Game.World;
 
 namespace Grove.Game.Levels;
 
@@ -15,10 +16,20 @@ public static class GameListeners
     public static void Install()
     {
         StateEvents.Clear();
+        WorldEvents.Clear();
 
         // The purchase sound, then the HUD.
         StateEvents.PurseChanged += AudioManager.OnPurseChanged;
         StateEvents.PurseChanged += GameUI.OnPurseChanged;
         StateEvents.StoreFailed += GameUI.OnStoreFailed;
+
+        WorldEvents.TutorialStepReached += Tutorial.Advance;
+        WorldEvents.TreePlanted += NearbyEffects.OnTreePlanted;
+        WorldEvents.TreeReadyChanged += ReadyMark.OnTreeReadyChanged;
+
+        // The tree counter, the background forest, then the till if the player is near.
+        WorldEvents.TreeCollected += GameUI.OnTreeCollected;
+        WorldEvents.TreeCollected += AddTreesToBG.OnTreeCollected;
+        WorldEvents.TreeCollected += NearbyEffects.OnTreeCollected;
     }
 }

@@ -1,5 +1,7 @@
 using System.Globalization;
+using System.Numerics;
 using Grove.Game.State;
+using Grove.Game.World;
 using Grove.Platform;
 
 namespace Grove.Game.Presentation;
@@ -88,6 +90,14 @@ public class GameUI : Behaviour
         }
 
         Instance?.UpdateCoins();
+    }
+
+    /// <summary>A tree was collected: the tree counter follows the record.</summary>
+    public static void OnTreeCollected(Tree tree, Vector2 at)
+    {
+        _ = tree;
+        _ = at;
+        Instance?.CollectTree();
     }
 
     /// <summary>A store that failed is shown to the player every time, for a moment.</summary>
