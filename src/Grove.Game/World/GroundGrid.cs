@@ -102,7 +102,7 @@ public class GroundGrid : Behaviour
         }
 
         grid[x] = Instantiate(hole, SlotPosition(x));
-        Tutorial.Advance(TutorialStep.HoleDug);
+        WorldEvents.AnnounceTutorialStep(TutorialStep.HoleDug);
     }
 
     /// <summary>A hole takes a sapling, unless it is kept for a restored sapling still falling into it.</summary>
