@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Grove.Game.Presentation;
 using Grove.Game.State;
 using Grove.Platform;
 
