@@ -5,6 +5,7 @@ using Grove.Game.Presentation;
 using Grove.Game.State;
 using Grove.Game.Tests.Support;
 using Grove.Game.World;
+using Grove.Platform;
 
 namespace Grove.Game.Tests;
 
@@ -106,5 +107,35 @@ public class ListenerTests
         Assert.Equal("1", GameUI.Instance!.treeCounter!.Text);
         Assert.Equal(bgTrees + 1, forest.ChildCount);
         Assert.False(tree.GameObject.GetComponent<ReadyMark>()!.Showing);
+    }
+
+    [Fact]
+    public void A_collection_is_announced_counted_and_stored_before_its_rewards_are_paid()
+    {
+        using var h = new GameHarness();
+        h.Frame();
+        var store = SaveManager.Instance!;
+        store.state.tutorial = false;
+        store.state.gold = 50;
+        var tree = WorldFixture.PlantGrown(h, 40, "Banana");
+        var heard = new List<(int Trees, int Gold, int Bananas, string? Stored)>();
+        void Listen(Tree collected, System.Numerics.Vector2 at) =>
+            heard.Add((store.state.treesGrown, store.state.gold, store.state.bananas, h.Prefs.GetString(SaveManager.Key)));
+        WorldEvents.TreeCollected += Listen;
+        try
+        {
+            WorldFixture.Grid.CollectTree(40);
+            WorldFixture.Grid.CollectTree(40);
+        }
+        finally
+        {
+            WorldEvents.TreeCollected -= Listen;
+        }
+
+        var (trees, gold, bananas, stored) = Assert.Single(heard);
+        Assert.Equal((1, 50, 0), (trees, gold, bananas));
+        Assert.Contains("<treesGrown>1</treesGrown>", stored, StringComparison.Ordinal);
+        Assert.Equal(50 + tree.goldReward, store.state.gold);
+        Assert.Equal(tree.bananaReward, store.state.bananas);
     }
 }
