@@ -2,6 +2,7 @@ using System.Numerics;
 using Grove.Game.Presentation;
 using Grove.Game.Shops;
 using Grove.Game.State;
+using Grove.Game.World;
 using Grove.Platform;
 using static Grove.Game.Tests.EndToEndPlay;
 
@@ -18,7 +19,7 @@ public class EndToEndShopTests
         Assert.True(play.Stored.tutorial);
         Assert.Equal(1, play.Stored.gold);
         var tutorialText = Tutorial.Instance!.text!;
-        Assert.Equal(Tutorial.Message(1), tutorialText.Text);
+        Assert.Equal(Tutorial.Message(TutorialStep.Started), tutorialText.Text);
 
         play.OpenShop();
         var keeper = Shopkeeper.Instance!.Position;
@@ -40,7 +41,7 @@ public class EndToEndShopTests
         // The payment plays "Buy" and so does the shop.
         Assert.Equal(2, Plays("Buy"));
         Assert.Equal(0, Plays("CantAfford"));
-        Assert.Equal(Tutorial.Message(2), tutorialText.Text);
+        Assert.Equal(Tutorial.Message(TutorialStep.SaplingBought), tutorialText.Text);
         Assert.True(Shop.Instance.IsOpen);
 
         // Nothing left to pay with: the next click is refused and changes nothing.

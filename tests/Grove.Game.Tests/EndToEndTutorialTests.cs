@@ -1,6 +1,7 @@
 using Grove.Game.Presentation;
 using Grove.Game.Shops;
 using Grove.Game.State;
+using Grove.Game.World;
 using static Grove.Game.Tests.EndToEndPlay;
 
 namespace Grove.Game.Tests;
@@ -18,18 +19,18 @@ public class EndToEndTutorialTests
         var panel = Tutorial.Instance!.GameObject;
         var text = Tutorial.Instance.text!;
         Assert.True(panel.ActiveSelf);
-        Assert.Equal(Tutorial.Message(1), text.Text);
+        Assert.Equal(Tutorial.Message(TutorialStep.Started), text.Text);
 
         play.OpenShop();
         play.ClickBuy();
-        Assert.Equal(Tutorial.Message(2), text.Text);
+        Assert.Equal(Tutorial.Message(TutorialStep.SaplingBought), text.Text);
         var sapling = Shop.Instance!.freeTrees.Single();
         play.CloseShop();
 
         play.PickUp(Shovel.Instance!.GameObject);
         play.WalkToSlot(Slot);
         play.DigHere();
-        Assert.Equal(Tutorial.Message(3), text.Text);
+        Assert.Equal(Tutorial.Message(TutorialStep.HoleDug), text.Text);
 
         play.Drop();
         h.Frames(60);
@@ -37,15 +38,15 @@ public class EndToEndTutorialTests
         play.WalkToSlot(Slot);
         play.Grab();
         Assert.Same(sapling, Grid.At(Slot));
-        Assert.Equal(Tutorial.Message(4), text.Text);
+        Assert.Equal(Tutorial.Message(TutorialStep.SaplingPlanted), text.Text);
 
         // The plain kind grows unwatered in about a quarter of a minute.
         var tree = sapling.GetComponent<World.Tree>()!;
         Assert.True(h.RunUntil(tree.GetDone, 40f), "the tree did not grow");
-        Assert.Equal(Tutorial.Message(5), text.Text);
+        Assert.Equal(Tutorial.Message(TutorialStep.TreeGrown), text.Text);
 
         play.Grab();
-        Assert.Equal(Tutorial.Message(6), text.Text);
+        Assert.Equal(Tutorial.Message(TutorialStep.TreeCollected), text.Text);
         Assert.Equal(1, play.Stored.treesGrown);
         Assert.True(play.Stored.tutorial);
 

@@ -1,5 +1,6 @@
 using Grove.Game.Presentation;
 using Grove.Game.Tests.Support;
+using Grove.Game.World;
 using Grove.Platform;
 using static Grove.Game.Tests.PresentationFixture;
 
@@ -29,7 +30,7 @@ public class TutorialTests
         h.Frame();
 
         Assert.False(Object(h, "HUD/Tutorial").ActiveSelf);
-        Tutorial.Advance(3);
+        Tutorial.Advance(TutorialStep.HoleDug);
         Assert.Equal("", Component<UiText>(h, "HUD/Tutorial/Text").Text);
         Assert.True(Tutorial.Instance!.ready);
     }
@@ -42,14 +43,14 @@ public class TutorialTests
         h.Frame();
         var text = Component<UiText>(h, "HUD/Tutorial/Text");
 
-        (int Step, string Message)[] steps =
+        (TutorialStep Step, string Message)[] steps =
         [
-            (3, "Great job! Let's put the tree in there.\nYou can either throw it in, or just place it by pressing GRAB."),
-            (2, "Nice! Now grab the shovel, and dig a hole!\n(You can't dig too close to the shopkeeper)"),
-            (4, "Your first tree is growing! You can speed it up by watering it!"),
-            (5, "The tree is fully grown, go collect it by clicking GRAB next to it!"),
-            (7, ""),
-            (2, "Nice! Now grab the shovel, and dig a hole!\n(You can't dig too close to the shopkeeper)"),
+            (TutorialStep.HoleDug, "Great job! Let's put the tree in there.\nYou can either throw it in, or just place it by pressing GRAB."),
+            (TutorialStep.SaplingBought, "Nice! Now grab the shovel, and dig a hole!\n(You can't dig too close to the shopkeeper)"),
+            (TutorialStep.SaplingPlanted, "Your first tree is growing! You can speed it up by watering it!"),
+            (TutorialStep.TreeGrown, "The tree is fully grown, go collect it by clicking GRAB next to it!"),
+            ((TutorialStep)7, ""),
+            (TutorialStep.SaplingBought, "Nice! Now grab the shovel, and dig a hole!\n(You can't dig too close to the shopkeeper)"),
         ];
         foreach (var (step, message) in steps)
         {
@@ -67,7 +68,7 @@ public class TutorialTests
         h.Frame();
         var panel = Object(h, "HUD/Tutorial");
 
-        Tutorial.Advance(6);
+        Tutorial.Advance(TutorialStep.TreeCollected);
         Assert.Equal("Great job! You're now ready to grow some trees!", Component<UiText>(h, "HUD/Tutorial/Text").Text);
         h.Seconds(3.9f);
         Assert.True(panel.ActiveSelf);

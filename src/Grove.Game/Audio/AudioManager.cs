@@ -1,3 +1,4 @@
+using Grove.Game.State;
 using Grove.Platform;
 
 namespace Grove.Game.Audio;
@@ -63,6 +64,15 @@ public class AudioManager : Behaviour
         if (Instance == this)
         {
             Instance = null;
+        }
+    }
+
+    /// <summary>A payment from the purse rings; a reward is heard through what paid it.</summary>
+    public static void OnPurseChanged(PurseChange change)
+    {
+        if (change.Paid > 0)
+        {
+            Instance?.Play("Buy");
         }
     }
 

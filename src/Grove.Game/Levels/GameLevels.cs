@@ -21,6 +21,7 @@ public static class GameLevels
         ArgumentNullException.ThrowIfNull(runtime);
         Layers.Register(runtime);
         SortingLayers.Register(runtime);
+        GameListeners.Install();
         var store = settings ?? new SettingsStore(runtime.Services.Prefs, runtime.Log);
         runtime.AddLevel(new LevelDefinition(Title, level => TitleLevel.Build(level, assets, store)));
         runtime.AddLevel(new LevelDefinition(Game, level => SampleScene.Build(level, assets, store)));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Grove.Game.State;
+using Grove.Game.World;
 using Grove.Platform;
 
 namespace Grove.Game.Presentation;
@@ -82,6 +83,16 @@ public class AddTreesToBG : Behaviour
 
     /// <summary>How many background trees stand now (those going at the end of this frame not counted).</summary>
     public int Standing => standing.Count;
+
+    /// <summary>Every collected tree adds its own small grey likeness to the forest.</summary>
+    public static void OnTreeCollected(Tree tree, Vector2 at)
+    {
+        _ = at;
+        if (tree.bgTree != null)
+        {
+            Instance?.SpawnOneTree(tree.bgTree);
+        }
+    }
 
     /// <summary>Plants one background tree where a ray from high up meets the forest floor; a miss plants nothing.</summary>
     public void SpawnOneTree(Template t)

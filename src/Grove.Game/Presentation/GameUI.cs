@@ -1,5 +1,7 @@
 using System.Globalization;
+using System.Numerics;
 using Grove.Game.State;
+using Grove.Game.World;
 using Grove.Platform;
 
 namespace Grove.Game.Presentation;
@@ -78,6 +80,28 @@ public class GameUI : Behaviour
             panel.GameObject.SetActive(true);
         }
     }
+
+    /// <summary>The purse changed: the banana panel comes on with the first bananas, then the counters follow.</summary>
+    public static void OnPurseChanged(PurseChange change)
+    {
+        if (change.FirstBanana)
+        {
+            Instance?.CheckBananas();
+        }
+
+        Instance?.UpdateCoins();
+    }
+
+    /// <summary>A tree was collected: the tree counter follows the record.</summary>
+    public static void OnTreeCollected(Tree tree, Vector2 at)
+    {
+        _ = tree;
+        _ = at;
+        Instance?.CollectTree();
+    }
+
+    /// <summary>A store that failed is shown to the player every time, for a moment.</summary>
+    public static void OnStoreFailed(string reason) => Instance?.ShowNotice("Could not save: " + reason);
 
     /// <summary>Shows a short message to the player for a few seconds.</summary>
     public void ShowNotice(string message) => notice?.Show(message);

@@ -45,6 +45,9 @@ public class ReadyMark : Behaviour
 
     protected override void OnDestroy() => ReadyMarks.Instance?.Unlist(this);
 
+    /// <summary>A tree's readiness changed: its own sparkle, if it has one, follows.</summary>
+    public static void OnTreeReadyChanged(Tree tree) => tree.GameObject.GetComponent<ReadyMark>()?.Refresh();
+
     /// <summary>The tree became ready or stopped being ready: the sparkle shows or goes.</summary>
     public void Refresh()
     {

@@ -1,4 +1,5 @@
 using Grove.Game.State;
+using Grove.Game.World;
 using Grove.Platform;
 
 namespace Grove.Game.Presentation;
@@ -28,8 +29,9 @@ public class Tutorial : Behaviour
         "Great job! You're now ready to grow some trees!",
     ];
 
-    /// <summary>The message of a step, 1 to 6; any other number has none.</summary>
-    public static string Message(int step) => step >= 1 && step <= Messages.Length ? Messages[step - 1] : "";
+    /// <summary>The message of a step, in the order of <see cref="TutorialStep"/>; a step outside it has none.</summary>
+    public static string Message(TutorialStep step) =>
+        (int)step >= 1 && (int)step <= Messages.Length ? Messages[(int)step - 1] : "";
 
     protected override void Start()
     {
@@ -38,7 +40,7 @@ public class Tutorial : Behaviour
         {
             tutorialActive = true;
             tutorialStep = 0;
-            NextStep(1);
+            NextStep(TutorialStep.Started);
         }
         else
         {
@@ -57,14 +59,14 @@ public class Tutorial : Behaviour
     }
 
     /// <summary>Shows a step's message; steps may come in any order and any number of times.</summary>
-    public void NextStep(int step)
+    public void NextStep(TutorialStep step)
     {
         if (text != null)
         {
             text.Text = Message(step);
         }
 
-        if (step == 6)
+        if (step == TutorialStep.TreeCollected)
         {
             Schedule(nameof(EndTutorial), EndTutorial, EndDelay);
         }
@@ -81,7 +83,7 @@ public class Tutorial : Behaviour
     }
 
     /// <summary>Advances the tutorial if one exists and is active: the one guard every trigger uses.</summary>
-    public static void Advance(int step)
+    public static void Advance(TutorialStep step)
     {
         if (Instance is { tutorialActive: true } t && t.Exists)
         {

@@ -105,7 +105,7 @@ public class Shop : Behaviour, IShopPanel
             return;
         }
 
-        Tutorial.Advance(2);
+        Tutorial.Advance(TutorialStep.SaplingBought);
         var template = i switch
         {
             BjorkPrice => bjork,

@@ -78,7 +78,7 @@ public class Shop2 : Behaviour, IShopPanel
             return;
         }
 
-        Tutorial.Advance(2);
+        Tutorial.Advance(World.TutorialStep.SaplingBought);
         var template = i switch
         {
             BluePrice => blue,

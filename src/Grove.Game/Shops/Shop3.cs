@@ -81,7 +81,7 @@ public class Shop3 : Behaviour, IShopPanel
             return;
         }
 
-        Presentation.Tutorial.Advance(2);
+        Presentation.Tutorial.Advance(World.TutorialStep.SaplingBought);
         var template = i switch
         {
             MilkPrice => milk,

@@ -1,11 +1,8 @@
-using Grove.Game.Audio;
-using Grove.Game.Presentation;
-
 namespace Grove.Game.State;
 
 /// <summary>
 /// The one way gold and bananas change during play: a payment takes a positive amount, a reward
-/// pays a negative one. Every change is stored at once.
+/// pays a negative one. Every change is stored at once, then announced.
 /// </summary>
 public static class Purse
 {
@@ -36,12 +33,7 @@ public static class Purse
 
         store.state.gold = gold;
         store.Save();
-        if (p > 0)
-        {
-            AudioManager.Instance?.Play("Buy");
-        }
-
-        GameUI.Instance?.UpdateCoins();
+        StateEvents.AnnouncePurseChanged(new PurseChange(Currency.Gold, p, FirstBanana: false));
     }
 
     public static void BuyItemBanana(int p)
@@ -55,18 +47,13 @@ public static class Purse
         store.Log.Info("buying bananas");
         store.state.bananas = bananas;
         store.Save();
-        if (p > 0)
-        {
-            AudioManager.Instance?.Play("Buy");
-        }
-
-        if (!store.state.firstBanana)
+        var first = !store.state.firstBanana;
+        if (first)
         {
             store.state.firstBanana = true;
             store.Save();
-            GameUI.Instance?.CheckBananas();
         }
 
-        GameUI.Instance?.UpdateCoins();
+        StateEvents.AnnouncePurseChanged(new PurseChange(Currency.Bananas, p, first));
     }
 }

@@ -1,4 +1,3 @@
-using Grove.Game.Presentation;
 using Grove.Game.World;
 using Grove.Platform;
 
@@ -264,7 +263,7 @@ public class SaveManager : Behaviour
         }
     }
 
-    /// <summary>A failed write: logged when it starts a run of failures, shown to the player every time.</summary>
+    /// <summary>A failed write: logged when it starts a run of failures, announced every time.</summary>
     private void Failed(string reason)
     {
         if (LastFailure == null)
@@ -273,7 +272,7 @@ public class SaveManager : Behaviour
         }
 
         LastFailure = reason;
-        GameUI.Instance?.ShowNotice("Could not save: " + reason);
+        StateEvents.AnnounceStoreFailed(reason);
     }
 
     private static bool TryRead(string? text, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out PlayerSave? record, out string error)

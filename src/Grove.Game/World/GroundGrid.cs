@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Grove.Game.Presentation;
 using Grove.Game.State;
 using Grove.Platform;
 
@@ -102,7 +101,7 @@ public class GroundGrid : Behaviour
         }
 
         grid[x] = Instantiate(hole, SlotPosition(x));
-        Tutorial.Advance(3);
+        WorldEvents.AnnounceTutorialStep(TutorialStep.HoleDug);
     }
 
     /// <summary>A hole takes a sapling, unless it is kept for a restored sapling still falling into it.</summary>

@@ -1,7 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Grove.Game.Audio;
-using Grove.Game.Characters;
 using Grove.Game.Levels;
 using Grove.Game.Presentation;
 using Grove.Game.Shops;
@@ -99,8 +97,8 @@ public class Tree : Behaviour
         else if (!done)
         {
             done = true;
-            Tutorial.Advance(5);
-            GameObject.GetComponent<ReadyMark>()?.Refresh();
+            WorldEvents.AnnounceTutorialStep(TutorialStep.TreeGrown);
+            WorldEvents.AnnounceTreeReadyChanged(this);
             LeaveUpdates();
         }
     }
@@ -123,13 +121,9 @@ public class Tree : Behaviour
             Destroy(Transform.GetChild(0).GameObject);
         }
 
-        Tutorial.Advance(4);
+        WorldEvents.AnnounceTutorialStep(TutorialStep.SaplingPlanted);
         Shop.Instance?.DecrementFreeTrees(GameObject);
-        if (CameraMovement.Instance?.IsPlayerInCamera(Position) == true)
-        {
-            AudioManager.Instance?.Play("PlantTree");
-            CameraShake.ShakeOnce(0.2f, 1.5f);
-        }
+        WorldEvents.AnnounceTreePlanted(this, Position);
 
         Transform.SetParent(null, keepWorldPlacement: true);
         Transform.LocalScale = Vector2.One;
@@ -197,7 +191,7 @@ public class Tree : Behaviour
             return;
         }
 
-        Tutorial.Advance(6);
+        WorldEvents.AnnounceTutorialStep(TutorialStep.TreeCollected);
         var at = Position;
         if (collectFx != null)
         {
@@ -209,20 +203,8 @@ public class Tree : Behaviour
         var store = SaveManager.Instance;
         store?.state.AddTree(GameObject.Name);
         store?.Save();
-        GameUI.Instance?.CollectTree();
-        if (bgTree != null)
-        {
-            AddTreesToBG.Instance?.SpawnOneTree(bgTree);
-        }
-
-        if (CameraMovement.Instance?.IsPlayerInCamera(at) == true)
-        {
-            AudioManager.Instance?.Play("Cash");
-            AudioManager.Instance?.Play("TreeGrab");
-        }
-
-        var player = PlayerMovement.Instance;
-        player?.BuyItem(-goldReward);
+        WorldEvents.AnnounceTreeCollected(this, at);
+        Purse.BuyItem(-goldReward);
         if (goldReward >= 1)
         {
             ShowPopup(at + new Vector2(0, 2), "Gold: +" + goldReward.ToString(CultureInfo.InvariantCulture), Yellow);
@@ -231,13 +213,13 @@ public class Tree : Behaviour
         ShowPopup(at + new Vector2(0, 2.5f), "+1 Tree Collected!", Green);
         if (bananaReward >= 1)
         {
-            player?.BuyItemBanana(-bananaReward);
+            Purse.BuyItemBanana(-bananaReward);
             ShowPopup(at + new Vector2(0, 1.5f), "Bananas: +" + bananaReward.ToString(CultureInfo.InvariantCulture), Yellow);
         }
 
         // A second collector in the same frame finds nothing left to collect.
         done = false;
-        GameObject.GetComponent<ReadyMark>()?.Refresh();
+        WorldEvents.AnnounceTreeReadyChanged(this);
     }
 
     public bool GetDone() => done;

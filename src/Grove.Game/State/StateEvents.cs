@@ -1,0 +1,39 @@
+namespace Grove.Game.State;
+
+/// <summary>
+/// What the record's keepers announce, for the screen and the sound to follow. Listeners hear each
+/// announcement at once, in the order they were added, and find what they act on through its
+/// <c>Instance</c> at that moment, so a listener never outlives its level.
+/// </summary>
+public static class StateEvents
+{
+    /// <summary>Gold or bananas changed, and the record holding the change has been stored.</summary>
+    public static event Action<PurseChange>? PurseChanged;
+
+    /// <summary>A write of the record failed, for the reason given.</summary>
+    public static event Action<string>? StoreFailed;
+
+    public static void AnnouncePurseChanged(PurseChange change) => PurseChanged?.Invoke(change);
+
+    public static void AnnounceStoreFailed(string reason) => StoreFailed?.Invoke(reason);
+
+    /// <summary>Forgets every listener.</summary>
+    public static void Clear()
+    {
+        PurseChanged = null;
+        StoreFailed = null;
+    }
+}
+
+/// <summary>The two things the purse holds.</summary>
+public enum Currency
+{
+    Gold,
+    Bananas,
+}
+
+/// <summary>
+/// One change of the purse: what was taken (negative for a reward), and whether it brought the
+/// player's first bananas.
+/// </summary>
+public readonly record struct PurseChange(Currency Currency, int Paid, bool FirstBanana);
