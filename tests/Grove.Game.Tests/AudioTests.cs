@@ -24,7 +24,7 @@ public class AudioTests
     private static int PlayCount(Sound s) => s.source!.PlayCount;
 
     [Fact]
-    public void TheLevelsManagerHasEverySynthesizedSoundEachWithItsOwnSource()
+    public void The_levels_manager_has_every_synthesized_sound_each_with_its_own_source()
     {
         using var h = new GameHarness();
         h.Frame();
@@ -44,7 +44,7 @@ public class AudioTests
     }
 
     [Fact]
-    public void PlayFindsTheFirstEntryOfANameAndIgnoresUnknownNames()
+    public void Play_finds_the_first_entry_of_a_name_and_ignores_unknown_names()
     {
         using var h = new GameHarness();
         Sound first = Entry("Buy"), twin = Entry("Buy"), other = Entry("Dig");
@@ -62,7 +62,7 @@ public class AudioTests
     }
 
     [Fact]
-    public void MutedEffectsAreSilentExceptTheSongEntryAndStopStillStops()
+    public void Muted_effects_are_silent_except_the_song_entry_and_stop_still_stops()
     {
         using var h = new GameHarness();
         Sound buy = Entry("Buy", 5), song = Entry("Song");
@@ -87,7 +87,7 @@ public class AudioTests
     }
 
     [Fact]
-    public void AVolumeOrAVariedPitchStaysOnTheSource()
+    public void A_volume_or_a_varied_pitch_stays_on_the_source()
     {
         using var h = new GameHarness();
         Sound walk = Entry("Walk"), buy = Entry("Buy");
@@ -111,7 +111,7 @@ public class AudioTests
     }
 
     [Fact]
-    public void AVolumeAboveOneStaysOnTheSourceAndIsHeardAtFull()
+    public void A_volume_above_one_stays_on_the_source_and_is_heard_at_full()
     {
         using var h = new GameHarness();
         Sound song = Entry("Song", 5), buy = Entry("Buy");
@@ -130,7 +130,7 @@ public class AudioTests
     }
 
     [Fact]
-    public void MusicMuteTogglesEverySongsVolume()
+    public void Music_mute_toggles_every_songs_volume()
     {
         using var h = new GameHarness();
         Sound a = Entry("A", 30), b = Entry("B", 30);
@@ -147,7 +147,7 @@ public class AudioTests
     }
 
     [Fact]
-    public void OneSongIsReplayedEachTimeItsLengthHasPassedMutedOrNot()
+    public void One_song_is_replayed_each_time_its_length_has_passed_muted_or_not()
     {
         using var h = new GameHarness();
         var song = Entry("Only", 1.5f);
@@ -164,7 +164,7 @@ public class AudioTests
     }
 
     [Fact]
-    public void ASongOfNoLengthIsReplayedOnceASecondNotEveryFrame()
+    public void A_song_of_no_length_is_replayed_once_a_second_not_every_frame()
     {
         using var h = new GameHarness();
         var song = Entry("Silent", 0f);
@@ -178,7 +178,7 @@ public class AudioTests
     }
 
     [Fact]
-    public void NoSongsMeansNoMusicAndNoError()
+    public void No_songs_means_no_music_and_no_error()
     {
         using var h = new GameHarness();
         var manager = Manager(h, [Entry("Buy")]);
@@ -187,7 +187,7 @@ public class AudioTests
     }
 
     [Fact]
-    public void PlaySoundPlaysEachTimeItsObjectIsSwitchedOn()
+    public void Play_sound_plays_each_time_its_object_is_switched_on()
     {
         using var h = new GameHarness();
         var buy = Entry("Buy");

@@ -21,7 +21,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void TheRigHasTheZoomAndAShakenCameraBelowIt()
+    public void The_rig_has_the_zoom_and_a_shaken_camera_below_it()
     {
         using var h = new GameHarness();
         h.Frame();
@@ -34,7 +34,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void TheRigEasesOntoAStillPlayerWithoutOvershooting()
+    public void The_rig_eases_onto_a_still_player_without_overshooting()
     {
         using var h = new GameHarness();
         var (rig, _) = Follow(h, new Vector2(30, 4));
@@ -61,7 +61,7 @@ public class CameraTests
     [Theory]
     [InlineData(5f)]
     [InlineData(-5f)]
-    public void TheRigAimsAheadOfAMovingPlayerInTheWayItMoves(float vx)
+    public void The_rig_aims_ahead_of_a_moving_player_in_the_way_it_moves(float vx)
     {
         using var h = new GameHarness();
         var (rig, _) = Follow(h, new Vector2(60, 4));
@@ -81,7 +81,7 @@ public class CameraTests
     [InlineData(500, 4, SampleScene.CameraXMax, 4)]
     [InlineData(-40, 4, SampleScene.CameraXMin, 4)]
     [InlineData(20, -30, 20, SampleScene.CameraMinY)]
-    public void TheRigStaysInsideItsLimits(float px, float py, float x, float y)
+    public void The_rig_stays_inside_its_limits(float px, float py, float x, float y)
     {
         using var h = new GameHarness();
         var (rig, _) = Follow(h, new Vector2(px, py));
@@ -92,7 +92,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void UnlockingTheFenceMovesTheRightLimitTo95()
+    public void Unlocking_the_fence_moves_the_right_limit_to_95()
     {
         using var h = new GameHarness();
         var (rig, _) = Follow(h, new Vector2(140, 4));
@@ -107,7 +107,7 @@ public class CameraTests
     [InlineData(8, 0, false)]
     [InlineData(0, -8, false)]
     [InlineData(-5, 5, true)]
-    public void APointIsNearThePlayerWhenLessThanEightUnitsAway(float dx, float dy, bool near)
+    public void A_point_is_near_the_player_when_less_than_eight_units_away(float dx, float dy, bool near)
     {
         using var h = new GameHarness();
         var (rig, target) = Follow(h, new Vector2(40, 1));
@@ -115,7 +115,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void NoPlayerMeansNothingIsNear()
+    public void No_player_means_nothing_is_near()
     {
         using var h = new GameHarness();
         h.Frame();
@@ -128,7 +128,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void AShakeJittersTheCameraThenPutsItBackAtRest()
+    public void A_shake_jitters_the_camera_then_puts_it_back_at_rest()
     {
         using var h = new GameHarness();
         h.Frame();
@@ -155,7 +155,7 @@ public class CameraTests
     [InlineData(0f)]
     [InlineData(0.5f)]
     [InlineData(1f)]
-    public void ALayerFollowsItsShareOfTheCamerasTravel(float share)
+    public void A_layer_follows_its_share_of_the_cameras_travel(float share)
     {
         using var h = new GameHarness();
         var layer = h.Level.CreateObject("Layer");

@@ -12,7 +12,7 @@ public class HudTests
     [InlineData(999, "999")]
     [InlineData(1000, "1,000")]
     [InlineData(1234567, "1,234,567")]
-    public void CountersAreGroupedWithCommasFromTheFirstFrame(int value, string shown)
+    public void Counters_are_grouped_with_commas_from_the_first_frame(int value, string shown)
     {
         using var h = new GameHarness();
         var state = Record(h);
@@ -25,7 +25,7 @@ public class HudTests
     }
 
     [Fact]
-    public void RefreshesReadTheRecordAfresh()
+    public void Refreshes_read_the_record_afresh()
     {
         using var h = new GameHarness();
         var state = Record(h);
@@ -42,7 +42,7 @@ public class HudTests
     }
 
     [Fact]
-    public void BananaPanelWaitsForTheFirstBananaAndThenStaysOn()
+    public void Banana_panel_waits_for_the_first_banana_and_then_stays_on()
     {
         using var h = new GameHarness();
         var state = Record(h);
@@ -70,7 +70,7 @@ public class HudTests
     }
 
     [Fact]
-    public void ARecordWithBananasShowsThePanelFromTheStart()
+    public void A_record_with_bananas_shows_the_panel_from_the_start()
     {
         using var h = new GameHarness();
         var state = Record(h);
@@ -83,7 +83,7 @@ public class HudTests
     }
 
     [Fact]
-    public void DebugTextPutsTheNewestLineOnTop()
+    public void Debug_text_puts_the_newest_line_on_top()
     {
         using var h = new GameHarness();
         h.Frame();

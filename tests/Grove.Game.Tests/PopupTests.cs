@@ -19,7 +19,7 @@ public class PopupTests
     }
 
     [Fact]
-    public void APopupShowsItsCallersTextTiltsAndRisesEveryFrame()
+    public void A_popup_shows_its_callers_text_tilts_and_rises_every_frame()
     {
         using var h = new GameHarness();
         h.Frame();
@@ -37,7 +37,7 @@ public class PopupTests
     }
 
     [Fact]
-    public void APopupFadesAfterOneAndAHalfSecondsAndIsGoneAfterSix()
+    public void A_popup_fades_after_one_and_a_half_seconds_and_is_gone_after_six()
     {
         using var h = new GameHarness();
         h.Frame();
@@ -59,7 +59,7 @@ public class PopupTests
     }
 
     [Fact]
-    public void DestroySelfRemovesThePopupAtOnce()
+    public void Destroy_self_removes_the_popup_at_once()
     {
         using var h = new GameHarness();
         h.Frame();

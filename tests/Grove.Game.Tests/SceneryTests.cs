@@ -17,7 +17,7 @@ public class SceneryTests
     [InlineData(200, 3, 0, 3 + 51)]
     [InlineData(51, 60, 1, 51 + 51 + 1)]
     [InlineData(-4, 0, 0, 0)]
-    public void TheForestIsPlantedFromTheRecordsCountersWithACapOf51PerLine(int treesGrown, int bjorks, int maples, int expected)
+    public void The_forest_is_planted_from_the_records_counters_with_a_cap_of_51_per_line(int treesGrown, int bjorks, int maples, int expected)
     {
         using var h = new GameHarness();
         var state = Record(h);
@@ -34,7 +34,7 @@ public class SceneryTests
     }
 
     [Fact]
-    public void ACollectedTreeAddsOneSmallGreyTreeOnTheForestFloor()
+    public void A_collected_tree_adds_one_small_grey_tree_on_the_forest_floor()
     {
         using var h = new GameHarness();
         Record(h);
@@ -59,7 +59,7 @@ public class SceneryTests
     }
 
     [Fact]
-    public void PastItsBoundTheForestStillPlantsAVisibleTreeForEachCollectionAndTheOldestGoes()
+    public void Past_its_bound_the_forest_still_plants_a_visible_tree_for_each_collection_and_the_oldest_goes()
     {
         using var h = new GameHarness();
         Record(h);
@@ -107,7 +107,7 @@ public class SceneryTests
     }
 
     [Fact]
-    public void ARayThatMissesTheForestFloorPlantsNothing()
+    public void A_ray_that_misses_the_forest_floor_plants_nothing()
     {
         using var h = new GameHarness();
         Record(h);
@@ -121,7 +121,7 @@ public class SceneryTests
     }
 
     [Fact]
-    public void TheForestFloorPushesNothing()
+    public void The_forest_floor_pushes_nothing()
     {
         using var h = new GameHarness();
         h.Frame();
@@ -135,7 +135,7 @@ public class SceneryTests
     }
 
     [Fact]
-    public void TheSkyAndHillsFollowTheCamera()
+    public void The_sky_and_hills_follow_the_camera()
     {
         using var h = new GameHarness();
         h.Frame();

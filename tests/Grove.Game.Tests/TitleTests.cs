@@ -17,7 +17,7 @@ public class TitleTests
     }
 
     [Fact]
-    public void TheTitleScreenHasACameraTheLogoAndFiveLabelledButtons()
+    public void The_title_screen_has_a_camera_the_logo_and_five_labelled_buttons()
     {
         using var h = Title();
         Assert.NotNull(h.Level.MainCamera);
@@ -35,7 +35,7 @@ public class TitleTests
     }
 
     [Fact]
-    public void TheSettingsButtonOpensTheSettingsPanel()
+    public void The_settings_button_opens_the_settings_panel()
     {
         using var h = Title();
         Assert.False(SettingsPanel.Instance!.IsOpen);
@@ -45,7 +45,7 @@ public class TitleTests
     }
 
     [Fact]
-    public void PlayLoadsTheGameLevelAndPlaysThePlantingSound()
+    public void Play_loads_the_game_level_and_plays_the_planting_sound()
     {
         using var h = Title();
         var plant = AudioManager.Instance!.sounds.FirstOrDefault(s => s.name == "PlantTree");
@@ -62,7 +62,7 @@ public class TitleTests
     }
 
     [Fact]
-    public void ThePlayButtonIsClickable()
+    public void The_play_button_is_clickable()
     {
         using var h = Title();
         h.Click(Component<UiButton>(h, "Canvas/Play"));
@@ -70,7 +70,7 @@ public class TitleTests
     }
 
     [Fact]
-    public void QuitEndsTheApplicationWithCodeZero()
+    public void Quit_ends_the_application_with_code_zero()
     {
         using var h = Title();
         h.Click(Component<UiButton>(h, "Canvas/Quit"));
@@ -78,7 +78,7 @@ public class TitleTests
     }
 
     [Fact]
-    public void TheLinkButtonsOpenTheConfiguredLinksOrOurDefaults()
+    public void The_link_buttons_open_the_configured_links_or_our_defaults()
     {
         using var h = Title();
         var menu = Component<MainMenu>(h, "Canvas");

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Grove.Game.Characters;
 using Grove.Game.Levels;
-using Grove.Game.Tests.Helpers;
+using Grove.Game.Tests.HelperCharacters;
 using static Grove.Game.Tests.ShopWorld;
 
 namespace Grove.Game.Tests;

@@ -9,7 +9,7 @@ namespace Grove.Game.Tests;
 public class TutorialTests
 {
     [Fact]
-    public void AFreshRecordShowsTheFirstStepOnTheFirstFrame()
+    public void A_fresh_record_shows_the_first_step_on_the_first_frame()
     {
         using var h = new GameHarness();
         Record(h).tutorial = true;
@@ -23,7 +23,7 @@ public class TutorialTests
     }
 
     [Fact]
-    public void AFinishedTutorialNeverShowsAndIgnoresTriggers()
+    public void A_finished_tutorial_never_shows_and_ignores_triggers()
     {
         using var h = new GameHarness();
         Record(h).tutorial = false;
@@ -36,7 +36,7 @@ public class TutorialTests
     }
 
     [Fact]
-    public void StepsShowTheirMessagesInAnyOrder()
+    public void Steps_show_their_messages_in_any_order()
     {
         using var h = new GameHarness();
         Record(h).tutorial = true;
@@ -60,7 +60,7 @@ public class TutorialTests
     }
 
     [Fact]
-    public void TheLastStepClosesThePanelAfterFourSecondsAndClearsTheRecordFlag()
+    public void The_last_step_closes_the_panel_after_four_seconds_and_clears_the_record_flag()
     {
         using var h = new GameHarness();
         var state = Record(h);

@@ -5,7 +5,7 @@ using Grove.Game.State;
 using Grove.Game.Tests.Support;
 using Grove.Platform;
 
-namespace Grove.Game.Tests.Helpers;
+namespace Grove.Game.Tests.HelperCharacters;
 
 public class HelperEndToEndTests
 {

@@ -4,7 +4,7 @@ using Grove.Game.State;
 using Grove.Game.Tests.Support;
 using Grove.Platform;
 
-namespace Grove.Game.Tests.Helpers;
+namespace Grove.Game.Tests.HelperCharacters;
 
 /// <summary>Helpers made from the level's own templates, placed where a test wants them.</summary>
 internal static class HelperFixture

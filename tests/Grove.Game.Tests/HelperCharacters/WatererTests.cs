@@ -1,8 +1,8 @@
 using Grove.Game.Characters.Helpers;
 using Grove.Game.Shops;
-using static Grove.Game.Tests.Helpers.HelperFixture;
+using static Grove.Game.Tests.HelperCharacters.HelperFixture;
 
-namespace Grove.Game.Tests.Helpers;
+namespace Grove.Game.Tests.HelperCharacters;
 
 public class WatererTests
 {

@@ -3,7 +3,7 @@ using Grove.Game.World;
 using Grove.Platform;
 using static Grove.Game.World.WorkSites;
 
-namespace Grove.Game.Tests.Helpers;
+namespace Grove.Game.Tests.HelperCharacters;
 
 public class WorkSiteTests
 {

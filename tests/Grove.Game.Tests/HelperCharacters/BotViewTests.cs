@@ -2,9 +2,9 @@ using System.Numerics;
 using Grove.Game.Autoplay;
 using Grove.Game.Characters.Helpers;
 using Grove.Game.Shops;
-using static Grove.Game.Tests.Helpers.HelperFixture;
+using static Grove.Game.Tests.HelperCharacters.HelperFixture;
 
-namespace Grove.Game.Tests.Helpers;
+namespace Grove.Game.Tests.HelperCharacters;
 
 public class BotViewTests
 {

@@ -5,7 +5,7 @@ using Grove.Game.State;
 using Grove.Platform;
 using static Grove.Game.Tests.ShopWorld;
 
-namespace Grove.Game.Tests.Helpers;
+namespace Grove.Game.Tests.HelperCharacters;
 
 public class UpgradeShopTests
 {

@@ -3,9 +3,9 @@ using Grove.Game.Characters.Helpers;
 using Grove.Game.Shops;
 using Grove.Game.World;
 using Grove.Platform;
-using static Grove.Game.Tests.Helpers.HelperFixture;
+using static Grove.Game.Tests.HelperCharacters.HelperFixture;
 
-namespace Grove.Game.Tests.Helpers;
+namespace Grove.Game.Tests.HelperCharacters;
 
 public class PlanterTests
 {

@@ -4,7 +4,7 @@ using Grove.Game.Tests.Support;
 using Grove.Game.World;
 using Grove.Platform;
 
-namespace Grove.Game.Tests.Helpers;
+namespace Grove.Game.Tests.HelperCharacters;
 
 /// <summary>A grove with every helper, left alone on a machine that draws 10, 15, 30 or 60 frames a second.</summary>
 public class FrameRateTests

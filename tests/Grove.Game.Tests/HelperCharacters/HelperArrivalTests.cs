@@ -5,7 +5,7 @@ using Grove.Game.Tests.Support;
 using Grove.Platform;
 using static Grove.Game.Tests.ShopWorld;
 
-namespace Grove.Game.Tests.Helpers;
+namespace Grove.Game.Tests.HelperCharacters;
 
 /// <summary>A helper bought in a shop hops off its keeper and lands beside him, in his area, then walks at its own pace.</summary>
 public class HelperArrivalTests
