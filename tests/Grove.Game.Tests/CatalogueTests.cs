@@ -1,5 +1,8 @@
 using Grove.Game.Levels;
 using Grove.Game.Shops;
+using Grove.Game.Tests.Support;
+using Grove.Platform;
+using static Grove.Game.Tests.ShopWorld;
 
 namespace Grove.Game.Tests;
 
@@ -110,5 +113,68 @@ public sealed class CatalogueTests
     public void A_price_no_entry_has_buys_the_first_of_its_kind_but_never_a_character_or_an_upgrade(Counter shop, ShopOperation operation, int price, string? entry)
     {
         Assert.Equal(entry, Catalogue.Find(shop, operation, price)?.Entry);
+    }
+
+    public static TheoryData<string, string> Entries()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var r in Catalogue.Items)
+        {
+            data.Add(r.Shop.ToString(), r.Entry);
+        }
+
+        return data;
+    }
+
+    /// <summary>The entry's button on the built panel reaches the entry's own purchase: one row is all a panel needs.</summary>
+    [Theory]
+    [MemberData(nameof(Entries))]
+    public void Every_entry_on_the_panels_buys_its_own_row(string shop, string entry)
+    {
+        var row = Catalogue.Entry(Enum.Parse<Counter>(shop), entry);
+        using var h = Start(r => { r.gold = 90_000_000; r.bananas = 90_000_000; });
+        var panel = PanelOf(row.Shop);
+        var image = panel.EntryOf(row);
+        Assert.NotNull(image);
+        Assert.Equal(entry, image!.GameObject.Name);
+        var saplings = h.Level.Objects.Count(o => o.Name == row.Template);
+
+        Click(h, panel, image);
+
+        var paid = 90_000_000 - (row.InBananas ? Saved.bananas : Saved.gold);
+        Assert.Equal(row.Price, paid);
+        if (row.Sets is { } mark)
+        {
+            Assert.True(mark.Owned(Saved));
+            Assert.Equal("SOLD", image.Transform.GetChild(0).GameObject.GetComponent<UiText>()!.Text);
+        }
+        else
+        {
+            Assert.Equal(saplings + 1, h.Level.Objects.Count(o => o.Name == row.Template));
+        }
+    }
+
+    private static ShopPanel PanelOf(Counter shop) => shop switch
+    {
+        Counter.Upgrades => KestinShop.Instance!,
+        Counter.Second => Shop2.Instance!,
+        Counter.Third => Shop3.Instance!,
+        _ => Shop.Instance!,
+    };
+
+    private static void Click(GameHarness h, ShopPanel panel, UiImage entry)
+    {
+        panel.OpenCloseShop();
+        h.Frame();
+        if (panel is AreaShop { scroll: { } strip })
+        {
+            var page = int.Parse(entry.Transform.Parent!.GameObject.Name["Page".Length..], System.Globalization.CultureInfo.InvariantCulture);
+            while (strip.current != page)
+            {
+                h.Click(panel.GameObject.Find(strip.current < page ? "Next" : "Previous")!.GetComponent<UiButton>()!);
+            }
+        }
+
+        h.Click(entry.GameObject.Find("Buy")!.GetComponent<UiButton>()!);
     }
 }
