@@ -1,5 +1,6 @@
 using Grove.Game.Levels;
 using Grove.Game.Shops;
+using Grove.Game.State;
 using Grove.Game.Tests.Support;
 using Grove.Platform;
 using static Grove.Game.Tests.ShopWorld;
@@ -151,6 +152,37 @@ public sealed class CatalogueTests
         else
         {
             Assert.Equal(saplings + 1, h.Level.Objects.Count(o => o.Name == row.Template));
+        }
+    }
+
+    [Theory]
+    [InlineData("vosker sabel wendrik", "Vosker Sabel Wendrik")]
+    [InlineData("fennor vosker sabel wendrik", "Fennor Vosker Sabel Wendrik")]
+    [InlineData("wendrik fennor", "Fennor Wendrik")]
+    [InlineData("corvane ostrel", "Corvane Ostrel")]
+    [InlineData("bananaMan treeman quillan", "BananaMan Quillan TreeMan")]
+    public void A_new_level_lines_up_each_areas_owned_helpers_from_its_first_place(string owned, string lineUp)
+    {
+        var flags = owned.Split(' ');
+        using var h = Start(r =>
+        {
+            foreach (var f in flags)
+            {
+                typeof(PlayerSave).GetField(f)!.SetValue(r, true);
+            }
+        });
+
+        var names = lineUp.Split(' ');
+        var first = names[0] switch
+        {
+            "Corvane" or "Rusko" => SpawnState.SecondAreaPlace,
+            "BananaMan" => SpawnState.ThirdAreaPlace,
+            _ => SpawnState.FirstAreaPlace,
+        };
+        for (var i = 0; i < names.Length; i++)
+        {
+            var at = first + i;
+            Assert.Contains(h.Level.Objects, o => o.Name == names[i] && MathF.Abs(o.Position.X - at) < 0.6f);
         }
     }
 
