@@ -62,7 +62,7 @@ public class BotProgressTests(ITestOutputHelper output)
         Assert.Equal(("Orange", 3), BotPlanner.ChooseSaplings(BotArea.Second, 5, new PlayerSave { gold = 999_999 }, wantsBananas: true));
     }
 
-    private const int Shop2OstrelPrice = Shops.Shop2.OstrelPrice;
+    private static readonly int Shop2OstrelPrice = Shops.Shop2.OstrelPrice;
 
     [Fact]
     public void From_the_opening_of_the_third_area_the_bot_buys_its_helpers_and_Golwin_through_the_controls()

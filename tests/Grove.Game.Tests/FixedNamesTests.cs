@@ -45,9 +45,9 @@ public class FixedNamesTests
         // Shops and what they restore.
         { "Shop", "Instance tree bjork willow pine maple vosker sabel fennor wendrik textFx voskerSr sabelSr fennorgSr wendrikSr kestinSr tarrowSr secondSr shovel watering freeTrees adText scroll OpenCloseShop BuyTree BuyShovel BuyWatering BuyCharacter BuyNewArea BuyTarrow CheckIfPlayerNeedsTree DecrementFreeTrees CheckAlreadyBought GreyOutInShop SpawnTree" },
         { "ScrollShop", "current more max min Restart Move" },
-        { "Shop2", "Instance pink blue orange banana rusko corvane merrow ostrel textFx ruskoDr corvaneSr merrowSr ostrelSr thirdSr scroll adText BuyTree BuyCharacter BuyNewArea OpenCloseShop CheckAlreadyBought" },
-        { "Shop3", "Instance banana milk broccoli pizza bananaMan pellam quillan treeMan textFx ruskoDr corvaneSr merrowSr ostrelSr golwinSr scroll adText BuyTree BuyCharacter BuyTarrow OpenCloseShop CheckAlreadyBought" },
-        { "KestinShop", "Instance voskerSr fennorSr sabelSr wendrikSr droneSr adText textFx BuyUpgrade OpenCloseShop CheckAlreadyBought" },
+        { "Shop2", "Instance pink blue orange banana rusko corvane merrow ostrel textFx ruskoDr corvaneSr merrowSr ostrelSr thirdSr scroll adText BuyTree BuyCharacter BuyNewArea OpenCloseShop CheckAlreadyBought GreyOutInShop SpawnTree" },
+        { "Shop3", "Instance banana milk broccoli pizza bananaMan pellam quillan treeMan textFx ruskoDr corvaneSr merrowSr ostrelSr golwinSr scroll adText BuyTree BuyCharacter BuyTarrow OpenCloseShop CheckAlreadyBought GreyOutInShop SpawnTree" },
+        { "KestinShop", "Instance voskerSr fennorSr sabelSr wendrikSr droneSr adText textFx BuyUpgrade OpenCloseShop CheckAlreadyBought GreyOutInShop" },
         { "SpawnState", "fennor vosker sabel wendrik rusko corvane merrow ostrel banana pellam quillan treeman" },
         { "SpawnObjects", "Instance kestin tarrow blocker blocker2 golwin CheckSpawns" },
         { "SpawnKestin", "Instance Spawn" },

@@ -89,7 +89,7 @@ public class LaterShopTests
 
     [Theory]
     [InlineData(2, "Rusko", 24_999, 10_000_000, true)]
-    [InlineData(2, "Third Area (bananas)", 10_000_000, Levels.Tuning.ThirdAreaPrice - 1, true)]
+    [InlineData(2, "Third Area (bananas)", 10_000_000, 499, true)]
     [InlineData(3, "Milk", 10_000_000, 49, true)]
     [InlineData(3, "BananaMan", 10_000_000, 99, true)]
     [InlineData(3, "Golwin", 10_000_000, 999_999, false)]

@@ -23,7 +23,7 @@ public class ShopTests
     }
 
     [Theory]
-    [InlineData("Tree", Levels.Tuning.PlainSaplingPrice, "Tree")]
+    [InlineData("Tree", 1, "Tree")]
     [InlineData("Bjork", 10, "Bjork")]
     [InlineData("Willow", 50, "Willow")]
     [InlineData("Pine", 250, "Pine")]

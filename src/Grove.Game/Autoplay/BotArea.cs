@@ -24,19 +24,19 @@ internal sealed record BotArea(
     public static readonly BotArea First = new(
         "the first area", 1, 71, Every(3, 21).Concat(Every(30, 48)).ToArray(),
         () => Shopkeeper.Instance, () => Shop.Instance, () => Shop.Instance?.scroll,
-        [("Tree", Tuning.PlainSaplingPrice), ("Bjork", Shop.BjorkPrice), ("Willow", Shop.WillowPrice), ("Pine", Shop.PinePrice), ("Maple", Shop.MaplePrice)],
+        SaplingsOf(Counter.First),
         false);
 
     public static readonly BotArea Second = new(
         "the second area", 73, 121, Every(80, 98).Concat(Every(104, 120)).ToArray(),
         () => ShopKeeper2.Instance, () => Shop2.Instance, () => Shop2.Instance?.scroll,
-        [("Sakura", Tuning.PinkSaplingPrice), ("Blue", Shop2.BluePrice), ("Orange", Shop2.OrangePrice), ("Banana", Shop2.BananaPrice)],
+        SaplingsOf(Counter.Second),
         false);
 
     public static readonly BotArea Third = new(
         "the third area", 123, 149, Every(130, 148).ToArray(),
         () => ShopKeeper3.Instance, () => Shop3.Instance, () => Shop3.Instance?.scroll,
-        [("BananaFruit", Tuning.BananaSaplingPrice), ("Milk", Shop3.MilkPrice), ("Broccoli", Shop3.BroccoliPrice), ("Pizza", Shop3.PizzaPrice)],
+        SaplingsOf(Counter.Third),
         true);
 
     public bool Contains(float x) => x >= From - 0.5f && x <= To + 0.5f;
@@ -49,6 +49,10 @@ internal sealed record BotArea(
 
     /// <summary>The cheapest sapling sold here.</summary>
     public int CheapestSapling => Saplings.Min(s => s.Price);
+
+    /// <summary>The kinds of sapling the shop sells and their prices, in panel order.</summary>
+    private static (string Kind, int Price)[] SaplingsOf(Counter shop) =>
+        Catalogue.Of(shop).Where(r => r.Kind == SaleKind.Sapling).Select(r => (r.Template!, r.Price)).ToArray();
 
     private static IEnumerable<int> Every(int from, int to)
     {

@@ -5,13 +5,26 @@ using Grove.Platform;
 
 namespace Grove.Game.Autoplay;
 
-/// <summary>The shop a one-time purchase is made in.</summary>
-internal enum BotShop { First, Kestin, Second, Third }
-
-/// <summary>One thing bought once, in one of the four shops, for gold or for bananas.</summary>
-internal sealed record OneTimeBuy(string Name, int Price, Func<PlayerSave, bool> Owned, Func<UiImage?> Entry, BotShop At = BotShop.First, bool Bananas = false)
+/// <summary>One thing bought once, in one of the four shops, for gold or for bananas: a catalogue entry under the bot's name for it.</summary>
+internal sealed record OneTimeBuy(string Name, ForSale Row)
 {
+    public OneTimeBuy(string name, Counter shop, string entry)
+        : this(name, Catalogue.Entry(shop, entry))
+    {
+    }
+
+    public int Price => Row.Price;
+
+    public bool Bananas => Row.InBananas;
+
+    public Counter At => Row.Shop;
+
+    public bool Owned(PlayerSave record) => Row.Sets?.Owned(record) ?? false;
+
     public bool Affordable(PlayerSave record) => (Bananas ? record.bananas : record.gold) >= Price;
+
+    /// <summary>The entry's picture on its shop's panel, once the shop is in the level.</summary>
+    public UiImage? Entry() => BotShopping.PanelOf(At)?.EntryOf(Row);
 }
 
 /// <summary>The bot at the shops: what it buys once and when, saplings by the batch, opening and closing panels.</summary>
@@ -36,32 +49,32 @@ internal sealed class BotShopping(BotView view, BotMoves moves)
     /// </summary>
     public static readonly OneTimeBuy[] Purchases =
     [
-        new("the first shovel", Tuning.FirstShovelPrice, s => s.shovelTier >= 1, () => Shop.Instance?.shovel[0]),
-        new("the first can", Tuning.FirstWateringCanPrice, s => s.wateringTier >= 1, () => Shop.Instance?.watering[0]),
-        new("the second shovel", Shop.SecondShovelPrice, s => s.shovelTier >= 2, () => Shop.Instance?.shovel[1]),
-        new("Sabel", Shop.SabelPrice, s => s.sabel, () => Shop.Instance?.sabelSr),
-        new("Vosker", Shop.VoskerPrice, s => s.vosker, () => Shop.Instance?.voskerSr),
-        new("Fennor", Shop.FennorPrice, s => s.fennor, () => Shop.Instance?.fennorgSr),
-        new("the second can", Shop.SecondWateringCanPrice, s => s.wateringTier >= 2, () => Shop.Instance?.watering[1]),
-        new("Tarrow", Shop.TarrowPrice, s => s.tarrow, () => Shop.Instance?.tarrowSr),
-        new("Kestin", Shop.KestinPrice, s => s.kestin, () => Shop.Instance?.kestinSr),
-        new("Vosker's upgrade", KestinShop.VoskerUpgradePrice, s => s.voskerUpgrade, () => KestinShop.Instance?.voskerSr, BotShop.Kestin),
-        new("the second area", Tuning.SecondAreaPrice, s => s.secondArea, () => Shop.Instance?.secondSr),
-        new("Fennor's upgrade", KestinShop.FennorUpgradePrice, s => s.fennorUpgrade, () => KestinShop.Instance?.fennorSr, BotShop.Kestin),
-        new("Sabel's upgrade", KestinShop.SabelUpgradePrice, s => s.sabelUpgrade, () => KestinShop.Instance?.sabelSr, BotShop.Kestin),
-        new("Wendrik", Shop.WendrikPrice, s => s.wendrik, () => Shop.Instance?.wendrikSr),
-        new("Rusko", Shop2.RuskoPrice, s => s.rusko, () => Shop2.Instance?.ruskoDr, BotShop.Second),
-        new("Wendrik's upgrade", KestinShop.WendrikUpgradePrice, s => s.wendrikUpgrade, () => KestinShop.Instance?.wendrikSr, BotShop.Kestin),
-        new("the drone upgrade", KestinShop.DroneUpgradePrice, s => s.droneUpgrade, () => KestinShop.Instance?.droneSr, BotShop.Kestin),
-        new("Corvane", Shop2.CorvanePrice, s => s.corvane, () => Shop2.Instance?.corvaneSr, BotShop.Second),
-        new("Merrow", Shop2.MerrowPrice, s => s.merrow, () => Shop2.Instance?.merrowSr, BotShop.Second),
-        new("the third area", Tuning.ThirdAreaPrice, s => s.thirdArea, () => Shop2.Instance?.thirdSr, BotShop.Second, Bananas: true),
-        new("BananaMan", Shop3.BananaManPrice, s => s.bananaMan, () => Shop3.Instance?.ruskoDr, BotShop.Third, Bananas: true),
-        new("Pellam", Shop3.PellamPrice, s => s.pellam, () => Shop3.Instance?.corvaneSr, BotShop.Third, Bananas: true),
-        new("Quillan", Shop3.QuillanPrice, s => s.quillan, () => Shop3.Instance?.merrowSr, BotShop.Third, Bananas: true),
-        new("Golwin", Shop3.GolwinPrice, s => s.golwin, () => Shop3.Instance?.golwinSr, BotShop.Third, Bananas: true),
-        new("TreeMan", Shop3.TreeManPrice, s => s.treeman, () => Shop3.Instance?.ostrelSr, BotShop.Third, Bananas: true),
-        new("Ostrel", Shop2.OstrelPrice, s => s.ostrel, () => Shop2.Instance?.ostrelSr, BotShop.Second),
+        new("the first shovel", Counter.First, "Iron Shovel"),
+        new("the first can", Counter.First, "Iron Can"),
+        new("the second shovel", Counter.First, "Golden Shovel"),
+        new("Sabel", Counter.First, "Sabel"),
+        new("Vosker", Counter.First, "Vosker"),
+        new("Fennor", Counter.First, "Fennor"),
+        new("the second can", Counter.First, "Golden Can"),
+        new("Tarrow", Counter.First, "Tarrow"),
+        new("Kestin", Counter.First, "Kestin"),
+        new("Vosker's upgrade", Counter.Upgrades, "Vosker: 1 s digs"),
+        new("the second area", Counter.First, "New Area"),
+        new("Fennor's upgrade", Counter.Upgrades, "Fennor: x25 water"),
+        new("Sabel's upgrade", Counter.Upgrades, "Sabel: 5 kinds"),
+        new("Wendrik", Counter.First, "Wendrik"),
+        new("Rusko", Counter.Second, "Rusko"),
+        new("Wendrik's upgrade", Counter.Upgrades, "Wendrik: faster"),
+        new("the drone upgrade", Counter.Upgrades, "Drone: faster"),
+        new("Corvane", Counter.Second, "Corvane"),
+        new("Merrow", Counter.Second, "Merrow"),
+        new("the third area", Counter.Second, "Third Area (bananas)"),
+        new("BananaMan", Counter.Third, "BananaMan"),
+        new("Pellam", Counter.Third, "Pellam"),
+        new("Quillan", Counter.Third, "Quillan"),
+        new("Golwin", Counter.Third, "Golwin"),
+        new("TreeMan", Counter.Third, "TreeMan"),
+        new("Ostrel", Counter.Second, "Ostrel"),
     ];
 
     /// <summary>The first purchase not made yet: what the bot works towards. None once everything is bought.</summary>
@@ -112,23 +125,34 @@ internal sealed class BotShopping(BotView view, BotMoves moves)
     /// <summary>A shop beyond a closed gate cannot be reached; Kestin's only once he is bought.</summary>
     private static bool Reachable(OneTimeBuy p, PlayerSave record) => p.At switch
     {
-        BotShop.Kestin => record.kestin,
-        BotShop.Second => record.secondArea,
-        BotShop.Third => record.thirdArea,
+        Counter.Upgrades => record.kestin,
+        Counter.Second => record.secondArea,
+        Counter.Third => record.thirdArea,
         _ => true,
     };
 
-    private static (IShopPanel? Panel, Behaviour? Keeper, ScrollShop? Strip) Counter(BotShop shop) => shop switch
+    /// <summary>The shop of a counter, once it is in the level.</summary>
+    public static ShopPanel? PanelOf(Counter shop) => shop switch
     {
-        BotShop.Kestin => (KestinShop.Instance, Kestin.Instance, null),
-        BotShop.Second => (Shop2.Instance, ShopKeeper2.Instance, Shop2.Instance?.scroll),
-        BotShop.Third => (Shop3.Instance, ShopKeeper3.Instance, Shop3.Instance?.scroll),
-        _ => (Shop.Instance, Shopkeeper.Instance, Shop.Instance?.scroll),
+        Counter.Upgrades => KestinShop.Instance,
+        Counter.Second => Shop2.Instance,
+        Counter.Third => Shop3.Instance,
+        _ => Shop.Instance,
+    };
+
+    private static Behaviour? KeeperOf(Counter shop) => shop switch
+    {
+        Counter.Upgrades => Kestin.Instance,
+        Counter.Second => ShopKeeper2.Instance,
+        Counter.Third => ShopKeeper3.Instance,
+        _ => Shopkeeper.Instance,
     };
 
     public IEnumerable<BotIntent> BuyOnce(OneTimeBuy purchase)
     {
-        var (panel, keeper, strip) = Counter(purchase.At);
+        var panel = PanelOf(purchase.At);
+        var keeper = KeeperOf(purchase.At);
+        var strip = (panel as AreaShop)?.scroll;
         foreach (var i in Open(panel, keeper))
         {
             yield return i;

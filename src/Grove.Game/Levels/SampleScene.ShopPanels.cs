@@ -13,33 +13,9 @@ internal static partial class ShopLevelData
     private static void BuildSecondShopPanel(SceneContext ctx)
     {
         var panel = PanelObject(ctx, "Shop2Canvas", "Shop2", "SECOND SHOP");
-        var trees = ctx.Find<Template[]>("allTrees");
-        var shop = panel.AddComponent(new Shop2
-        {
-            pink = TreeTemplate(trees, "Sakura"),
-            blue = TreeTemplate(trees, "Blue"),
-            orange = TreeTemplate(trees, "Orange"),
-            banana = TreeTemplate(trees, "Banana"),
-            rusko = ctx.Find<Template>("helper.Rusko"),
-            corvane = ctx.Find<Template>("helper.Corvane"),
-            merrow = ctx.Find<Template>("helper.Merrow"),
-            ostrel = ctx.Find<Template>("helper.Ostrel"),
-            textFx = SampleScene.PopupTemplate(ctx),
-        });
+        var shop = panel.AddComponent(new Shop2 { textFx = SampleScene.PopupTemplate(ctx) });
         var looks = panel.AddComponent(new ShopEntries());
-        var rows = new ShopRow[]
-        {
-            new("Sakura", SpriteNames.Sakura, Tuning.PinkSaplingPrice, shop.BuyTree),
-            new("Blue", SpriteNames.Blue, Shop2.BluePrice, shop.BuyTree),
-            new("Orange", SpriteNames.Orange, Shop2.OrangePrice, shop.BuyTree),
-            new("Banana", SpriteNames.Banana, Shop2.BananaPrice, shop.BuyTree),
-            new("Rusko", SpriteNames.Head(SpriteNames.Rusko), Shop2.RuskoPrice, shop.BuyCharacter, e => shop.ruskoDr = e),
-            new("Corvane", SpriteNames.Head(SpriteNames.Corvane), Shop2.CorvanePrice, shop.BuyCharacter, e => shop.corvaneSr = e),
-            new("Merrow", SpriteNames.Head(SpriteNames.Merrow), Shop2.MerrowPrice, shop.BuyCharacter, e => shop.merrowSr = e),
-            new("Ostrel", SpriteNames.Head(SpriteNames.Ostrel), Shop2.OstrelPrice, shop.BuyCharacter, e => shop.ostrelSr = e),
-            new("Third Area (bananas)", SpriteNames.IconArea, Tuning.ThirdAreaPrice, shop.BuyNewArea, e => shop.thirdSr = e, InBananas: true),
-        };
-        shop.scroll = FillPages(ctx, panel, rows, looks);
+        shop.scroll = FillPages(ctx, panel, shop, looks);
         Button(ctx, panel, "Close", SpriteNames.Close, new Vector2(390, -280), new Vector2(70, 70), null, shop.OpenCloseShop);
         shop.adText = AdButton(ctx, panel, GoldVideo, Purchase.AdLabel(5, Purchase.GoldWord));
         ctx.Shared["Shop2"] = shop;
@@ -49,33 +25,9 @@ internal static partial class ShopLevelData
     private static void BuildThirdShopPanel(SceneContext ctx)
     {
         var panel = PanelObject(ctx, "Shop3Canvas", "Shop3", "BANANA SHOP");
-        var trees = ctx.Find<Template[]>("allTrees");
-        var shop = panel.AddComponent(new Shop3
-        {
-            banana = TreeTemplate(trees, "BananaFruit"),
-            milk = TreeTemplate(trees, "Milk"),
-            broccoli = TreeTemplate(trees, "Broccoli"),
-            pizza = TreeTemplate(trees, "Pizza"),
-            bananaMan = ctx.Find<Template>("helper.BananaMan"),
-            pellam = ctx.Find<Template>("helper.Pellam"),
-            quillan = ctx.Find<Template>("helper.Quillan"),
-            treeMan = ctx.Find<Template>("helper.TreeMan"),
-            textFx = SampleScene.PopupTemplate(ctx),
-        });
+        var shop = panel.AddComponent(new Shop3 { textFx = SampleScene.PopupTemplate(ctx) });
         var looks = panel.AddComponent(new ShopEntries { inBananas = true });
-        var rows = new ShopRow[]
-        {
-            new("BananaFruit", SpriteNames.BananaFruit, Tuning.BananaSaplingPrice, shop.BuyTree),
-            new("Milk", SpriteNames.Milk, Shop3.MilkPrice, shop.BuyTree),
-            new("Broccoli", SpriteNames.Broccoli, Shop3.BroccoliPrice, shop.BuyTree),
-            new("Pizza", SpriteNames.Pizza, Shop3.PizzaPrice, shop.BuyTree),
-            new("BananaMan", SpriteNames.Head(SpriteNames.BananaMan), Shop3.BananaManPrice, shop.BuyCharacter, e => shop.ruskoDr = e),
-            new("Pellam", SpriteNames.Head(SpriteNames.Pellam), Shop3.PellamPrice, shop.BuyCharacter, e => shop.corvaneSr = e),
-            new("Quillan", SpriteNames.Head(SpriteNames.Quillan), Shop3.QuillanPrice, shop.BuyCharacter, e => shop.merrowSr = e),
-            new("TreeMan", SpriteNames.Head(SpriteNames.TreeMan), Shop3.TreeManPrice, shop.BuyCharacter, e => shop.ostrelSr = e),
-            new("Golwin", SpriteNames.Head(SpriteNames.Golwin), Shop3.GolwinPrice, _ => shop.BuyTarrow(), e => shop.golwinSr = e),
-        };
-        shop.scroll = FillPages(ctx, panel, rows, looks);
+        shop.scroll = FillPages(ctx, panel, shop, looks);
         Button(ctx, panel, "Close", SpriteNames.Close, new Vector2(390, -280), new Vector2(70, 70), null, shop.OpenCloseShop);
         shop.adText = AdButton(ctx, panel, BananaVideo, Shop3.AdLabel(5));
         ctx.Shared["Shop3"] = shop;
@@ -86,19 +38,13 @@ internal static partial class ShopLevelData
     private const int BananaVideo = 1;
 
     /// <summary>
-    /// One row of a paged shop: the entry's name, picture and price, the buy operation its button calls
-    /// with the price, where the shop keeps the entry's picture, and whether the price is in bananas
-    /// when the panel's prices are not.
+    /// A panel's strip of pages, the shop's entries four to a page, behind a viewport one page wide,
+    /// with the page buttons and the "more" hint; returns the strip's page turner.
     /// </summary>
-    private sealed record ShopRow(string Name, string Picture, int Price, Action<int> Buy, Action<UiImage>? Keep = null, bool? InBananas = null);
-
-    /// <summary>
-    /// A panel's strip of pages, four entries to a page, behind a viewport one page wide, with the
-    /// page buttons and the "more" hint; returns the strip's page turner.
-    /// </summary>
-    private static ScrollShop FillPages(SceneContext ctx, GameObject panel, IReadOnlyList<ShopRow> rows, ShopEntries looks)
+    private static ScrollShop FillPages(SceneContext ctx, GameObject panel, ShopPanel shop, ShopEntries looks)
     {
         var level = ctx.Level;
+        var rows = shop.Rows;
         var viewport = level.CreateObject("Viewport", panel.Transform);
         viewport.AddComponent(new UiImage { Size = new Vector2(ScrollShop.PageWidth, 420), Color = Color.Clear, Offset = new Vector2(0, -5) });
         var strip = level.CreateObject("Strip", viewport.Transform);
@@ -113,8 +59,7 @@ internal static partial class ShopLevelData
             {
                 var row = rows[p * EntriesPerPage + k];
                 var cell = new Vector2(k % 2 == 0 ? -150 : 150, k < 2 ? -105 : 105);
-                var image = Entry(ctx, page, row.Name, row.Picture, row.Price, cell, row.Buy, looks, row.InBananas);
-                row.Keep?.Invoke(image);
+                Stock(ctx, shop, row, Entry(ctx, page, row, cell, shop, looks));
             }
         }
 

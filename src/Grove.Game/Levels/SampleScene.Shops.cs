@@ -174,39 +174,12 @@ internal static partial class ShopLevelData
         var panel = level.CreateObject("Shop", canvasObject.Transform);
         panel.AddComponent(new UiImage { Size = new Vector2(860, 640), Sprite = Art(ctx, SpriteNames.PanelWood), PreserveAspect = false, BlocksPointer = true });
         panel.AddComponent(new FocusPanel());
-        var shop = panel.AddComponent(new Shop
-        {
-            textFx = SampleScene.PopupTemplate(ctx),
-            vosker = ctx.Find<Template>("helper.Vosker"),
-            fennor = ctx.Find<Template>("helper.Fennor"),
-            sabel = ctx.Find<Template>("helper.Sabel"),
-            wendrik = ctx.Find<Template>("helper.Wendrik"),
-        });
+        var shop = panel.AddComponent(new Shop { textFx = SampleScene.PopupTemplate(ctx) });
         var looks = panel.AddComponent(new ShopEntries());
-        AssignTreeTemplates(ctx, shop);
 
         Text(level, panel, "Title", "SHOP", new Vector2(0, -240), new Vector2(400, 60), 48, Color.White);
 
-        var entries = new ShopRow[]
-        {
-            new("Tree", SpriteNames.Tree, Tuning.PlainSaplingPrice, shop.BuyTree),
-            new("Bjork", SpriteNames.Bjork, Shop.BjorkPrice, shop.BuyTree),
-            new("Willow", SpriteNames.Willow, Shop.WillowPrice, shop.BuyTree),
-            new("Pine", SpriteNames.Pine, Shop.PinePrice, shop.BuyTree),
-            new("Maple", SpriteNames.Maple, Shop.MaplePrice, shop.BuyTree),
-            new("Iron Shovel", SpriteNames.Shovel1, Tuning.FirstShovelPrice, shop.BuyShovel, e => shop.shovel[0] = e),
-            new("Golden Shovel", SpriteNames.Shovel2, Shop.SecondShovelPrice, shop.BuyShovel, e => shop.shovel[1] = e),
-            new("Iron Can", SpriteNames.WateringCan1, Tuning.FirstWateringCanPrice, shop.BuyWatering, e => shop.watering[0] = e),
-            new("Golden Can", SpriteNames.WateringCan2, Shop.SecondWateringCanPrice, shop.BuyWatering, e => shop.watering[1] = e),
-            new("Vosker", SpriteNames.Head(SpriteNames.Vosker), Shop.VoskerPrice, shop.BuyCharacter, e => shop.voskerSr = e),
-            new("Fennor", SpriteNames.Head(SpriteNames.Fennor), Shop.FennorPrice, shop.BuyCharacter, e => shop.fennorgSr = e),
-            new("Sabel", SpriteNames.Head(SpriteNames.Sabel), Shop.SabelPrice, shop.BuyCharacter, e => shop.sabelSr = e),
-            new("Kestin", SpriteNames.Head(SpriteNames.Kestin), Shop.KestinPrice, shop.BuyCharacter, e => shop.kestinSr = e),
-            new("Wendrik", SpriteNames.Head(SpriteNames.Wendrik), Shop.WendrikPrice, shop.BuyCharacter, e => shop.wendrikSr = e),
-            new("Tarrow", SpriteNames.Head(SpriteNames.Tarrow), Shop.TarrowPrice, _ => shop.BuyTarrow(), e => shop.tarrowSr = e),
-            new("New Area", SpriteNames.IconArea, Tuning.SecondAreaPrice, shop.BuyNewArea, e => shop.secondSr = e),
-        };
-        shop.scroll = FillPages(ctx, panel, entries, looks);
+        shop.scroll = FillPages(ctx, panel, shop, looks);
 
         Button(ctx, panel, "Close", SpriteNames.Close, new Vector2(390, -280), new Vector2(70, 70), null, shop.OpenCloseShop);
         shop.adText = AdButton(ctx, panel, GoldVideo, Shop.AdLabel(5));
@@ -233,21 +206,14 @@ internal static partial class ShopLevelData
         var looks = panel.AddComponent(new ShopEntries());
         Text(level, panel, "Title", "UPGRADES", new Vector2(0, -250), new Vector2(500, 60), 48, Color.White);
 
-        var entries = new (string Name, string Picture, int Price, Action<KestinShop, UiImage> Keep)[]
-        {
-            ("Vosker: 1 s digs", SpriteNames.Head(SpriteNames.Vosker), KestinShop.VoskerUpgradePrice, (s, e) => s.voskerSr = e),
-            ("Fennor: x25 water", SpriteNames.Head(SpriteNames.Fennor), KestinShop.FennorUpgradePrice, (s, e) => s.fennorSr = e),
-            ("Sabel: 5 kinds", SpriteNames.Head(SpriteNames.Sabel), KestinShop.SabelUpgradePrice, (s, e) => s.sabelSr = e),
-            ("Wendrik: faster", SpriteNames.Head(SpriteNames.Wendrik), KestinShop.WendrikUpgradePrice, (s, e) => s.wendrikSr = e),
-            ("Drone: faster", SpriteNames.Torso(SpriteNames.Drone), KestinShop.DroneUpgradePrice, (s, e) => s.droneSr = e),
-        };
         var page = level.CreateObject("Page0", panel.Transform);
         page.AddComponent(new UiImage { Size = new Vector2(960, 420), Color = Color.Clear, Offset = new Vector2(0, -5) });
-        for (var i = 0; i < entries.Length; i++)
+        var rows = shop.Rows;
+        for (var i = 0; i < rows.Count; i++)
         {
-            var e = entries[i];
+            // Three entries above, two below.
             var cell = i < 3 ? new Vector2(-310 + 310 * i, -105) : new Vector2(-155 + 310 * (i - 3), 105);
-            e.Keep(shop, Entry(ctx, page, e.Name, e.Picture, e.Price, cell, shop.BuyUpgrade, looks));
+            Stock(ctx, shop, rows[i], Entry(ctx, page, rows[i], cell, shop, looks));
         }
 
         Button(ctx, panel, "Close", SpriteNames.Close, new Vector2(460, -280), new Vector2(70, 70), null, shop.OpenCloseShop);
@@ -259,16 +225,18 @@ internal static partial class ShopLevelData
 
     /// <summary>
     /// One entry: its picture, whose first child is the price label (it reads "SOLD" once sold), its
-    /// name, and the button that passes the price.
+    /// name, and the button that passes the price to the entry's operation.
     /// </summary>
-    private static UiImage Entry(SceneContext ctx, GameObject page, string name, string picture, int price, Vector2 cell, Action<int> buy, ShopEntries looks,
-        bool? inBananas = null)
+    private static UiImage Entry(SceneContext ctx, GameObject page, ForSale row, Vector2 cell, ShopPanel shop, ShopEntries looks)
     {
         var level = ctx.Level;
+        var name = row.Entry;
+        var price = row.Price;
+        var buy = Operation(shop, row.Operation);
         var go = level.CreateObject(name, page.Transform);
-        var image = go.AddComponent(new UiImage { Sprite = Art(ctx, picture), Size = new Vector2(120, 120), Offset = cell + new Vector2(0, -30) });
+        var image = go.AddComponent(new UiImage { Sprite = Art(ctx, row.Picture), Size = new Vector2(120, 120), Offset = cell + new Vector2(0, -30) });
         var label = Text(level, go, "Price", string.Format(CultureInfo.InvariantCulture, "{0:n0}", price), new Vector2(0, 100), new Vector2(260, 40), 30, ShopEntries.PriceColor);
-        looks.Add(label, price, inBananas);
+        looks.Add(label, price, row.InBananas);
         Text(level, go, "Name", name, new Vector2(0, 70), new Vector2(260, 30), 24, Color.White);
         var button = level.CreateObject("Buy", go.Transform);
         button.AddComponent(new UiButton { Size = new Vector2(270, 200), Offset = new Vector2(0, 30) }).Bind(p =>
@@ -277,6 +245,31 @@ internal static partial class ShopLevelData
             buy(p);
         }, price, name);
         return image;
+    }
+
+    /// <summary>The shop operation an entry's button calls.</summary>
+    private static Action<int> Operation(ShopPanel shop, ShopOperation operation) => (shop, operation) switch
+    {
+        (AreaShop s, ShopOperation.BuyTree) => s.BuyTree,
+        (AreaShop s, ShopOperation.BuyCharacter) => s.BuyCharacter,
+        (Shop s, ShopOperation.BuyShovel) => s.BuyShovel,
+        (Shop s, ShopOperation.BuyWatering) => s.BuyWatering,
+        (Shop s, ShopOperation.BuyTarrow) => _ => s.BuyTarrow(),
+        (Shop3 s, ShopOperation.BuyTarrow) => _ => s.BuyTarrow(),
+        (Shop s, ShopOperation.BuyNewArea) => s.BuyNewArea,
+        (Shop2 s, ShopOperation.BuyNewArea) => s.BuyNewArea,
+        (KestinShop s, ShopOperation.BuyUpgrade) => s.BuyUpgrade,
+        _ => throw new InvalidOperationException($"The {shop.Counter} shop has no {operation}."),
+    };
+
+    /// <summary>Hands the shop its entry's picture and the template the entry's purchase brings.</summary>
+    private static void Stock(SceneContext ctx, ShopPanel shop, ForSale row, UiImage entry)
+    {
+        var template = row.Template == null ? null
+            : row.Kind == SaleKind.Sapling ? TreeTemplate(ctx.Find<Template[]>("allTrees"), row.Template)
+            : row.Kind == SaleKind.Helper ? ctx.Find<Template>("helper." + row.Template)
+            : null;
+        shop.Stock(row, entry, template);
     }
 
     private static UiText Text(Level level, GameObject parent, string name, string text, Vector2 offset, Vector2 size, float fontSize, Color color)
@@ -301,21 +294,6 @@ internal static partial class ShopLevelData
         }
 
         return button;
-    }
-
-    /// <summary>The saplings the first shop sells, from the ground's tree templates (layout-code order).</summary>
-    private static void AssignTreeTemplates(SceneContext ctx, Shop shop)
-    {
-        if (ctx.Find<Template[]>("allTrees") is not { Length: >= 5 } trees)
-        {
-            return;
-        }
-
-        shop.tree = trees[0];
-        shop.bjork = trees[1];
-        shop.willow = trees[2];
-        shop.pine = trees[3];
-        shop.maple = trees[4];
     }
 
     /// <summary>The pause menu's panel and the on-screen pause button in the top right corner.</summary>

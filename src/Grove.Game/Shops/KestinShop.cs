@@ -1,5 +1,5 @@
 using Grove.Game.Characters.Helpers;
-using Grove.Game.State;
+using Grove.Game.Levels;
 using Grove.Platform;
 
 namespace Grove.Game.Shops;
@@ -10,158 +10,67 @@ namespace Grove.Game.Shops;
 /// advertisement follows, every upgrade floats the same popup, and the panel closes after each one.
 /// An upgrade of a helper not bought yet is only recorded: the helper takes it at its own set-up.
 /// </summary>
-public class KestinShop : Behaviour, IShopPanel
+public class KestinShop : ShopPanel
 {
-    public const int VoskerUpgradePrice = 500;
-    public const int FennorUpgradePrice = 5000;
-    public const int SabelUpgradePrice = 10000;
-    public const int WendrikUpgradePrice = 40000;
-    public const int DroneUpgradePrice = 100000;
+    // The entries' prices, for callers that name one; the catalogue holds them.
+    public static int VoskerUpgradePrice => Catalogue.Price(Counter.Upgrades, "Vosker: 1 s digs");
+    public static int FennorUpgradePrice => Catalogue.Price(Counter.Upgrades, "Fennor: x25 water");
+    public static int SabelUpgradePrice => Catalogue.Price(Counter.Upgrades, "Sabel: 5 kinds");
+    public static int WendrikUpgradePrice => Catalogue.Price(Counter.Upgrades, "Wendrik: faster");
+    public static int DroneUpgradePrice => Catalogue.Price(Counter.Upgrades, "Drone: faster");
 
     public UiImage? voskerSr;
     public UiImage? fennorSr;
     public UiImage? sabelSr;
     public UiImage? wendrikSr;
     public UiImage? droneSr;
-    public UiText? adText;
-    public Template? textFx;
 
     public static KestinShop? Instance;
 
-    public bool IsOpen => Exists && GameObject.ActiveSelf;
+    public override Counter Counter => Counter.Upgrades;
 
-    protected override void Start()
+    protected override bool Registered => Instance == this;
+
+    protected override void Register() => Instance = this;
+
+    protected override void Unregister() => Instance = null;
+
+    protected override Behaviour? Keeper => Kestin.Instance;
+
+    protected override void Stocked(ForSale row, UiImage entry, Template? template)
     {
-        Instance = this;
-        GameObject.SetActive(false);
-        CheckAlreadyBought();
-    }
-
-    protected override void OnEnable()
-    {
-        // The panel is switched on once at level load, before the shop has registered: no label then.
-        if (Instance != this)
+        ArgumentNullException.ThrowIfNull(row);
+        switch (row.Entry)
         {
-            return;
-        }
-
-        if (adText != null && Purchase.Record is { } record)
-        {
-            adText.Text = Purchase.AdLabel(record.GetTreeTier(), Purchase.GoldWord);
-        }
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this)
-        {
-            Instance = null;
+            case "Vosker: 1 s digs": voskerSr = entry; break;
+            case "Fennor: x25 water": fennorSr = entry; break;
+            case "Sabel: 5 kinds": sabelSr = entry; break;
+            case "Wendrik: faster": wendrikSr = entry; break;
+            case "Drone: faster": droneSr = entry; break;
         }
     }
-
-    public void OpenCloseShop() => GameObject.SetActive(!GameObject.ActiveSelf);
 
     /// <summary>An upgrade by its price. Any other price is paid and acknowledged but records nothing.</summary>
-    public void BuyUpgrade(int price)
+    public void BuyUpgrade(int price) => Sell(Find(ShopOperation.BuyUpgrade, price) ?? Catalogue.UnlistedUpgrade, price);
+
+    /// <summary>The upgraded character takes its upgrade now if it is in the level. Pellam and Quillan take Fennor's only when they are next set up.</summary>
+    protected override void CheckUpgrade(ForSale row)
     {
-        if (Purchase.Record is not { } s || !Purchase.CanAfford(price, silent: true))
+        ArgumentNullException.ThrowIfNull(row);
+        switch (row.Template)
         {
-            return;
-        }
-
-        switch (price)
-        {
-            case VoskerUpgradePrice:
-                if (!Take(ref s.voskerUpgrade, voskerSr))
-                {
-                    return;
-                }
-
+            case "Vosker":
                 Vosker.Instance?.CheckUpgrade();
                 break;
-            case FennorUpgradePrice:
-                if (!Take(ref s.fennorUpgrade, fennorSr))
-                {
-                    return;
-                }
-
-                // Pellam and Quillan take this one only when they are next set up.
+            case "Fennor":
                 Fennor.Instance?.CheckUpgrade();
                 break;
-            case SabelUpgradePrice:
-                if (!Take(ref s.sabelUpgrade, sabelSr))
-                {
-                    return;
-                }
-
-                Drone.Instance?.CheckUpgrade();
-                break;
-            case WendrikUpgradePrice:
-                if (!Take(ref s.wendrikUpgrade, wendrikSr))
-                {
-                    return;
-                }
-
+            case "Wendrik":
                 Wendrik.Instance?.CheckUpgrade();
                 break;
-            case DroneUpgradePrice:
-                if (!Take(ref s.droneUpgrade, droneSr))
-                {
-                    return;
-                }
-
+            case "Drone":
                 Drone.Instance?.CheckUpgrade();
                 break;
-        }
-
-        Purchase.Pay(price);
-        Purchase.ShowPopup(this, textFx, "Upgrade bought!", Shopkeeper.Instance);
-        OpenCloseShop();
-    }
-
-    /// <summary>Sets an upgrade's flag and greys its entry out; false if it was owned already.</summary>
-    private static bool Take(ref bool flag, UiImage? entry)
-    {
-        if (flag)
-        {
-            return false;
-        }
-
-        flag = true;
-        Purchase.GreyOut(entry);
-        return true;
-    }
-
-    private void CheckAlreadyBought()
-    {
-        if (Purchase.Record is not { } s)
-        {
-            return;
-        }
-
-        if (s.voskerUpgrade)
-        {
-            Purchase.GreyOut(voskerSr);
-        }
-
-        if (s.fennorUpgrade)
-        {
-            Purchase.GreyOut(fennorSr);
-        }
-
-        if (s.wendrikUpgrade)
-        {
-            Purchase.GreyOut(wendrikSr);
-        }
-
-        if (s.droneUpgrade)
-        {
-            Purchase.GreyOut(droneSr);
-        }
-
-        if (s.sabelUpgrade)
-        {
-            Purchase.GreyOut(sabelSr);
         }
     }
 }

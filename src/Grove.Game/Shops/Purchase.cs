@@ -12,9 +12,9 @@ namespace Grove.Game.Shops;
 /// <summary>
 /// The steps every shop's purchases are made of: the affordability test, the payment through the
 /// purse, the sold entry, the popup above a keeper, the advertisement button's label, and how a
-/// bought sapling or character arrives at its keeper. Each shop strings them together in its own
-/// order; a one-time purchase sets its flag before it pays, so the stored record never holds the
-/// payment without the item.
+/// bought sapling or character arrives at its keeper. Each entry of the catalogue strings them
+/// together in its own order; a one-time purchase sets its flag before it pays, so the stored record
+/// never holds the payment without the item.
 /// </summary>
 public static class Purchase
 {
@@ -73,15 +73,6 @@ public static class Purchase
         if (entry.Transform.ChildCount > 0 && entry.Transform.GetChild(0).GameObject.GetComponent<UiText>() is { } label)
         {
             label.Text = "SOLD";
-        }
-    }
-
-    /// <summary>Greys out an entry whose item is owned.</summary>
-    public static void GreyOutIf(bool owned, UiImage? entry)
-    {
-        if (owned)
-        {
-            GreyOut(entry);
         }
     }
 

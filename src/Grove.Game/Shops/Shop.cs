@@ -1,9 +1,4 @@
-using System.Globalization;
-using System.Numerics;
-using Grove.Game.Ads;
-using Grove.Game.Audio;
-using Grove.Game.Characters;
-using Grove.Game.Presentation;
+using Grove.Game.Levels;
 using Grove.Game.State;
 using Grove.Game.World;
 using Grove.Platform;
@@ -11,28 +6,29 @@ using Grove.Platform;
 namespace Grove.Game.Shops;
 
 /// <summary>
-/// The first area's shop. Its object is the shop panel: showing and hiding the shop is switching the
-/// panel on and off. Each entry's button passes the entry's price, and the price tells the item.
-/// Every one-time purchase records its flag before the payment stores the record, so a stored record
-/// never holds the payment without the item.
+/// The first area's shop: saplings, the tools' tiers, four helpers, Kestin, Tarrow and the second
+/// area, as the catalogue lists them. Each entry's button passes the entry's price, and the price
+/// tells the item. It also keeps a player from getting stuck: one with no gold, no tree in the ground
+/// and no sapling of ours lying about gets a plain sapling for free.
 /// </summary>
-public class Shop : Behaviour, IShopPanel
+public class Shop : AreaShop
 {
     /// <summary>The colour of every shop popup.</summary>
     public static readonly Color PopupYellow = Purchase.PopupYellow;
 
-    public const int BjorkPrice = 10;
-    public const int WillowPrice = 50;
-    public const int PinePrice = 250;
-    public const int MaplePrice = 2000;
-    public const int SecondShovelPrice = 200;
-    public const int SecondWateringCanPrice = 500;
-    public const int VoskerPrice = 25;
-    public const int FennorPrice = 100;
-    public const int SabelPrice = 500;
-    public const int KestinPrice = 1000;
-    public const int WendrikPrice = 20000;
-    public const int TarrowPrice = 1000;
+    // The entries' prices, for callers that name one; the catalogue holds them.
+    public static int BjorkPrice => Catalogue.Price(Counter.First, "Bjork");
+    public static int WillowPrice => Catalogue.Price(Counter.First, "Willow");
+    public static int PinePrice => Catalogue.Price(Counter.First, "Pine");
+    public static int MaplePrice => Catalogue.Price(Counter.First, "Maple");
+    public static int SecondShovelPrice => Catalogue.Price(Counter.First, "Golden Shovel");
+    public static int SecondWateringCanPrice => Catalogue.Price(Counter.First, "Golden Can");
+    public static int VoskerPrice => Catalogue.Price(Counter.First, "Vosker");
+    public static int FennorPrice => Catalogue.Price(Counter.First, "Fennor");
+    public static int SabelPrice => Catalogue.Price(Counter.First, "Sabel");
+    public static int KestinPrice => Catalogue.Price(Counter.First, "Kestin");
+    public static int WendrikPrice => Catalogue.Price(Counter.First, "Wendrik");
+    public static int TarrowPrice => Catalogue.Price(Counter.First, "Tarrow");
 
     public Template? tree;
     public Template? bjork;
@@ -43,7 +39,6 @@ public class Shop : Behaviour, IShopPanel
     public Template? sabel;
     public Template? fennor;
     public Template? wendrik;
-    public Template? textFx;
     public UiImage? voskerSr;
     public UiImage? sabelSr;
     public UiImage? fennorgSr;
@@ -54,215 +49,65 @@ public class Shop : Behaviour, IShopPanel
     public UiImage?[] shovel = new UiImage?[2];
     public UiImage?[] watering = new UiImage?[2];
     public List<GameObject> freeTrees = [];
-    public UiText? adText;
-    public ScrollShop? scroll;
 
     public static Shop? Instance;
 
     // The check reschedules itself every 5 seconds for the whole game: one delegate serves them all.
     private Action? checkAgain;
 
-    /// <summary>The panel is showing.</summary>
-    public bool IsOpen => Exists && GameObject.ActiveSelf;
+    public override Counter Counter => Counter.First;
+
+    protected override bool Registered => Instance == this;
+
+    protected override void Register() => Instance = this;
+
+    protected override void Unregister() => Instance = null;
+
+    protected override Behaviour? Keeper => Shopkeeper.Instance;
 
     private static PlayerSave? State => SaveManager.Instance?.state;
 
     protected override void Start()
     {
         freeTrees = [];
-        Instance = this;
-        GameObject.SetActive(false);
-        CheckAlreadyBought();
+        base.Start();
         Schedule(nameof(CheckIfPlayerNeedsTree), checkAgain ??= CheckIfPlayerNeedsTree, 5f);
     }
 
-    protected override void OnEnable()
+    protected override void Stocked(ForSale row, UiImage entry, Template? template)
     {
-        // The panel is switched on once at level load, before the shop has registered: no refresh then.
-        if (Instance != this)
+        ArgumentNullException.ThrowIfNull(row);
+        switch (row.Entry)
         {
-            return;
-        }
-
-        scroll?.Restart();
-        UpdateAdLabel();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
-    }
-
-    public void OpenCloseShop() => GameObject.SetActive(!GameObject.ActiveSelf);
-
-    public void BuyTree(int i)
-    {
-        if (!CanAfford(i))
-        {
-            return;
-        }
-
-        Tutorial.Advance(TutorialStep.SaplingBought);
-        var template = i switch
-        {
-            BjorkPrice => bjork,
-            WillowPrice => willow,
-            PinePrice => pine,
-            MaplePrice => maple,
-            _ => tree,
-        };
-        var sapling = SpawnTree(template);
-        if (sapling != null)
-        {
-            freeTrees.Add(sapling);
-        }
-
-        Pay(i);
-        Play("Buy");
-    }
-
-    public void BuyShovel(int i)
-    {
-        var state = State;
-        if (state == null || !CanAfford(i))
-        {
-            return;
-        }
-
-        var tier = i == SecondShovelPrice ? 2 : 1;
-        if (tier <= state.shovelTier)
-        {
-            return;
-        }
-
-        state.shovelTier = tier;
-        Shovel.Instance?.UpdateShovel();
-        Pay(i);
-        CheckAlreadyBought();
-        Play("Buy");
-        ShowAd();
-    }
-
-    public void BuyWatering(int i)
-    {
-        var state = State;
-        if (state == null || !CanAfford(i))
-        {
-            return;
-        }
-
-        // The ad is asked for before the tier test: an owned can still brings one.
-        ShowAd();
-        var tier = i == SecondWateringCanPrice ? 2 : 1;
-        if (tier <= state.wateringTier)
-        {
-            return;
-        }
-
-        state.wateringTier = tier;
-        Watering.Instance?.UpdateWatering();
-        Pay(i);
-        CheckAlreadyBought();
-        Play("Buy");
-    }
-
-    /// <summary>Characters by price: four helpers and the upgrade keeper Kestin; any other price does nothing.</summary>
-    public void BuyCharacter(int price)
-    {
-        var state = State;
-        if (state == null || !CanAfford(price))
-        {
-            return;
-        }
-
-        switch (price)
-        {
-            case KestinPrice:
-                if (state.kestin)
-                {
-                    return;
-                }
-
-                state.kestin = true;
-                Pay(KestinPrice);
-                SpawnObjects.Instance?.CheckSpawns();
-                GreyOutInShop(kestinSr);
-                ShowPopup("Kestin is here!", Shopkeeper.Instance);
-                GameObject.SetActive(false);
-                ShowAd();
-                return;
-            case VoskerPrice:
-                BuyHelper(ref state.vosker, voskerSr, vosker, price);
-                return;
-            case FennorPrice:
-                BuyHelper(ref state.fennor, fennorgSr, fennor, price);
-                return;
-            case SabelPrice:
-                BuyHelper(ref state.sabel, sabelSr, sabel, price);
-                return;
-            case WendrikPrice:
-                BuyHelper(ref state.wendrik, wendrikSr, wendrik, price);
-                return;
-            default:
-                return;
+            case "Tree": tree = template; break;
+            case "Bjork": bjork = template; break;
+            case "Willow": willow = template; break;
+            case "Pine": pine = template; break;
+            case "Maple": maple = template; break;
+            case "Iron Shovel": shovel[0] = entry; break;
+            case "Golden Shovel": shovel[1] = entry; break;
+            case "Iron Can": watering[0] = entry; break;
+            case "Golden Can": watering[1] = entry; break;
+            case "Vosker": (vosker, voskerSr) = (template, entry); break;
+            case "Fennor": (fennor, fennorgSr) = (template, entry); break;
+            case "Sabel": (sabel, sabelSr) = (template, entry); break;
+            case "Wendrik": (wendrik, wendrikSr) = (template, entry); break;
+            case "Kestin": kestinSr = entry; break;
+            case "Tarrow": tarrowSr = entry; break;
+            case "New Area": secondSr = entry; break;
         }
     }
 
-    /// <summary>A helper arrives at the keeper, pushed off to the right; the panel closes.</summary>
-    private void BuyHelper(ref bool owned, UiImage? entry, Template? template, int price)
-    {
-        if (owned)
-        {
-            return;
-        }
+    /// <summary>A tool's tier by price: a price other than the second tier's buys the first.</summary>
+    public void BuyShovel(int i) => Sell(Find(ShopOperation.BuyShovel, i)!, i);
 
-        owned = true;
-        GreyOutInShop(entry);
-        ShowAd();
-        Pay(price);
-        Purchase.PushCharacter(this, template, Shopkeeper.Instance);
-        GameObject.SetActive(false);
-        ShowPopup((template?.Name ?? "") + " is here!", Shopkeeper.Instance);
-    }
+    public void BuyWatering(int i) => Sell(Find(ShopOperation.BuyWatering, i)!, i);
 
-    public void BuyTarrow()
-    {
-        var state = State;
-        if (state == null || state.gold < TarrowPrice || state.tarrow)
-        {
-            return;
-        }
+    /// <summary>The growth visitor Tarrow: a short purse or an owned Tarrow is met with silence.</summary>
+    public void BuyTarrow() => Sell(Catalogue.Entry(Counter.First, "Tarrow"), TarrowPrice);
 
-        state.tarrow = true;
-        ShowAd();
-        Pay(TarrowPrice);
-        GreyOutInShop(tarrowSr);
-        SpawnObjects.Instance?.CheckSpawns();
-        Play("Buy");
-        ShowPopup("Tarrow is here! \n(50% faster tree growth!)", ShopKeeper3.Instance);
-        GameObject.SetActive(false);
-    }
-
-    public void BuyNewArea(int i)
-    {
-        var state = State;
-        if (state == null || !CanAfford(i) || state.secondArea)
-        {
-            return;
-        }
-
-        ShowAd();
-        state.secondArea = true;
-        Pay(i);
-        GreyOutInShop(secondSr);
-        SpawnObjects.Instance?.CheckSpawns();
-        Play("Buy");
-        ShowPopup("New area unlocked! \n(All the way to the right)", Shopkeeper.Instance);
-        OpenCloseShop();
-    }
+    /// <summary>The second area, for whatever price its button passes.</summary>
+    public void BuyNewArea(int i) => Sell(Find(ShopOperation.BuyNewArea, i)!, i);
 
     /// <summary>A player with no gold, no tree in the ground and no sapling of ours lying about gets one for free.</summary>
     public void CheckIfPlayerNeedsTree()
@@ -281,6 +126,9 @@ public class Shop : Behaviour, IShopPanel
         Schedule(nameof(CheckIfPlayerNeedsTree), checkAgain ??= CheckIfPlayerNeedsTree, 5f);
     }
 
+    /// <summary>A bought sapling lies about until it takes root.</summary>
+    protected override void Tossed(GameObject sapling) => freeTrees.Add(sapling);
+
     /// <summary>A sapling took root: it no longer counts as lying about.</summary>
     public void DecrementFreeTrees(GameObject t) => freeTrees.Remove(t);
 
@@ -295,81 +143,4 @@ public class Shop : Behaviour, IShopPanel
 
     /// <summary>The gold one rewarded video pays, written on the advertisement button.</summary>
     public static string AdLabel(int amount) => Purchase.AdLabel(amount, Purchase.GoldWord);
-
-    private void UpdateAdLabel()
-    {
-        var state = State;
-        if (adText != null && state != null)
-        {
-            adText.Text = AdLabel(state.GetTreeTier());
-        }
-    }
-
-    private void CheckAlreadyBought()
-    {
-        var state = State;
-        if (state == null)
-        {
-            return;
-        }
-
-        if (state.vosker)
-        {
-            GreyOutInShop(voskerSr);
-        }
-
-        if (state.fennor)
-        {
-            GreyOutInShop(fennorgSr);
-        }
-
-        if (state.sabel)
-        {
-            GreyOutInShop(sabelSr);
-        }
-
-        if (state.wendrik)
-        {
-            GreyOutInShop(wendrikSr);
-        }
-
-        if (state.kestin)
-        {
-            GreyOutInShop(kestinSr);
-        }
-
-        if (state.tarrow)
-        {
-            GreyOutInShop(tarrowSr);
-        }
-
-        if (state.secondArea)
-        {
-            GreyOutInShop(secondSr);
-        }
-
-        for (var k = 0; k < state.shovelTier && k < shovel.Length; k++)
-        {
-            GreyOutInShop(shovel[k]);
-        }
-
-        for (var k = 0; k < state.wateringTier && k < watering.Length; k++)
-        {
-            GreyOutInShop(watering[k]);
-        }
-    }
-
-    private static void GreyOutInShop(UiImage? entry) => Purchase.GreyOut(entry);
-
-    private GameObject? SpawnTree(Template? template) => Purchase.TossSapling(this, template, SaplingKeeper.First);
-
-    private void ShowPopup(string text, Behaviour? keeper) => Purchase.ShowPopup(this, textFx, text, keeper);
-
-    private static bool CanAfford(int price) => Purchase.CanAfford(price);
-
-    private static void Pay(int price) => Purchase.Pay(price);
-
-    private static void Play(string sound) => Purchase.Play(sound);
-
-    private static void ShowAd() => Purchase.ShowAd();
 }

@@ -1,22 +1,23 @@
-using Grove.Game.Presentation;
+using Grove.Game.Levels;
 using Grove.Platform;
 
 namespace Grove.Game.Shops;
 
 /// <summary>
 /// The second area's shop: four saplings and four helpers for gold, and the third area for bananas.
-/// It buys as the first shop does, with its own order of steps; its helpers arrive at its keeper
-/// while their popup shows above the first area's keeper. It hands out no free saplings.
+/// Its helpers arrive at its keeper while their popup shows above the first area's keeper. It hands
+/// out no free saplings.
 /// </summary>
-public class Shop2 : Behaviour, IShopPanel
+public class Shop2 : AreaShop
 {
-    public const int BluePrice = 50_000;
-    public const int OrangePrice = 250_000;
-    public const int BananaPrice = 1_000_000;
-    public const int RuskoPrice = 25_000;
-    public const int CorvanePrice = 150_000;
-    public const int MerrowPrice = 500_000;
-    public const int OstrelPrice = 50_000_000;
+    // The entries' prices, for callers that name one; the catalogue holds them.
+    public static int BluePrice => Catalogue.Price(Counter.Second, "Blue");
+    public static int OrangePrice => Catalogue.Price(Counter.Second, "Orange");
+    public static int BananaPrice => Catalogue.Price(Counter.Second, "Banana");
+    public static int RuskoPrice => Catalogue.Price(Counter.Second, "Rusko");
+    public static int CorvanePrice => Catalogue.Price(Counter.Second, "Corvane");
+    public static int MerrowPrice => Catalogue.Price(Counter.Second, "Merrow");
+    public static int OstrelPrice => Catalogue.Price(Counter.Second, "Ostrel");
 
     public Template? pink;
     public Template? blue;
@@ -26,146 +27,41 @@ public class Shop2 : Behaviour, IShopPanel
     public Template? corvane;
     public Template? merrow;
     public Template? ostrel;
-    public Template? textFx;
     public UiImage? ruskoDr;
     public UiImage? corvaneSr;
     public UiImage? merrowSr;
     public UiImage? ostrelSr;
     public UiImage? thirdSr;
-    public ScrollShop? scroll;
-    public UiText? adText;
 
     public static Shop2? Instance;
 
-    public bool IsOpen => Exists && GameObject.ActiveSelf;
+    public override Counter Counter => Counter.Second;
 
-    protected override void Start()
+    protected override bool Registered => Instance == this;
+
+    protected override void Register() => Instance = this;
+
+    protected override void Unregister() => Instance = null;
+
+    protected override Behaviour? Keeper => ShopKeeper2.Instance;
+
+    protected override void Stocked(ForSale row, UiImage entry, Template? template)
     {
-        Instance = this;
-        GameObject.SetActive(false);
-        CheckAlreadyBought();
-    }
-
-    protected override void OnEnable()
-    {
-        // Switched on once at level load, before the shop has registered: no refresh then.
-        if (Instance != this)
+        ArgumentNullException.ThrowIfNull(row);
+        switch (row.Entry)
         {
-            return;
-        }
-
-        scroll?.Restart();
-        if (adText != null && Purchase.Record is { } record)
-        {
-            adText.Text = Purchase.AdLabel(record.GetTreeTier(), Purchase.GoldWord);
-        }
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this)
-        {
-            Instance = null;
+            case "Sakura": pink = template; break;
+            case "Blue": blue = template; break;
+            case "Orange": orange = template; break;
+            case "Banana": banana = template; break;
+            case "Rusko": (rusko, ruskoDr) = (template, entry); break;
+            case "Corvane": (corvane, corvaneSr) = (template, entry); break;
+            case "Merrow": (merrow, merrowSr) = (template, entry); break;
+            case "Ostrel": (ostrel, ostrelSr) = (template, entry); break;
+            case "Third Area (bananas)": thirdSr = entry; break;
         }
     }
 
-    public void OpenCloseShop() => GameObject.SetActive(!GameObject.ActiveSelf);
-
-    public void BuyTree(int i)
-    {
-        if (!Purchase.CanAfford(i))
-        {
-            return;
-        }
-
-        Tutorial.Advance(World.TutorialStep.SaplingBought);
-        var template = i switch
-        {
-            BluePrice => blue,
-            OrangePrice => orange,
-            BananaPrice => banana,
-            _ => pink,
-        };
-        // The sapling is there before the payment stores the record, so that the store keeps it too.
-        Purchase.TossSapling(this, template, SaplingKeeper.Second);
-        Purchase.Pay(i);
-        Purchase.Play("Buy");
-    }
-
-    /// <summary>The second area's helpers by price; any other price does nothing.</summary>
-    public void BuyCharacter(int price)
-    {
-        if (Purchase.Record is not { } s || !Purchase.CanAfford(price))
-        {
-            return;
-        }
-
-        switch (price)
-        {
-            case RuskoPrice:
-                BuyHelper(ref s.rusko, ruskoDr, rusko, price);
-                return;
-            case CorvanePrice:
-                BuyHelper(ref s.corvane, corvaneSr, corvane, price);
-                return;
-            case MerrowPrice:
-                BuyHelper(ref s.merrow, merrowSr, merrow, price);
-                return;
-            case OstrelPrice:
-                BuyHelper(ref s.ostrel, ostrelSr, ostrel, price);
-                return;
-            default:
-                return;
-        }
-    }
-
-    private void BuyHelper(ref bool owned, UiImage? entry, Template? template, int price)
-    {
-        if (owned)
-        {
-            return;
-        }
-
-        owned = true;
-        Purchase.GreyOut(entry);
-        Purchase.ShowAd();
-        Purchase.Pay(price);
-        Purchase.PushCharacter(this, template, ShopKeeper2.Instance);
-        GameObject.SetActive(false);
-        Purchase.ShowPopup(this, textFx, (template?.Name ?? "") + " is here!", Shopkeeper.Instance);
-    }
-
-    /// <summary>The third area, paid in bananas.</summary>
-    public void BuyNewArea(int i)
-    {
-        if (Purchase.Record is not { } s || !Purchase.CanAfford(i, bananas: true) || s.thirdArea)
-        {
-            return;
-        }
-
-        s.thirdArea = true;
-        Purchase.PayBananas(i);
-        Purchase.GreyOut(thirdSr);
-        SpawnObjects.Instance?.CheckSpawns();
-        Purchase.Play("Buy");
-        GameUI.Instance?.CheckBananas();
-        Purchase.ShowPopup(this, textFx, "New area unlocked! \n(All the way to the right)", Shopkeeper.Instance);
-        OpenCloseShop();
-        Purchase.ShowAd();
-    }
-
-    /// <summary>On the first frame only: every purchase greys out its own entry.</summary>
-    private void CheckAlreadyBought()
-    {
-        if (Purchase.Record is not { } s)
-        {
-            return;
-        }
-
-        Purchase.GreyOutIf(s.rusko, ruskoDr);
-        Purchase.GreyOutIf(s.corvane, corvaneSr);
-        Purchase.GreyOutIf(s.merrow, merrowSr);
-        Purchase.GreyOutIf(s.ostrel, ostrelSr);
-        Purchase.GreyOutIf(s.thirdArea, thirdSr);
-    }
+    /// <summary>The third area, paid in bananas, for whatever price its button passes.</summary>
+    public void BuyNewArea(int i) => Sell(Find(ShopOperation.BuyNewArea, i)!, i);
 }

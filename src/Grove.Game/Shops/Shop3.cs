@@ -1,3 +1,5 @@
+using Grove.Game.Levels;
+using Grove.Game.State;
 using Grove.Platform;
 
 namespace Grove.Game.Shops;
@@ -7,16 +9,17 @@ namespace Grove.Game.Shops;
 /// visitor Golwin. Its entry fields carry the second shop's names but hold this shop's helpers. A
 /// helper's purchase is logged with the keeper it arrives at, and its advertisement comes last.
 /// </summary>
-public class Shop3 : Behaviour, IShopPanel
+public class Shop3 : AreaShop
 {
-    public const int MilkPrice = 50;
-    public const int BroccoliPrice = 2_000;
-    public const int PizzaPrice = 100_000;
-    public const int BananaManPrice = 100;
-    public const int PellamPrice = 5_000;
-    public const int QuillanPrice = 50_000;
-    public const int TreeManPrice = 5_000_000;
-    public const int GolwinPrice = 1_000_000;
+    // The entries' prices, for callers that name one; the catalogue holds them.
+    public static int MilkPrice => Catalogue.Price(Counter.Third, "Milk");
+    public static int BroccoliPrice => Catalogue.Price(Counter.Third, "Broccoli");
+    public static int PizzaPrice => Catalogue.Price(Counter.Third, "Pizza");
+    public static int BananaManPrice => Catalogue.Price(Counter.Third, "BananaMan");
+    public static int PellamPrice => Catalogue.Price(Counter.Third, "Pellam");
+    public static int QuillanPrice => Catalogue.Price(Counter.Third, "Quillan");
+    public static int TreeManPrice => Catalogue.Price(Counter.Third, "TreeMan");
+    public static int GolwinPrice => Catalogue.Price(Counter.Third, "Golwin");
 
     public Template? banana;
     public Template? milk;
@@ -26,150 +29,50 @@ public class Shop3 : Behaviour, IShopPanel
     public Template? pellam;
     public Template? quillan;
     public Template? treeMan;
-    public Template? textFx;
     public UiImage? ruskoDr;
     public UiImage? corvaneSr;
     public UiImage? merrowSr;
     public UiImage? ostrelSr;
     public UiImage? golwinSr;
-    public ScrollShop? scroll;
-    public UiText? adText;
 
     public static Shop3? Instance;
 
-    public bool IsOpen => Exists && GameObject.ActiveSelf;
+    public override Counter Counter => Counter.Third;
 
-    protected override void Start()
-    {
-        Instance = this;
-        GameObject.SetActive(false);
-        CheckAlreadyBought();
-    }
+    protected override bool Registered => Instance == this;
 
-    protected override void OnEnable()
-    {
-        // Switched on once at level load, before the shop has registered: no refresh then.
-        if (Instance != this)
-        {
-            return;
-        }
+    protected override void Register() => Instance = this;
 
-        scroll?.Restart();
-        if (adText != null && Purchase.Record is { } record)
-        {
-            adText.Text = AdLabel(record.GetBananaTier());
-        }
-    }
+    protected override void Unregister() => Instance = null;
 
-    protected override void OnDestroy()
-    {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
-    }
-
-    public void OpenCloseShop() => GameObject.SetActive(!GameObject.ActiveSelf);
+    protected override Behaviour? Keeper => ShopKeeper3.Instance;
 
     /// <summary>The bananas one rewarded video pays, written on this shop's advertisement button.</summary>
     public static string AdLabel(int amount) => Purchase.AdLabel(amount, Purchase.BananasWord, Purchase.BananaLabelSize);
 
-    public void BuyTree(int i)
+    protected override string AdLabelFor(PlayerSave record)
     {
-        if (!Purchase.CanAfford(i, bananas: true))
-        {
-            return;
-        }
-
-        Presentation.Tutorial.Advance(World.TutorialStep.SaplingBought);
-        var template = i switch
-        {
-            MilkPrice => milk,
-            BroccoliPrice => broccoli,
-            PizzaPrice => pizza,
-            _ => banana,
-        };
-        // The sapling is there before the payment stores the record, so that the store keeps it too.
-        Purchase.TossSapling(this, template, SaplingKeeper.Third);
-        Purchase.PayBananas(i);
-        Purchase.Play("Buy");
+        ArgumentNullException.ThrowIfNull(record);
+        return AdLabel(record.GetBananaTier());
     }
 
-    /// <summary>The third area's helpers by price, in bananas; any other price does nothing.</summary>
-    public void BuyCharacter(int price)
+    protected override void Stocked(ForSale row, UiImage entry, Template? template)
     {
-        if (Purchase.Record is not { } s || !Purchase.CanAfford(price, bananas: true))
+        ArgumentNullException.ThrowIfNull(row);
+        switch (row.Entry)
         {
-            return;
+            case "BananaFruit": banana = template; break;
+            case "Milk": milk = template; break;
+            case "Broccoli": broccoli = template; break;
+            case "Pizza": pizza = template; break;
+            case "BananaMan": (bananaMan, ruskoDr) = (template, entry); break;
+            case "Pellam": (pellam, corvaneSr) = (template, entry); break;
+            case "Quillan": (quillan, merrowSr) = (template, entry); break;
+            case "TreeMan": (treeMan, ostrelSr) = (template, entry); break;
+            case "Golwin": golwinSr = entry; break;
         }
-
-        switch (price)
-        {
-            case BananaManPrice:
-                BuyHelper(ref s.bananaMan, ruskoDr, bananaMan, price);
-                return;
-            case PellamPrice:
-                BuyHelper(ref s.pellam, corvaneSr, pellam, price);
-                return;
-            case QuillanPrice:
-                BuyHelper(ref s.quillan, merrowSr, quillan, price);
-                return;
-            case TreeManPrice:
-                BuyHelper(ref s.treeman, ostrelSr, treeMan, price);
-                return;
-            default:
-                return;
-        }
-    }
-
-    private void BuyHelper(ref bool owned, UiImage? entry, Template? template, int price)
-    {
-        if (owned)
-        {
-            return;
-        }
-
-        owned = true;
-        Purchase.GreyOut(entry);
-        Purchase.PayBananas(price);
-        var keeper = ShopKeeper3.Instance;
-        Purchase.PushCharacter(this, template, keeper);
-        GameObject.SetActive(false);
-        Log.Info("S: " + (keeper?.GameObject.ToString() ?? "null"));
-        Purchase.ShowPopup(this, textFx, (template?.Name ?? "") + " is here!", keeper);
-        Purchase.ShowAd();
     }
 
     /// <summary>The growth visitor Golwin: a short purse or an owned Golwin is met with silence.</summary>
-    public void BuyTarrow()
-    {
-        if (Purchase.Record is not { } s || s.bananas < GolwinPrice || s.golwin)
-        {
-            return;
-        }
-
-        s.golwin = true;
-        Purchase.PayBananas(GolwinPrice);
-        Purchase.GreyOut(golwinSr);
-        SpawnObjects.Instance?.CheckSpawns();
-        Purchase.Play("Buy");
-        Purchase.ShowPopup(this, textFx, "Golwin is here! \n(50% faster tree growth!)", Shopkeeper.Instance);
-        GameObject.SetActive(false);
-        Purchase.ShowAd();
-    }
-
-    /// <summary>On the first frame only: every purchase greys out its own entry.</summary>
-    private void CheckAlreadyBought()
-    {
-        if (Purchase.Record is not { } s)
-        {
-            return;
-        }
-
-        Purchase.GreyOutIf(s.bananaMan, ruskoDr);
-        Purchase.GreyOutIf(s.pellam, corvaneSr);
-        Purchase.GreyOutIf(s.quillan, merrowSr);
-        Purchase.GreyOutIf(s.treeman, ostrelSr);
-        Purchase.GreyOutIf(s.golwin, golwinSr);
-    }
+    public void BuyTarrow() => Sell(Catalogue.Entry(Counter.Third, "Golwin"), GolwinPrice);
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Grove.Game.Levels;
 using Grove.Game.State;
 using Grove.Platform;
 
@@ -6,7 +7,7 @@ namespace Grove.Game.Shops;
 
 /// <summary>
 /// Places a copy of every bought helper in its area when a level starts: in each area, side by side
-/// from the area's first place, in a fixed order, those not bought taking no place. Each copy sets
+/// from the area's first place, in the catalogue's line-up order, those not bought taking no place. Each copy sets
 /// itself up (and takes its upgrade) on its own first frame. The record alone says who is owned, so a
 /// stored record can own helpers of shops that are not in the level.
 /// </summary>
@@ -36,37 +37,44 @@ public class SpawnState : Behaviour
             return;
         }
 
-        var x = FirstAreaPlace;
-        Place(s.fennor, fennor, ref x);
-        Place(s.vosker, vosker, ref x);
-        Place(s.sabel, sabel, ref x);
-        Place(s.wendrik, wendrik, ref x);
-
-        x = SecondAreaPlace;
-        Place(s.rusko, rusko, ref x);
-        Place(s.corvane, corvane, ref x);
-        Place(s.merrow, merrow, ref x);
-        Place(s.ostrel, ostrel, ref x);
-
-        x = ThirdAreaPlace;
-        Place(s.bananaMan, banana, ref x);
-        Place(s.pellam, pellam, ref x);
-        Place(s.quillan, quillan, ref x);
-        Place(s.treeman, treeman, ref x);
+        Place(s, Counter.First, FirstAreaPlace);
+        Place(s, Counter.Second, SecondAreaPlace);
+        Place(s, Counter.Third, ThirdAreaPlace);
     }
 
-    private void Place(bool owned, Template? template, ref int x)
+    /// <summary>The helpers the area's shop sells, in their line-up order, each owned one at the next place.</summary>
+    private void Place(PlayerSave record, Counter area, int x)
     {
-        if (!owned)
+        foreach (var row in Catalogue.Of(area).Where(r => r.LineUp > 0).OrderBy(r => r.LineUp))
         {
-            return;
-        }
+            if (row.Sets?.Owned(record) != true)
+            {
+                continue;
+            }
 
-        if (template != null)
-        {
-            Instantiate(template, new Vector2(x, 1));
-        }
+            if (TemplateOf(row.Template) is { } template)
+            {
+                Instantiate(template, new Vector2(x, 1));
+            }
 
-        x++;
+            x++;
+        }
     }
+
+    private Template? TemplateOf(string? helper) => helper switch
+    {
+        "Fennor" => fennor,
+        "Vosker" => vosker,
+        "Sabel" => sabel,
+        "Wendrik" => wendrik,
+        "Rusko" => rusko,
+        "Corvane" => corvane,
+        "Merrow" => merrow,
+        "Ostrel" => ostrel,
+        "BananaMan" => banana,
+        "Pellam" => pellam,
+        "Quillan" => quillan,
+        "TreeMan" => treeman,
+        _ => null,
+    };
 }
