@@ -1,5 +1,4 @@
 using System.Numerics;
-using Grove.Platform;
 
 namespace Grove.Platform.Tests;
 
@@ -158,7 +157,7 @@ public class PhysicsContactTests
         Assert.True(box.Transform.Position.Y < -1, "falls through once its layer no longer meets the ground");
     }
 
-    public static TheoryData<string> WaysToLeave => new() { "shape off", "object off", "parent off", "destroyed", "shape destroyed" };
+    public static TheoryData<string> WaysToLeave => ["shape off", "object off", "parent off", "destroyed", "shape destroyed"];
 
     [Theory]
     [MemberData(nameof(WaysToLeave))]

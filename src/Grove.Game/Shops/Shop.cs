@@ -1,8 +1,3 @@
-using System.Globalization;
-using System.Numerics;
-using Grove.Game.Ads;
-using Grove.Game.Audio;
-using Grove.Game.Characters;
 using Grove.Game.Presentation;
 using Grove.Game.State;
 using Grove.Game.World;
