@@ -247,13 +247,13 @@ public class PhysicsContactTests
 
         var ground = scene.Physics.RayCastDown(origin, 20, TestLayers.Mask("Ground"));
         Assert.NotNull(ground);
-        Assert.Equal("Ground", ground.Value.Object.Name);
+        Assert.Equal("Ground", ground.Value.GameObject.Name);
         Assert.Equal(0, ground.Value.Point.Y, 0.02f);
         Assert.Equal(0.2f, ground.Value.Point.X, 0.001f);
         Assert.Equal(10, ground.Value.Distance, 0.02f);
 
         var nearest = scene.Physics.RayCastDown(origin, 20, TestLayers.Mask("Ground", "Scenery"));
-        Assert.Equal("Roof", nearest!.Value.Object.Name);
+        Assert.Equal("Roof", nearest!.Value.GameObject.Name);
         Assert.Equal(3.5f, nearest.Value.Point.Y, 0.02f);
 
         Assert.Null(scene.Physics.RayCastDown(origin, 9, TestLayers.Mask("Ground")));

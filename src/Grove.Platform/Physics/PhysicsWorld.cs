@@ -4,7 +4,7 @@ using Vector2 = System.Numerics.Vector2;
 
 namespace Grove.Platform;
 
-public readonly record struct RayHit(GameObject Object, BoxShape Shape, Vector2 Point, float Distance);
+public readonly record struct RayHit(GameObject GameObject, BoxShape Shape, Vector2 Point, float Distance);
 
 /// <summary>
 /// The level's 2D physics world: steps, contacts, the collision matrix and ray casts, over an Aether world.
