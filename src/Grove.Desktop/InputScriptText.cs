@@ -166,7 +166,7 @@ internal static class InputScriptText
             case "frame":
                 Expect(parts, 3, n, "frame SECONDS");
                 var dt = Number(parts[2], n, "the frame's seconds");
-                if (dt <= 0 || dt > MaxFrameSeconds)
+                if (dt is <= 0 or > MaxFrameSeconds)
                 {
                     throw new InputScriptException(n, $"a frame lasts more than 0 and at most {MaxFrameSeconds.ToString(CultureInfo.InvariantCulture)} seconds.");
                 }

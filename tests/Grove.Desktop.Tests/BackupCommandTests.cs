@@ -27,10 +27,10 @@ public sealed class BackupCommandTests
     private static readonly string Good = Record(1111, 11);
     private static readonly string Last = Record(2222, 22);
 
-    public static TheoryData<string> Damage => new()
-    {
+    public static TheoryData<string> Damage =>
+    [
         "a deleted span", "a flipped digit", "<PlayerSave/>", "a wrong root with a gold inside", "an empty record", "a truncation",
-    };
+    ];
 
     private static string Damaged(string row) => row switch
     {

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Grove.Desktop.Tests.Support;
-using Grove.Platform;
 
 namespace Grove.Desktop.Tests;
 

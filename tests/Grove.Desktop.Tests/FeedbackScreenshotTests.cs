@@ -6,8 +6,8 @@ using Grove.Game.Shops;
 using Grove.Game.State;
 using Grove.Game.World;
 using Grove.Platform;
-using static Grove.Desktop.Tests.Support.Pictures;
 using static Grove.Desktop.Tests.GameStateScreenshotTests;
+using static Grove.Desktop.Tests.Support.Pictures;
 
 namespace Grove.Desktop.Tests;
 
@@ -75,9 +75,9 @@ public sealed class FeedbackScreenshotTests
         var overview = game.Level.FindBehaviour<GroundOverview>()!;
         var holeCell = UiBox(game, overview.cells[player.Slot]);
         Assert.Equal(GroundOverview.HoleColor, overview.cells[player.Slot].Color);
-        Assert.True(Share(dug, holeCell, (uint p) => Distance(p, digging[(int)holeCell.Center.X, (int)holeCell.Center.Y]) > 40) > 0.5, "the hole does not show on the strip");
+        Assert.True(Share(dug, holeCell, p => Distance(p, digging[(int)holeCell.Center.X, (int)holeCell.Center.Y]) > 40) > 0.5, "the hole does not show on the strip");
         var mark = UiBox(game, overview.playerMark!);
-        Assert.True(Share(dug, mark, (uint p) => Rgb(p) is var (r, g, b) && r > 230 && g > 230 && b > 230) > 0.5, "no marker of the player on the strip");
+        Assert.True(Share(dug, mark, p => Rgb(p) is var (r, g, b) && r > 230 && g > 230 && b > 230) > 0.5, "no marker of the player on the strip");
         game.AssertNoExceptions();
     }
 
@@ -112,7 +112,7 @@ public sealed class FeedbackScreenshotTests
         Assert.True(Shop.Instance!.IsOpen);
         game.Seconds(0.3f);
         var shop = game.Screenshot("short-price");
-        UiText Price(string entry) => ShopPanelEntry(entry).Transform.GetChild(0).GameObject.GetComponent<UiText>()!;
+        static UiText Price(string entry) => ShopPanelEntry(entry).Transform.GetChild(0).GameObject.GetComponent<UiText>()!;
         Assert.True(Share(shop, UiBox(game, Price("Pine")), IsRed) > 0.03, "the price the purse cannot pay is not red");
         Assert.Equal(0, Share(shop, UiBox(game, Price("Willow")), IsRed), 2);
         game.AssertNoExceptions();
@@ -160,7 +160,7 @@ public sealed class FeedbackScreenshotTests
 
         // The border around the view stays plain.
         var border = width * 9 > height * 16 ? new RectF(0, 0, view.X - 1, height) : new RectF(0, 0, width, view.Y - 1);
-        Assert.True(Share(playing, border, (uint p) => Distance(p, playing[0, 0]) < 10) > 0.99, "something is drawn on the border");
+        Assert.True(Share(playing, border, p => Distance(p, playing[0, 0]) < 10) > 0.99, "something is drawn on the border");
 
         game.Press(Key.Escape);
         var paused = game.Screenshot($"pause-{width}x{height}");

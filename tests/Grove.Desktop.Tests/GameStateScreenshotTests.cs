@@ -253,5 +253,5 @@ public sealed class GameStateScreenshotTests
     private static bool IsWood(uint p) => Rgb(p) is var (r, g, b) && r > g && g > b && r - b > 40;
 
 
-    private static bool IsSky(uint p) => Rgb(p) is var (r, g, b) && b > 200 && b > r + 40;
+    private static bool IsSky(uint p) => Rgb(p) is var (r, _, b) && b > 200 && b > r + 40;
 }

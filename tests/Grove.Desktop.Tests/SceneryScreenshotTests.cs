@@ -2,7 +2,6 @@ using System.Numerics;
 using Grove.Desktop.Tests.Support;
 using Grove.Desktop.Window;
 using Grove.Game.Characters;
-using Grove.Game.Levels;
 using Grove.Game.State;
 using Grove.Platform;
 

@@ -58,7 +58,7 @@ public class ArtTests
         Assert.False(a.Pixels.SequenceEqual(Atlas(8).Pixels));
     }
 
-    public static TheoryData<string> TreeKinds => new(SpriteNames.Trees);
+    public static TheoryData<string> TreeKinds => [.. SpriteNames.Trees];
 
     [Theory]
     [MemberData(nameof(TreeKinds))]

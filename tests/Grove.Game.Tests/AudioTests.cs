@@ -135,15 +135,15 @@ public class AudioTests
         using var h = new GameHarness();
         Sound a = Entry("A", 30), b = Entry("B", 30);
         var manager = Manager(h, [], a, b);
-        Assert.All(new[] { a, b }, s => Assert.Equal(0.3f, s.source!.Volume));
+        Assert.All([a, b], s => Assert.Equal(0.3f, s.source!.Volume));
 
         manager.MuteMusic();
         Assert.True(manager.muteMusic);
-        Assert.All(new[] { a, b }, s => Assert.Equal(0f, s.source!.Volume));
+        Assert.All([a, b], s => Assert.Equal(0f, s.source!.Volume));
 
         manager.MuteMusic();
         Assert.False(manager.muteMusic);
-        Assert.All(new[] { a, b }, s => Assert.Equal(0.3f, s.source!.Volume));
+        Assert.All([a, b], s => Assert.Equal(0.3f, s.source!.Volume));
     }
 
     [Fact]

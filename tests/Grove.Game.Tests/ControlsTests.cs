@@ -1,6 +1,5 @@
 using System.Numerics;
 using Grove.Game.Characters;
-using Grove.Game.Levels;
 using Grove.Game.Presentation;
 using Grove.Platform;
 

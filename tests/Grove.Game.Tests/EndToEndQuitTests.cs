@@ -17,7 +17,7 @@ public class EndToEndQuitTests
         /// <summary>The window closes: every quit hook runs.</summary>
         Closing,
 
-        /// <summary>"Save & Exit" of the pause menu, opened with Escape.</summary>
+        /// <summary>"Save &amp; Exit" of the pause menu, opened with Escape.</summary>
         PauseMenuExit,
     }
 

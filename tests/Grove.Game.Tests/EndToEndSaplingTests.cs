@@ -24,7 +24,7 @@ public sealed class EndToEndSaplingTests : IDisposable
 
     public enum Ending
     {
-        /// <summary>"Save & Exit" of the pause menu.</summary>
+        /// <summary>"Save &amp; Exit" of the pause menu.</summary>
         PauseMenuExit,
 
         /// <summary>The window closes: the quit hooks run.</summary>

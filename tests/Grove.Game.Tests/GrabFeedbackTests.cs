@@ -264,7 +264,8 @@ public sealed class GrabFeedbackTests
         f.Frames(3);
         var marks = ReadyMarks.Instance!;
         // Planted out of order, right to left: the keeper still finds the ones in view.
-        var trees = new[] { 60, 44, 41, 38, 100 }.Select(x => WorldFixture.PlantGrown(f.Harness, x)).ToArray();
+        int[] places = [60, 44, 41, 38, 100];
+        var trees = places.Select(x => WorldFixture.PlantGrown(f.Harness, x)).ToArray();
         f.Frames(2);
         Assert.Equal(5, marks.Count);
         Assert.All(trees, t => Assert.True(t.GameObject.GetComponent<ReadyMark>()!.Showing));

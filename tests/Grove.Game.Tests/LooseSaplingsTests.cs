@@ -33,11 +33,11 @@ public class LooseSaplingsTests
         _ => throw new ArgumentOutOfRangeException(nameof(row)),
     };
 
-    public static TheoryData<string> Rows => new()
-    {
+    public static TheoryData<string> Rows =>
+    [
         "as written", "an unknown kind", "bad words", "not finite, outside, below", "a huge line", "not text",
         "planted since the record's layout", "planted and in the layout", "loose above a tree coming back",
-    };
+    ];
 
     [Theory]
     [MemberData(nameof(Rows))]

@@ -1,7 +1,6 @@
 using Grove.Game.Characters;
 using Grove.Game.Presentation;
 using Grove.Game.Shops;
-using Grove.Game.State;
 using Grove.Game.Tests.Support;
 using Grove.Platform;
 
@@ -125,7 +124,7 @@ public sealed class PanelFeedbackTests
         h.BuyFromShop("Tree");
         h.Frame();
         var looks = ShopWorld.Panel.GetComponent<ShopEntries>()!;
-        UiText Label(string entry) => ShopWorld.Entry(entry).Transform.GetChild(0).GameObject.GetComponent<UiText>()!;
+        static UiText Label(string entry) => ShopWorld.Entry(entry).Transform.GetChild(0).GameObject.GetComponent<UiText>()!;
 
         Assert.Equal(ShopEntries.PriceColor, Label("Willow").Color);
         Assert.Equal(ShopEntries.ShortColor, Label("Pine").Color);

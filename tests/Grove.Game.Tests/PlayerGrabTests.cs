@@ -1,6 +1,4 @@
 using System.Numerics;
-using Grove.Game.Characters;
-using Grove.Game.Presentation;
 using Grove.Game.Shops;
 using Grove.Platform;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Grove.Game.Characters;
 using Grove.Platform;
 
 namespace Grove.Game.Tests;

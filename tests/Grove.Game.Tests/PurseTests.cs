@@ -1,7 +1,7 @@
-using Grove.Platform;
 using Grove.Game.Characters;
 using Grove.Game.State;
 using Grove.Game.Tests.Support;
+using Grove.Platform;
 
 namespace Grove.Game.Tests;
 

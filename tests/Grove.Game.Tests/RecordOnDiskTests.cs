@@ -52,11 +52,11 @@ public sealed class RecordOnDiskTests : IDisposable
         _ => PreviousGold,
     };
 
-    public static TheoryData<string> Rows => new()
-    {
+    public static TheoryData<string> Rows =>
+    [
         "a 0xFF byte", "UTF-8 with a mark", "UTF-16 LE", "UTF-16 BE", "UTF-32 LE", "UTF-32 BE", "a lone surrogate",
         "missing", "no read permission", "a dangling link", "a FIFO", "a folder",
-    };
+    ];
 
     [Theory]
     [MemberData(nameof(Rows))]

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Xml;
 using System.Xml.Serialization;
 using Grove.Game.State;
-using Grove.Platform;
 using XmlText = Grove.Platform.XmlText;
 
 namespace Grove.Game.Tests;
@@ -91,10 +90,10 @@ public class RecordXmlAgreementTests
         Assert.True(OracleWrite(record) == XmlText.Serialize(record), what);
     }
 
-    public static TheoryData<string> NamedTexts => new()
-    {
+    public static TheoryData<string> NamedTexts =>
+    [
         "", "a < b & c > d \"quoted\" 'single' ]]>", "line\r\nbreaks\rof\nevery\tkind", "  spaces  ", "\u0085\u2028\u00a0\u007f\ufffd", "smile \ud83d\ude00",
-    };
+    ];
 
     [Theory]
     [MemberData(nameof(NamedTexts))]

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Grove.Game.Characters;
 using Grove.Game.Levels;
 using Grove.Game.Presentation;
 using Grove.Game.Tests.Support;

@@ -7,7 +7,7 @@ public class SoundTests
 {
     private static readonly Lazy<Dictionary<string, AudioClip>> Seed1 = new(() => GameSounds.Synthesize(1));
 
-    public static TheoryData<string> Names => new(SoundNames.All());
+    public static TheoryData<string> Names => [.. SoundNames.All()];
 
     [Theory]
     [MemberData(nameof(Names))]

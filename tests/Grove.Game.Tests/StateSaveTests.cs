@@ -114,7 +114,8 @@ public class StateSaveTests
         Assert.Null(noGold.treeState);
 
         var emptyLayout = Load(bought.Replace("  <fennor>", "  <treeState />\n  <fennor>", StringComparison.Ordinal));
-        Assert.Equal(new int[0], emptyLayout.treeState);
+        Assert.NotNull(emptyLayout.treeState);
+        Assert.Empty(emptyLayout.treeState);
     }
 
     private static PlayerSave Load(string text)
@@ -127,8 +128,8 @@ public class StateSaveTests
         return SaveManager.Instance!.state;
     }
 
-    public static TheoryData<string> UnreadableTexts => new()
-    {
+    public static TheoryData<string> UnreadableTexts =>
+    [
         "",
         "not a save at all",
         "<PlayerSave><gold>lots</gold></PlayerSave>",
@@ -137,7 +138,7 @@ public class StateSaveTests
         "<PlayerSave xsi:nil=\"true\" xmlns:xsi=\"http://www.w3.org/2001/XMLSchema-instance\" />",
         "<?xml version=\"1.0\"?><!DOCTYPE PlayerSave [<!ENTITY a \"5\">]><PlayerSave><gold>&a;</gold></PlayerSave>",
         "<PlayerSave><gold>" + new string('9', XmlText.MaxCharacters) + "</gold></PlayerSave>",
-    };
+    ];
 
     [Theory]
     [MemberData(nameof(UnreadableTexts))]

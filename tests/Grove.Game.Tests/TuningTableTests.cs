@@ -76,6 +76,7 @@ public class TuningTableTests
     }
 
     [Theory]
+#pragma warning disable IDE0055 // the columns of the table line up
     //          kind           gold         bananas
     [InlineData("Tree",        10,          0)]
     [InlineData("Bjork",       22,          0)]
@@ -90,6 +91,7 @@ public class TuningTableTests
     [InlineData("Milk",        0,           180)]
     [InlineData("Broccoli",    0,           6500)]
     [InlineData("Pizza",       0,           300_000)]
+#pragma warning restore IDE0055
     public void Each_kind_of_tree_in_the_ground_pays_its_reward(string kind, int gold, int bananas)
     {
         using var h = HelperFixture.Start();
@@ -109,6 +111,7 @@ public class TuningTableTests
     }
 
     [Theory]
+#pragma warning disable IDE0055 // the columns of the table line up
     //          helper       top speed  dig time  watering
     [InlineData("Vosker",    3.5f,      3f,       4f)]
     [InlineData("Rusko",     4f,        2.5f,     4f)]
@@ -121,6 +124,7 @@ public class TuningTableTests
     [InlineData("Pellam",    4f,        3f,       16f)]
     [InlineData("Ostrel",    4f,        3f,       4f)]
     [InlineData("TreeMan",   4f,        3f,       4f)]
+#pragma warning restore IDE0055
     public void Each_helper_arrives_with_its_own_speed_dig_time_and_watering(string name, float maxSpeed, float digTime, float watering)
     {
         using var h = HelperFixture.Start(r => { r.secondArea = true; r.thirdArea = true; });
@@ -161,7 +165,7 @@ public class TuningTableTests
         Assert.All(waterers, w => Assert.True(Of(w, t => t.WateringMultiplier) < 25f, w));
 
         // The collectors' upgrades give the top speed 5, so they start below it.
-        Assert.All(new[] { "Wendrik", "Quillan" }, c => Assert.True(Of(c, t => t.MaxSpeed) < 5f, c));
+        Assert.All(["Wendrik", "Quillan"], c => Assert.True(Of(c, t => t.MaxSpeed) < 5f, c));
         Assert.True(HelperTable.DroneSpeed < 4.5f);
 
         // Each kind of each currency costs more than the kind before and pays more.

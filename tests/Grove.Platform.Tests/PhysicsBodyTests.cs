@@ -1,5 +1,4 @@
 using System.Numerics;
-using Grove.Platform;
 
 namespace Grove.Platform.Tests;
 
@@ -296,7 +295,7 @@ public class PhysicsBodyTests
 
         var hit = scene.Physics.RayCastDown(new Vector2(20, 5), 10, TestLayers.Mask("Scenery"));
         Assert.NotNull(hit);
-        Assert.Equal("Platform", hit.Value.Object.Name);
+        Assert.Equal("Platform", hit.Value.GameObject.Name);
         Assert.Null(scene.Physics.RayCastDown(new Vector2(0, 5), 10, TestLayers.Mask("Scenery")));
     }
 

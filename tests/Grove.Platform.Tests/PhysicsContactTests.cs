@@ -1,5 +1,4 @@
 using System.Numerics;
-using Grove.Platform;
 
 namespace Grove.Platform.Tests;
 
@@ -158,7 +157,7 @@ public class PhysicsContactTests
         Assert.True(box.Transform.Position.Y < -1, "falls through once its layer no longer meets the ground");
     }
 
-    public static TheoryData<string> WaysToLeave => new() { "shape off", "object off", "parent off", "destroyed", "shape destroyed" };
+    public static TheoryData<string> WaysToLeave => ["shape off", "object off", "parent off", "destroyed", "shape destroyed"];
 
     [Theory]
     [MemberData(nameof(WaysToLeave))]
@@ -248,13 +247,13 @@ public class PhysicsContactTests
 
         var ground = scene.Physics.RayCastDown(origin, 20, TestLayers.Mask("Ground"));
         Assert.NotNull(ground);
-        Assert.Equal("Ground", ground.Value.Object.Name);
+        Assert.Equal("Ground", ground.Value.GameObject.Name);
         Assert.Equal(0, ground.Value.Point.Y, 0.02f);
         Assert.Equal(0.2f, ground.Value.Point.X, 0.001f);
         Assert.Equal(10, ground.Value.Distance, 0.02f);
 
         var nearest = scene.Physics.RayCastDown(origin, 20, TestLayers.Mask("Ground", "Scenery"));
-        Assert.Equal("Roof", nearest!.Value.Object.Name);
+        Assert.Equal("Roof", nearest!.Value.GameObject.Name);
         Assert.Equal(3.5f, nearest.Value.Point.Y, 0.02f);
 
         Assert.Null(scene.Physics.RayCastDown(origin, 9, TestLayers.Mask("Ground")));

@@ -212,7 +212,7 @@ public sealed class StorageTests : IDisposable
         Assert.Equal(PreferenceText.Decode(bytes).Text, new MemoryPreferenceStore().Also(m => m.SetBytes("save", bytes)).Read("save").Text);
     }
 
-    public static TheoryData<string> UnreadableFiles => new() { "bad UTF-8", "bad UTF-16", "a folder", "a pipe", "a dangling link", "a link to an endless device", "too large" };
+    public static TheoryData<string> UnreadableFiles => ["bad UTF-8", "bad UTF-16", "a folder", "a pipe", "a dangling link", "a link to an endless device", "too large"];
 
     /// <summary>Puts something at the value's path that no text can be read from.</summary>
     private void MakeUnreadable(string what, string path)

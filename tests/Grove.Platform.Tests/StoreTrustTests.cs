@@ -140,7 +140,7 @@ public sealed class StoreTrustTests : IDisposable
     public void A_crash_between_any_two_steps_of_a_write_leaves_the_values_of_the_game_known_as_its_own(string row, string current, string previous)
     {
         TwoStores();
-        string[] Lines(params string[] values) => values.Select(Digest).ToArray();
+        static string[] Lines(params string[] values) => values.Select(Digest).ToArray();
         var digest = PrefsFile(".save.digest");
         var temp = PrefsFile(".save.tmp");
         switch (row)

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Grove.Platform;
 using nkast.Aether.Physics2D.Dynamics;
 using BodyType = nkast.Aether.Physics2D.Dynamics.BodyType;

@@ -79,7 +79,7 @@ internal static class FrameBench
             clock.Elapsed.TotalMicroseconds / frames,
             (double)bytes / frames,
             run.Level.Objects.Count,
-            CountGrowing(run.Level),
+            CountGrowing(),
             perFrame.CountBy(b => b).OrderBy(p => p.Key).ToDictionary());
         // The helpers collect and replant: only the ground without them must still be full of growing trees.
         if (ground == Ground.EverySlotGrowing && result.GrowingTrees != GroundGrid.Instance!.MapSize)
@@ -117,7 +117,7 @@ internal static class FrameBench
         s.bananaMan = s.pellam = s.quillan = s.treeman = true;
     }
 
-    private static int CountGrowing(Level level)
+    private static int CountGrowing()
     {
         var grid = GroundGrid.Instance!;
         var n = 0;

@@ -58,7 +58,7 @@ internal static class PhaseBench
             var start = Stopwatch.GetTimestamp();
             runtime.Clock.DeltaTime = GameRun.Step;
             runtime.Clock.Frame++;
-            runtime.Input.BeginFrame();
+            runtime.Input.BeginFrame(firstOfHostFrame: true);
             level.Render.DispatchUiInput(level, runtime.Input);
             level.RunStarts();
             var u0 = Stopwatch.GetTimestamp();

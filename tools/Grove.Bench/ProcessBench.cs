@@ -57,7 +57,7 @@ internal static partial class ProcessBench
     {
         var args = Environment.ProcessPath!.EndsWith("Grove.Bench", StringComparison.Ordinal)
             ? new[] { "bare-resident" }
-            : new[] { typeof(ProcessBench).Assembly.Location, "bare-resident" };
+            : [typeof(ProcessBench).Assembly.Location, "bare-resident"];
         return RunToEnd(Environment.ProcessPath!, args).PeakMiB;
     }
 

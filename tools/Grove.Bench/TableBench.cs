@@ -115,5 +115,5 @@ internal static class TableBench
     }
 
     private static void Print(string figure, double game, double bare, string unit, string format) =>
-        Console.WriteLine($"{figure}: game {game.ToString(format)} {unit}, bare {bare.ToString(format)} {unit}, ratio {(game / bare).ToString("F2")}");
+        Console.WriteLine($"{figure}: game {game.ToString(format)} {unit}, bare {bare.ToString(format)} {unit}, ratio {game / bare:F2}");
 }

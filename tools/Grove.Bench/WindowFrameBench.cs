@@ -4,7 +4,6 @@ using Grove.Desktop.Window;
 using Grove.Game.Levels;
 using Grove.Game.Presentation;
 using Grove.Game.World;
-using Grove.Platform;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
 

@@ -361,8 +361,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public int CompareTo(UiEntry other)
         {
             var c = SortOrder.CompareTo(other.SortOrder);
-            if (c == 0) c = CanvasIndex.CompareTo(other.CanvasIndex);
-            if (c == 0) c = Order.CompareTo(other.Order);
+            if (c == 0)
+            {
+                c = CanvasIndex.CompareTo(other.CanvasIndex);
+            }
+
+            if (c == 0)
+            {
+                c = Order.CompareTo(other.Order);
+            }
+
             return c != 0 ? c : Sequence.CompareTo(other.Sequence);
         }
     }

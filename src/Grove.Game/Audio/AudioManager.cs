@@ -127,10 +127,7 @@ public class AudioManager : Behaviour
     {
         foreach (var s in songs)
         {
-            if (s.source != null)
-            {
-                s.source.Volume = v;
-            }
+            s.source?.Volume = v;
         }
     }
 
@@ -146,18 +143,12 @@ public class AudioManager : Behaviour
         effectsLevel = effects;
         foreach (var s in songs)
         {
-            if (s.source != null)
-            {
-                s.source.Gain = music;
-            }
+            s.source?.Gain = music;
         }
 
         foreach (var s in sounds)
         {
-            if (s.source != null)
-            {
-                s.source.Gain = effects;
-            }
+            s.source?.Gain = effects;
         }
     }
 

@@ -8,7 +8,7 @@ namespace Grove.Game.Autoplay;
 /// </summary>
 public readonly record struct BotIntent(int Walk = 0, bool Grab = false, bool Drop = false, Vector2? Tap = null)
 {
-    public static readonly BotIntent Idle = new();
+    public static readonly BotIntent Idle;
 
     public static BotIntent Walking(int dir) => new(Walk: Math.Sign(dir));
 

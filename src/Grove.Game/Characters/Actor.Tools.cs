@@ -139,20 +139,14 @@ public partial class Actor
         tool.Transform.LocalScale = Transform.LocalScale * 0.5f;
         tool.Transform.SetParent(grip);
         var shape = tool.GetComponent<BoxShape>();
-        if (shape != null)
-        {
-            shape.Enabled = false;
-        }
+        shape?.Enabled = false;
 
         // A held tool is in nobody's reach, and its pick-up area, riding on the hand, would otherwise
         // be reshaped on the holder's body at every physics step while the hand swings.
         SetPickupAreas(tool, false);
 
         var sprite = tool.GetComponentInChildren<SpriteRenderer>(includeInactive: true);
-        if (sprite != null)
-        {
-            sprite.SortingLayer = SortingLayers.HeldTool;
-        }
+        sprite?.SortingLayer = SortingLayers.HeldTool;
 
         var body = tool.GetComponent<Body>();
         if (body != null)
@@ -207,18 +201,12 @@ public partial class Actor
         }
 
         var shape = tool.GetComponent<BoxShape>();
-        if (shape != null)
-        {
-            shape.Enabled = true;
-        }
+        shape?.Enabled = true;
 
         SetPickupAreas(tool, true);
         tool.Transform.SetParent(null);
         var sprite = tool.GetComponentInChildren<SpriteRenderer>(includeInactive: true);
-        if (sprite != null)
-        {
-            sprite.SortingLayer = SortingLayers.Default;
-        }
+        sprite?.SortingLayer = SortingLayers.Default;
 
         pickedupTool = null;
     }

@@ -154,9 +154,6 @@ public partial class Actor
 
     private void Halt()
     {
-        if (rb != null)
-        {
-            rb.Velocity = Vector2.Zero;
-        }
+        rb?.Velocity = Vector2.Zero;
     }
 }

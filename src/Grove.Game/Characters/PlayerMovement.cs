@@ -1,5 +1,4 @@
 using Grove.Game.State;
-using Grove.Platform;
 
 namespace Grove.Game.Characters;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Grove.Platform;
 
 namespace Grove.Game.Levels;
 

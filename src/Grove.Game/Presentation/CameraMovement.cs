@@ -35,10 +35,7 @@ public class CameraMovement : Behaviour
         Instance = this;
         startPos = Transform.Position;
         var camera = Level.MainCamera ?? GameObject.GetComponentInChildren<Camera>(includeInactive: true);
-        if (camera != null)
-        {
-            camera.OrthographicSize = defaultZoom;
-        }
+        camera?.OrthographicSize = defaultZoom;
     }
 
     protected override void OnDestroy()

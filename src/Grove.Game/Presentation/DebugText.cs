@@ -21,9 +21,6 @@ public class DebugText : Behaviour
 
     public void Append(string s)
     {
-        if (t_debug != null)
-        {
-            t_debug.Text = s + "\n" + t_debug.Text;
-        }
+        t_debug?.Text = s + "\n" + t_debug.Text;
     }
 }

@@ -44,10 +44,7 @@ public class GameUI : Behaviour
             return;
         }
 
-        if (money != null)
-        {
-            money.Text = Counter(state.gold);
-        }
+        money?.Text = Counter(state.gold);
 
         // Until the first banana the banana text keeps whatever the level gave it.
         if (state.firstBanana && bananas != null)

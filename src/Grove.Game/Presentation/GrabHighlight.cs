@@ -80,10 +80,7 @@ public class GrabHighlight : Behaviour
         var live = player != null && player.Exists && PauseManager.Instance is not { IsOpen: true };
         var plan = live ? player!.PlanGrab() : GrabPlan.Nothing;
         var panelOpen = Shops.ShopPanels.Open() != null;
-        if (panelHint != null)
-        {
-            panelHint.Text = panelOpen ? Keyed(HintFor(plan)) : "";
-        }
+        panelHint?.Text = panelOpen ? Keyed(HintFor(plan)) : "";
 
         // Over an open panel the marks in the world would only hide behind it.
         Shown = panelOpen ? GrabPlan.Nothing : plan;

@@ -297,10 +297,7 @@ public class SettingsPanel : Behaviour
 
     private void Say(string text)
     {
-        if (message != null)
-        {
-            message.Text = text;
-        }
+        message?.Text = text;
     }
 
     private void Refresh()
@@ -323,17 +320,11 @@ public class SettingsPanel : Behaviour
             fill.Size = new System.Numerics.Vector2(track.Size.X * volume, track.Size.Y);
         }
 
-        if (value != null)
-        {
-            value.Text = MathF.Round(volume * 100).ToString(CultureInfo.InvariantCulture) + "%";
-        }
+        value?.Text = MathF.Round(volume * 100).ToString(CultureInfo.InvariantCulture) + "%";
     }
 
     private static void ShowSwitch(UiText? text, bool on)
     {
-        if (text != null)
-        {
-            text.Text = on ? "On" : "Off";
-        }
+        text?.Text = on ? "On" : "Off";
     }
 }

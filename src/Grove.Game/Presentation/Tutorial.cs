@@ -61,10 +61,7 @@ public class Tutorial : Behaviour
     /// <summary>Shows a step's message; steps may come in any order and any number of times.</summary>
     public void NextStep(TutorialStep step)
     {
-        if (text != null)
-        {
-            text.Text = Message(step);
-        }
+        text?.Text = Message(step);
 
         if (step == TutorialStep.TreeCollected)
         {

@@ -1,5 +1,3 @@
-using Grove.Platform;
-
 namespace Grove.Game.Shops;
 
 /// <summary>A shop's panel, which the player's grab or Escape opens and closes.</summary>

@@ -57,10 +57,7 @@ public class ScrollShop : Behaviour
     private void SetStripX(float x)
     {
         var strip = Strip;
-        if (strip != null)
-        {
-            strip.Offset = new Vector2(x, 0);
-        }
+        strip?.Offset = new Vector2(x, 0);
     }
 
     private void ShowCurrentPage()

@@ -75,24 +75,72 @@ public class PlayerSave
     public int GetTreeTier()
     {
         // Orange is tested before blue: the orange sapling is the dearer one.
-        if (banana > 0) return 1_000_000;
-        if (orange > 0) return 250_000;
-        if (blue > 0) return 50_000;
-        if (sakura > 0) return 7_500;
-        if (maples > 0) return 2_500;
-        if (pines > 0) return 500;
-        if (willows > 0) return 100;
-        if (bjorks > 0) return 25;
-        if (trees > 0) return 10;
+        if (banana > 0)
+        {
+            return 1_000_000;
+        }
+
+        if (orange > 0)
+        {
+            return 250_000;
+        }
+
+        if (blue > 0)
+        {
+            return 50_000;
+        }
+
+        if (sakura > 0)
+        {
+            return 7_500;
+        }
+
+        if (maples > 0)
+        {
+            return 2_500;
+        }
+
+        if (pines > 0)
+        {
+            return 500;
+        }
+
+        if (willows > 0)
+        {
+            return 100;
+        }
+
+        if (bjorks > 0)
+        {
+            return 25;
+        }
+
+        if (trees > 0)
+        {
+            return 10;
+        }
+
         return 5;
     }
 
     /// <summary>Bananas paid for one rewarded video in the third area.</summary>
     public int GetBananaTier()
     {
-        if (pizza > 0) return 200_000;
-        if (broccolis > 0) return 5_000;
-        if (milks > 0) return 200;
+        if (pizza > 0)
+        {
+            return 200_000;
+        }
+
+        if (broccolis > 0)
+        {
+            return 5_000;
+        }
+
+        if (milks > 0)
+        {
+            return 200;
+        }
+
         return 5;
     }
 

@@ -127,10 +127,7 @@ public class Tree : Behaviour
 
         Transform.SetParent(null, keepWorldPlacement: true);
         Transform.LocalScale = Vector2.One;
-        if (sr != null)
-        {
-            sr.SortingLayer = "Background1";
-        }
+        sr?.SortingLayer = "Background1";
 
         started = true;
         ReturnToUpdates();

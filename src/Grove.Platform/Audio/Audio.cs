@@ -52,7 +52,7 @@ public sealed class AudioClip
     public float Length => SampleCount / (float)SampleRate;
 
     /// <summary>The sound card holds a copy now: the clip keeps only its length.</summary>
-    public void ReleaseSamples() => samples = new Lazy<short[]>(Array.Empty<short>());
+    public void ReleaseSamples() => samples = new Lazy<short[]>([]);
 
     private static short[] ToShorts(ReadOnlySpan<float> from)
     {

@@ -1,4 +1,3 @@
-using System.Numerics;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
@@ -187,7 +186,7 @@ public sealed partial class PhysicsWorld
         Wake(fixture.Body);
     }
 
-    private static int LayerBit(int layer) => layer >= 0 && layer < 31 ? 1 << layer : 0;
+    private static int LayerBit(int layer) => layer is >= 0 and < 31 ? 1 << layer : 0;
 
     /// <summary>The box's corners, counter-clockwise, in the frame (position and rotation, no scale) of <paramref name="host"/>.</summary>
     private static void ComputeCorners(BoxShape s, Transform host, Span<Vector2> into)

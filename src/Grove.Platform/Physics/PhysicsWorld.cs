@@ -1,12 +1,10 @@
-using System.Numerics;
-using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
 using NativeVector = nkast.Aether.Physics2D.Common.Vector2;
 using Vector2 = System.Numerics.Vector2;
 
 namespace Grove.Platform;
 
-public readonly record struct RayHit(GameObject Object, BoxShape Shape, Vector2 Point, float Distance);
+public readonly record struct RayHit(GameObject GameObject, BoxShape Shape, Vector2 Point, float Distance);
 
 /// <summary>
 /// The level's 2D physics world: steps, contacts, the collision matrix and ray casts, over an Aether world.

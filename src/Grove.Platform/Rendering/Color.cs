@@ -20,7 +20,7 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
             text = text[1..];
         }
 
-        if (text.Length != 6 && text.Length != 8)
+        if (text.Length is not 6 and not 8)
         {
             return false;
         }

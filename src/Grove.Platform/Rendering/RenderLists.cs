@@ -153,7 +153,7 @@ public sealed class RenderLists
         var view = Canvas.ViewFor(input.ScreenWidth, input.ScreenHeight);
         foreach (var ui in Ui)
         {
-            var takesPointer = ui is UiButton { Interactable: true } || ui is UiImage { BlocksPointer: true };
+            var takesPointer = ui is UiButton { Interactable: true } or UiImage { BlocksPointer: true };
             if (!takesPointer || !ui.Visible || ui.DestroyRequested)
             {
                 continue;

@@ -20,7 +20,7 @@ public interface IPreferenceStore
     void SetString(string key, string value);
 
     /// <summary>
-    /// As <see cref="SetString"/>, with the text made when it is needed, possibly on another thread and
+    /// As <see cref="SetString(string, string)"/>, with the text made when it is needed, possibly on another thread and
     /// possibly never (when a newer value comes first): <paramref name="value"/> must read nothing that
     /// changes afterwards.
     /// </summary>

@@ -56,7 +56,7 @@ internal sealed class StoredValues(PreferenceFolder files, string previousFolder
             log.Info($"could not read preference {key} ({path}): {value.Problem}");
         }
 
-        return value.Status == PreferenceStatus.Present ? value with { Origin = OriginOf(bytes!, ReadDigests(key)) } : value;
+        return value.Status == PreferenceStatus.Present ? value with { Origin = OriginOf(bytes, ReadDigests(key)) } : value;
     }
 
     private static PreferenceOrigin OriginOf(ReadOnlySpan<byte> bytes, HashSet<string>? digests) =>

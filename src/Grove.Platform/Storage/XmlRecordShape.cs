@@ -97,10 +97,26 @@ internal sealed class XmlRecordShape
     private static XmlFieldKind KindOf(Type type, FieldInfo field)
     {
         var t = field.FieldType;
-        if (t == typeof(int)) return XmlFieldKind.Int;
-        if (t == typeof(bool)) return XmlFieldKind.Bool;
-        if (t == typeof(string)) return XmlFieldKind.Text;
-        if (t == typeof(int[])) return XmlFieldKind.IntArray;
+        if (t == typeof(int))
+        {
+            return XmlFieldKind.Int;
+        }
+
+        if (t == typeof(bool))
+        {
+            return XmlFieldKind.Bool;
+        }
+
+        if (t == typeof(string))
+        {
+            return XmlFieldKind.Text;
+        }
+
+        if (t == typeof(int[]))
+        {
+            return XmlFieldKind.IntArray;
+        }
+
         throw Refused(type, $"its field {field.Name} is of type {t.Name}; records store int, bool, string and int[] fields only");
     }
 

@@ -1,6 +1,5 @@
 using Grove.Game.Characters.Helpers;
 using Grove.Game.Shops;
-using Grove.Game.World;
 using static Grove.Game.Tests.HelperCharacters.HelperFixture;
 
 namespace Grove.Game.Tests.HelperCharacters;

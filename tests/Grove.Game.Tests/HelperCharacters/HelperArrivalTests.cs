@@ -1,9 +1,7 @@
 using Grove.Game.Characters;
 using Grove.Game.Levels;
 using Grove.Game.Shops;
-using Grove.Game.Tests.Support;
 using Grove.Platform;
-using static Grove.Game.Tests.ShopWorld;
 
 namespace Grove.Game.Tests.HelperCharacters;
 

@@ -59,7 +59,7 @@ public class WorkSiteTests
                 g.DigHole(60);
                 break;
             case "one empty slot in each area":
-                foreach (var x in Enumerable.Range(0, 150).Where(x => x != 10 && x != 60 && x != 110))
+                foreach (var x in Enumerable.Range(0, 150).Where(x => x is not 10 and not 60 and not 110))
                 {
                     g.DigHole(x);
                 }

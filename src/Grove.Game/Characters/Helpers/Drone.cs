@@ -84,10 +84,7 @@ public sealed class Drone : Behaviour
 
     private void Fly(float vx)
     {
-        if (rb != null)
-        {
-            rb.Velocity = new Vector2(vx, 0);
-        }
+        rb?.Velocity = new Vector2(vx, 0);
     }
 
     private void GetReady() => waiting = false;

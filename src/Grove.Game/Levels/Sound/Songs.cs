@@ -58,7 +58,7 @@ internal static class Songs
             var section = (b / 4) % 4 == 2 ? phraseB : phraseA;
             foreach (var (at, eighths, degree) in section)
             {
-                var barIndex = b + (int)(at / 8);
+                var barIndex = b + at / 8;
                 if (barIndex >= style.Bars - 1)
                 {
                     continue;

@@ -30,7 +30,7 @@ public class Walk : Behaviour
     {
         if (Level.Physics.RayCastDown(Transform.Position + new Vector2(0, Feel), 2 * Feel, Underfoot) is { } hit)
         {
-            Step(hit.Object.Layer);
+            Step(hit.GameObject.Layer);
         }
     }
 
