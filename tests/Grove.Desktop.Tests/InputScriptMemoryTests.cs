@@ -52,6 +52,7 @@ public sealed class InputScriptMemoryTests
     {
         { string.Concat(Enumerable.Repeat("0 tap A\n", InputScriptText.MaxEvents + 1)), $"line {InputScriptText.MaxEvents + 1}: the script has more than 1,000,000 events" },
         { "0 tap A\n1 tap " + new string('A', InputScriptText.MaxLineChars) + "\n", "line 2: longer than 1000 characters" },
+        { "0 tap A\n1 tap A" + new string(' ', InputScriptText.MaxLineChars - 6) + "\n", "line 2: longer than 1000 characters" },
         { "0 tap A # " + new string('#', 10 * InputScriptText.MaxLineChars) + "\n1 tap Q\n1 jump\n", "line 3: unknown event \"jump\"" },
     };
 

@@ -28,6 +28,7 @@ public sealed class InputScriptTests
     [InlineData("0 press D\n1 touch 10 10 0\n", 2)]
     [InlineData("-1 tap Q\n", 1)]
     [InlineData("1 frame 5\n", 1)]
+    [InlineData("0 frame 0.05\n0.05 frame 0\n", 2)]
     public void A_malformed_line_is_a_usage_error_that_names_it(string script, int line)
     {
         using var dir = new TempDir();
@@ -41,6 +42,28 @@ public sealed class InputScriptTests
         Assert.DoesNotContain('\n', message);
         Assert.Contains($"line {line}:", message, StringComparison.Ordinal);
         Assert.False(Directory.Exists(data), "a refused run must not create the data folder");
+    }
+
+    [Fact]
+    public void A_scripted_frame_is_cut_to_the_longest_host_frame_before_anything_sees_it()
+    {
+        var runtime = new Grove.Platform.Runtime(Grove.Platform.Services.InMemory());
+        var input = new ScriptedInput(new GameOptions { InputScript = [new(0, Grove.Platform.InputEventKind.Frame, Seconds: 1)] });
+        Assert.Equal(Grove.Platform.Runtime.MaxFrameTime, input.BeforeFrame(runtime, 0.01f));
+    }
+
+    [Fact]
+    public void A_recording_that_can_no_longer_be_written_is_said_and_fails_the_run()
+    {
+        using var dir = new TempDir();
+        var folder = dir.File("gone");
+        Directory.CreateDirectory(folder);
+        var input = new ScriptedInput(new GameOptions { RecordInput = Path.Combine(folder, "run.txt") });
+        Directory.Delete(folder);
+
+        var stderr = new StringWriter();
+        Assert.False(input.WriteRecording(stderr));
+        Assert.Contains("cannot write the recorded input", stderr.ToString(), StringComparison.Ordinal);
     }
 
     [Fact]

@@ -30,6 +30,8 @@ public class LooseSaplingsTests
         "planted since the record's layout" => (Text("planted Bjork first 20 0"), -1, [new(20, 1)], null),
         "planted and in the layout" => (Text("planted Bjork first 20 0"), 20, [], null),
         "loose above a tree coming back" => (Text("loose Pine first 20 0"), 20, [new(20, 3)], null),
+        "planted where the layout has another tree" => (Text("planted Pine first 20 0"), 20, [new(20, 3)], null),
+        "sunk a little into the ground" => (Text("loose Pine first 12 -0.25"), -1, [new(12, -0.25f)], null),
         _ => throw new ArgumentOutOfRangeException(nameof(row)),
     };
 
@@ -37,6 +39,7 @@ public class LooseSaplingsTests
     [
         "as written", "an unknown kind", "bad words", "not finite, outside, below", "a huge line", "not text",
         "planted since the record's layout", "planted and in the layout", "loose above a tree coming back",
+        "planted where the layout has another tree", "sunk a little into the ground",
     ];
 
     [Theory]
@@ -101,6 +104,30 @@ public class LooseSaplingsTests
         Assert.Equal(LooseSaplings.MaxRestored, LooseSaplings.Instance!.Tracked.Count);
         Assert.Equal(1, h.Log.Count("[ERROR] 1000 loose saplings past the first 2000 were not restored"));
         Assert.NotNull(prefs.BytesOf(LooseSaplings.UnreadableKey));
+    }
+
+    [Fact]
+    public void The_loose_saplings_are_asked_for_before_the_record_and_a_failed_store_of_them_is_made_again()
+    {
+        var store = new FailingSaves(EndToEndPlay.StoredRecord(new PlayerSave { tutorial = false, gold = 100 }));
+        using var h = new GameHarness(store: store);
+        h.Frame();
+        h.BuyFromShop("Bjork");
+        h.Frames(30);
+        var before = store.Inner.GetString(LooseSaplings.Key);
+        LooseSaplings.Instance!.Tracked[0].Position = new Vector2(12.5f, 0);
+        store.Asked.Clear();
+        store.Inner.FailNextWrite = FailingSaves.Reason;
+        SaveManager.Instance!.Save();
+
+        // A crash between the two writes then never leaves a record newer than the saplings beside it.
+        Assert.Equal([LooseSaplings.Key, SaveManager.Key], store.Asked);
+        Assert.Equal(before, store.Inner.GetString(LooseSaplings.Key));
+
+        // Nothing moved since, yet the next store writes them.
+        SaveManager.Instance.Save();
+        var kept = Assert.Single(LooseSaplingText.Read(store.Inner.GetString(LooseSaplings.Key) ?? "", int.MaxValue, out _, out _, out _));
+        Assert.Equal(("Bjork", 12.5f), (kept.Kind, kept.X));
     }
 
     [Fact]

@@ -269,6 +269,49 @@ public class SettingsTests
     }
 
     [Fact]
+    public void Full_screen_switched_elsewhere_during_a_drag_stays_when_the_bar_is_let_go()
+    {
+        var (h, panel) = OpenPanel();
+        using var _ = h;
+        var store = panel.settings!;
+        var bar = RenderLists.ScreenRect(Component<UiImage>(h, "SettingsCanvas/Settings/Panel/MusicBar"), h.Input);
+        h.Input.SetTouch(new System.Numerics.Vector2(bar.X + bar.Width * 0.25f, bar.Center.Y));
+        h.Frames(2);
+        var fullScreen = store.Current;
+        fullScreen.FullScreen = true;
+        store.Change(fullScreen);
+        h.Frame();
+        h.Input.SetTouch(null);
+        h.Frames(2);
+
+        Assert.True(store.Current.FullScreen);
+        Assert.Equal(0.25f, store.Current.MusicVolume, 2);
+    }
+
+    [Fact]
+    public void Each_setting_alone_is_a_change_and_an_action_may_be_bound_to_the_key_it_has()
+    {
+        var store = new SettingsStore(new MemoryPreferenceStore(), new Log());
+        Action<PlayerSettings>[] changes =
+        [
+            s => s.MusicVolume = 0.5f, s => s.EffectsVolume = 0.5f, s => s.FullScreen = true, s => s.VSync = false,
+            s => s.QuietInBackground = false, s => s.Bind(GameAction.Grab, "K"),
+        ];
+        foreach (var change in changes)
+        {
+            var next = store.Current;
+            change(next);
+            var version = store.Version;
+            store.Change(next);
+            Assert.Equal(version + 1, store.Version);
+        }
+
+        var same = store.Current;
+        Assert.Null(same.Bind(GameAction.Grab, "K"));
+        Assert.True(same.SameAs(store.Current));
+    }
+
+    [Fact]
     public void Hints_name_the_keys_bound_for_grab_and_drop_and_stay_the_same_text_while_nothing_changes()
     {
         var prefs = new MemoryPreferenceStore();

@@ -108,6 +108,10 @@ public class StateRecordTests
         grid[13] = Labelled(level, "Hole", "Hole");
         grid[40] = Labelled(level, "Orange", "Tree");
         grid[41] = Labelled(level, "Oak", "Tree");
+
+        // Collected in this frame: it still exists until the frame ends, but it is no longer the player's tree.
+        grid[60] = Labelled(level, "Pine", "Tree");
+        level.Destroy(grid[60]);
         var s = new PlayerSave();
         var before = h.Log.Messages.Count;
 

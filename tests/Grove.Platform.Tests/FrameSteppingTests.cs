@@ -165,6 +165,7 @@ public sealed class FrameSteppingTests
             (i => i.SetKey(Key.D, true), 1f / 15f),
             (_ => { }, 0.1f),
             (i => i.Tap(Key.D), 1f / 30f), // a tap of a key already down: it comes up after one game frame
+            (i => i.SetKey(Key.D, true), 0.1f), // and held again
             (i => { i.SetKey(Key.D, false); i.TapTouch(center); }, 0.1f),
             (i => i.SetTouch(center), 1f / 60f),
             (i => i.SetTouch(center), 0.1f),

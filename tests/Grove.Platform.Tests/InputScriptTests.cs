@@ -70,6 +70,26 @@ public sealed class InputScriptTests
     }
 
     [Fact]
+    public void A_click_ends_a_touch_under_way_and_a_recorded_run_plays_in_the_order_written()
+    {
+        var clicked = Play(new InputScript(
+        [
+            new(0, InputEventKind.Touch, Point: new Vector2(300, 400), Seconds: 0.1),
+            new(0.03, InputEventKind.Click, Point: new Vector2(100, 200)),
+        ]), 5);
+        Assert.Equal(["-.@300,400b", "-.@300,400", "-.@100,200", "-.e", "-."], clicked);
+
+        // An edited recording whose times went wrong still plays line by line.
+        var recorded = Play(new InputScript(
+        [
+            new(0.1, InputEventKind.Frame, Seconds: Frame),
+            new(0, InputEventKind.Press, Key.D),
+            new(0.2, InputEventKind.Frame, Seconds: Frame),
+        ]), 2);
+        Assert.Equal(["-.", "D!"], recorded);
+    }
+
+    [Fact]
     public void A_recorded_run_plays_frame_by_frame_with_its_own_frame_lengths()
     {
         var script = new InputScript(

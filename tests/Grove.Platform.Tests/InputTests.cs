@@ -21,6 +21,18 @@ public sealed class InputTests
     }
 
     [Fact]
+    public void Of_two_keys_named_before_one_frame_the_first_is_the_key_pressed_and_only_for_that_frame()
+    {
+        var (world, _) = Make();
+        world.Runtime.Input.MarkKeyName("K");
+        world.Runtime.Input.MarkKeyName("J");
+        world.Frame();
+        Assert.Equal("K", world.Runtime.Input.PressedKeyName);
+        world.Frame();
+        Assert.Null(world.Runtime.Input.PressedKeyName);
+    }
+
+    [Fact]
     public void A_tap_is_down_and_pressed_for_exactly_one_frame_and_a_held_key_is_pressed_once()
     {
         var (world, w) = Make();

@@ -138,8 +138,10 @@ public sealed class StorageTests : IDisposable
         Assert.Single(ValueFiles(Path.Combine(dir, "prefs")));
     }
 
-    [Fact]
-    public void A_temporary_file_with_no_value_beside_it_is_a_write_stopped_before_its_last_rename_and_is_taken_up()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_temporary_file_with_no_value_beside_it_is_a_write_stopped_before_its_last_rename_and_is_taken_up(bool noDigests)
     {
         using (var first = Open())
         {
@@ -150,6 +152,11 @@ public sealed class StorageTests : IDisposable
         // A crash after the old value moved into previous/ and before the new one was renamed into place.
         File.Move(PrefsFile("save"), PrefsFile(".save.tmp"));
         File.Move(PrefsFile("previous", "save"), PrefsFile("previous", "save"), overwrite: true);
+        if (noDigests)
+        {
+            // As a game that kept no digests of its stores left it: the finished write is still taken up.
+            File.Delete(PrefsFile(".save.digest"));
+        }
 
         using var prefs = Open();
         Assert.Equal("new", prefs.GetString("save"));
@@ -210,6 +217,33 @@ public sealed class StorageTests : IDisposable
         File.WriteAllBytes(PrefsFile("save"), bytes);
         Assert.True(text == prefs.GetString("save"), what);
         Assert.Equal(PreferenceText.Decode(bytes).Text, new MemoryPreferenceStore().Also(m => m.SetBytes("save", bytes)).Read("save").Text);
+    }
+
+    [Fact]
+    public void A_value_of_the_largest_size_is_read_and_one_byte_more_is_not()
+    {
+        byte[] largest = [0xFF, 0xFE, 0x00, 0x00, .. new byte[PreferenceText.MaxBytes - 4]];
+        Assert.Equal(PreferenceStatus.Present, PreferenceText.Decode(largest).Status);
+        Assert.Equal(XmlText.MaxCharacters, PreferenceText.Decode(largest).Text!.Length);
+        Assert.Equal(PreferenceStatus.Unreadable, PreferenceText.Decode([.. largest, 0x00]).Status);
+    }
+
+    [Fact]
+    public void A_value_asked_to_be_kept_aside_never_becomes_the_previous_one_and_later_values_rotate_again()
+    {
+        using var prefs = Open();
+        Store(prefs, "save", "good");
+        Store(prefs, "save", "damaged");
+
+        // A name too long for the disk: the damaged value stays where it is.
+        Assert.False(prefs.KeepAside("save", new string('x', 300), out var problem));
+        Assert.NotEmpty(problem);
+        Store(prefs, "save", "after");
+        Assert.Equal("good", prefs.GetPrevious("save"));
+
+        Store(prefs, "save", "later");
+        Assert.Equal("after", prefs.GetPrevious("save"));
+        Assert.Equal("later", prefs.GetString("save"));
     }
 
     public static TheoryData<string> UnreadableFiles => ["bad UTF-8", "bad UTF-16", "a folder", "a pipe", "a dangling link", "a link to an endless device", "too large"];

@@ -126,10 +126,21 @@ public class SettingsPanel : Behaviour
             TakeEscape();
         }
 
-        // Changed elsewhere meanwhile (F11 switches full screen): show and keep what is in force.
-        if (settings != null && settings.Version != seenVersion && dragging == null)
+        // Changed elsewhere meanwhile (F11 switches full screen): show and keep what is in force. A bar
+        // being dragged keeps its volume, so that letting it go does not undo the change made elsewhere.
+        if (settings != null && settings.Version != seenVersion)
         {
+            var dragged = working;
             working = settings.Current;
+            if (dragging != null && dragging == musicTrack)
+            {
+                working.MusicVolume = dragged.MusicVolume;
+            }
+            else if (dragging != null)
+            {
+                working.EffectsVolume = dragged.EffectsVolume;
+            }
+
             seenVersion = settings.Version;
             Refresh();
         }

@@ -8,7 +8,12 @@ internal sealed class FailingSaves : IPreferenceStore
 {
     public const string Reason = "No space left on device";
 
-    public MemoryPreferenceStore Inner { get; } = new();
+    public FailingSaves(MemoryPreferenceStore? inner = null) => Inner = inner ?? new();
+
+    public MemoryPreferenceStore Inner { get; }
+
+    /// <summary>Every key asked to be written, in order.</summary>
+    public List<string> Asked { get; } = [];
 
     public int FailuresLeft { get; set; }
 
@@ -25,6 +30,7 @@ internal sealed class FailingSaves : IPreferenceStore
 
     public void SetString(string key, Func<string> value)
     {
+        Asked.Add(key);
         if (key == SaveManager.Key)
         {
             SaveWrites++;
