@@ -235,4 +235,139 @@ public class PurchaseOrderTests
             Assert.Equal(0, h.Plays("CantAfford"));
         }
     }
+
+    // shop, entry, price, currency, record mark (none: bought again and again), the sound of a short
+    // purse, and whether an owned entry still asks for its video.
+    public static TheoryData<int, string, int, string, string?, string, bool> Entries => new()
+    {
+        { 1, "Tree", 1, "gold", null, "CantAfford", false },
+        { 1, "Willow", 50, "gold", null, "CantAfford", false },
+        { 1, "Pine", 250, "gold", null, "CantAfford", false },
+        { 2, "Orange", 250_000, "gold", null, "CantAfford", false },
+        { 3, "Broccoli", 2000, "bananas", null, "CantAfford", false },
+        { 1, "Iron Shovel", 40, "gold", "shovelTier=1", "CantAfford", false },
+        { 1, "Golden Shovel", 200, "gold", "shovelTier=2", "CantAfford", false },
+        { 1, "Iron Can", 100, "gold", "wateringTier=1", "CantAfford", true },
+        { 1, "Golden Can", 500, "gold", "wateringTier=2", "CantAfford", true },
+        { 1, "Vosker", 25, "gold", "vosker", "CantAfford", false },
+        { 1, "Fennor", 100, "gold", "fennor", "CantAfford", false },
+        { 1, "Sabel", 500, "gold", "sabel", "CantAfford", false },
+        { 1, "Wendrik", 20000, "gold", "wendrik", "CantAfford", false },
+        { 1, "Kestin", 1000, "gold", "kestin", "CantAfford", false },
+        { 1, "Tarrow", 1000, "gold", "tarrow", "", false },
+        { 1, "New Area", 5000, "gold", "secondArea", "CantAfford", false },
+        { 2, "Rusko", 25_000, "gold", "rusko", "CantAfford", false },
+        { 2, "Corvane", 150_000, "gold", "corvane", "CantAfford", false },
+        { 2, "Merrow", 500_000, "gold", "merrow", "CantAfford", false },
+        { 2, "Ostrel", 50_000_000, "gold", "ostrel", "CantAfford", false },
+        { 2, "Third Area (bananas)", 500, "bananas", "thirdArea", "CantAfford", false },
+        { 3, "BananaMan", 100, "bananas", "bananaMan", "CantAfford", false },
+        { 3, "Pellam", 5000, "bananas", "pellam", "CantAfford", false },
+        { 3, "Quillan", 50_000, "bananas", "quillan", "CantAfford", false },
+        { 3, "TreeMan", 5_000_000, "bananas", "treeman", "CantAfford", false },
+        { 3, "Golwin", 1_000_000, "bananas", "golwin", "", false },
+        { 0, "Vosker: 1 s digs", 500, "gold", "voskerUpgrade", "", false },
+        { 0, "Fennor: x25 water", 5000, "gold", "fennorUpgrade", "", false },
+        { 0, "Sabel: 5 kinds", 10000, "gold", "sabelUpgrade", "", false },
+        { 0, "Wendrik: faster", 40000, "gold", "wendrikUpgrade", "", false },
+        { 0, "Drone: faster", 100000, "gold", "droneUpgrade", "", false },
+    };
+
+    /// <summary>The entries a record can own: all but the saplings.</summary>
+    public static TheoryData<int, string, int, string, string, string, bool> OwnedEntries()
+    {
+        var owned = new TheoryData<int, string, int, string, string, string, bool>();
+        foreach (var row in Entries)
+        {
+            if (row[4] is string mark)
+            {
+                owned.Add((int)row[0], (string)row[1], (int)row[2], (string)row[3], mark, (string)row[5], (bool)row[6]);
+            }
+        }
+
+        return owned;
+    }
+
+    /// <summary>Everything a refused press must leave as it was.</summary>
+    private static string Untouched(GameHarness h, PurchaseWitness witness, int shop, string entry, string? mark)
+    {
+        var s = SaveManager.Instance!.state;
+        return string.Join(
+            ' ',
+            s.gold,
+            s.bananas,
+            s.shovelTier,
+            s.wateringTier,
+            mark != null && Holds(s, mark),
+            LabelOf(shop, entry),
+            PanelOf(shop).IsOpen,
+            witness.AtStore.Count,
+            h.Plays("Buy"),
+            h.Popups().Count,
+            h.Level.Objects.Count(o => o.Exists));
+    }
+
+    [Theory]
+    [MemberData(nameof(Entries))]
+    public void One_short_in_the_entrys_currency_changes_nothing_however_much_of_the_other(
+        int shop, string entry, int price, string currency, string? mark, string refusal, bool ownedAd)
+    {
+        _ = ownedAd;
+        var inBananas = currency == "bananas";
+        var (h, witness) = Start(r =>
+        {
+            (r.gold, r.bananas) = inBananas ? (Plenty, price - 1) : (price - 1, Plenty);
+            r.kestin = shop == 0;
+        });
+        using (h)
+        {
+            PanelOf(shop).OpenCloseShop();
+            h.Frame();
+            witness.Seen = () => "";
+            var before = Untouched(h, witness, shop, entry, mark);
+
+            Press(h, shop, entry);
+
+            Assert.Equal(before, Untouched(h, witness, shop, entry, mark));
+            Assert.NotEqual("SOLD", LabelOf(shop, entry));
+            Assert.Equal(refusal == "CantAfford" ? 1 : 0, h.Plays("CantAfford"));
+            Assert.Empty(witness.AtAd);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(OwnedEntries))]
+    public void An_owned_entry_answers_a_short_purse_as_any_entry_and_a_full_one_with_silence(
+        int shop, string entry, int price, string currency, string mark, string refusal, bool ownedAd)
+    {
+        var inBananas = currency == "bananas";
+        var (h, witness) = Start(r =>
+        {
+            (r.gold, r.bananas) = inBananas ? (Plenty, price - 1) : (price - 1, Plenty);
+            r.kestin = shop == 0;
+            Own(r, mark);
+        });
+        using (h)
+        {
+            Assert.Equal("SOLD", LabelOf(shop, entry));
+            PanelOf(shop).OpenCloseShop();
+            h.Frame();
+            witness.Seen = () => "";
+            var before = Untouched(h, witness, shop, entry, mark);
+
+            Press(h, shop, entry);
+            Assert.Equal(before, Untouched(h, witness, shop, entry, mark));
+            Assert.Equal(refusal == "CantAfford" ? 1 : 0, h.Plays("CantAfford"));
+            Assert.Empty(witness.AtAd);
+
+            // With the price and more, still nothing but a can's video.
+            var s = SaveManager.Instance!.state;
+            (s.gold, s.bananas) = (Plenty, Plenty);
+            before = Untouched(h, witness, shop, entry, mark);
+            Press(h, shop, entry);
+            Assert.Equal(before, Untouched(h, witness, shop, entry, mark));
+            Assert.Equal(refusal == "CantAfford" ? 1 : 0, h.Plays("CantAfford"));
+            Assert.Equal(ownedAd ? 1 : 0, witness.AtAd.Count);
+        }
+    }
 }
