@@ -370,4 +370,32 @@ public class PurchaseOrderTests
             Assert.Equal(ownedAd ? 1 : 0, witness.AtAd.Count);
         }
     }
+
+    // A price no character has: the shop's currency is tested, and nothing else happens.
+    [Theory]
+    [InlineData(1, 776, 0, true)]
+    [InlineData(1, 777, 0, false)]
+    [InlineData(2, 776, Plenty, true)]
+    [InlineData(2, 777, 0, false)]
+    [InlineData(3, Plenty, 776, true)]
+    [InlineData(3, 0, 777, false)]
+    public void A_price_no_character_has_only_tests_the_shops_currency(int shop, int gold, int bananas, bool heard)
+    {
+        var (h, witness) = Start(r => (r.gold, r.bananas) = (gold, bananas));
+        using (h)
+        {
+            witness.Seen = () => "";
+            var objects = h.Level.Objects.Count(o => o.Exists);
+            var panel = (AreaShop)PanelOf(shop);
+            panel.BuyCharacter(777);
+
+            Assert.Equal(heard ? 1 : 0, h.Plays("CantAfford"));
+            Assert.Equal((gold, bananas), (SaveManager.Instance!.state.gold, SaveManager.Instance.state.bananas));
+            Assert.Empty(witness.AtStore);
+            Assert.Empty(witness.AtAd);
+            Assert.Equal(0, h.Plays("Buy"));
+            Assert.Empty(h.Popups());
+            Assert.Equal(objects, h.Level.Objects.Count(o => o.Exists));
+        }
+    }
 }
