@@ -59,15 +59,8 @@ internal static class WindowHost
         var windowInput = new WindowInput(session.Settings.Current, session.Log);
         var settings = new DesktopSettings(session.Settings, session.Services.Prefs, session.Log, windowInput, window, session.Options.Vsync);
         settings.Start();
-        // The bot waits while an advertisement card covers the game, then clicks the card's close button.
-        var bot = session.Options.Autoplay
-            ? new AutoplayBot(runtime)
-            {
-                AdCardShowing = () => PlatformServices.CardOf(ads) != null,
-                AdCardDone = () => PlatformServices.CardOf(ads) is not { } card || card.SecondsLeft <= 0 || card.Title != SimulatedAdService.RewardedPlacement,
-                CloseAdCard = () => PlatformServices.CardOf(ads)?.Close(),
-            }
-            : null;
+        // The bot waits while an advertisement card covers the game, then closes it, as it does headless.
+        var bot = session.Options.Autoplay ? new AutoplayBot(runtime) : null;
         var input = new ScriptedInput(session.Options);
         while (!window.CloseRequested && !signals.Requested && runtime.ExitCode == null && !limit.Reached(frames, runtime.Clock.Now) && !input.ReplayDone)
         {

@@ -38,36 +38,15 @@ public sealed class AutoplayBot
         planner = new BotPlanner(view, moves);
     }
 
-    /// <summary>
-    /// Whether an advertisement covers the game; the bot then waits and closes it. By default the card
-    /// of the simulated advertising service, wherever the game runs, with or without a window.
-    /// </summary>
-    public Func<bool>? AdCardShowing { get; init; }
-
-    /// <summary>Whether the card may be closed without losing a reward: a rewarded video only once it has run out.</summary>
-    public Func<bool>? AdCardDone { get; init; }
-
-    /// <summary>Clicks the advertisement card's close button.</summary>
-    public Action? CloseAdCard { get; init; }
-
+    /// <summary>The simulated advertising service, whose card covers the game wherever it runs, with or without a window.</summary>
     private SimulatedAdService? SimulatedAds => runtime.Services.Ads as SimulatedAdService;
 
-    private bool CardShowing() => AdCardShowing?.Invoke() ?? SimulatedAds?.Current != null;
+    private bool CardShowing() => SimulatedAds?.Current != null;
 
-    private bool CardDone() => AdCardDone?.Invoke()
-        ?? SimulatedAds?.Current is not { } card || card.Finished || card.PlacementId != SimulatedAdService.RewardedPlacement;
+    /// <summary>Whether the card may be closed without losing a reward: a rewarded video only once it has run out.</summary>
+    private bool CardDone() => SimulatedAds?.Current is not { } card || card.Finished || card.PlacementId != SimulatedAdService.RewardedPlacement;
 
-    private void CloseCard()
-    {
-        if (CloseAdCard != null)
-        {
-            CloseAdCard();
-        }
-        else
-        {
-            SimulatedAds?.Close();
-        }
-    }
+    private void CloseCard() => SimulatedAds?.Close();
 
     /// <summary>The job under way, for the log and for tests.</summary>
     public string JobName { get; private set; } = "";
