@@ -146,25 +146,7 @@ public sealed class Log : IDisposable
     }
 
     /// <summary>Waits until the writer has written (or dropped) every line given so far; false if that took longer.</summary>
-    public bool Flush(TimeSpan timeout)
-    {
-        var until = Environment.TickCount64 + (long)timeout.TotalMilliseconds;
-        lock (gate)
-        {
-            while (waiting.Count > 0 || busy)
-            {
-                var left = until - Environment.TickCount64;
-                if (left <= 0)
-                {
-                    return false;
-                }
-
-                Monitor.Wait(gate, TimeSpan.FromMilliseconds(left));
-            }
-        }
-
-        return true;
-    }
+    public bool Flush(TimeSpan timeout) => GateWait.Until(gate, () => waiting.Count == 0 && !busy, timeout);
 
     /// <summary>
     /// Gives the writer a bounded time to finish, then closes the file. A writer stuck on a device is

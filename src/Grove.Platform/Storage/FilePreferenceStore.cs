@@ -159,25 +159,7 @@ public sealed partial class FilePreferenceStore : IPreferenceStore, IDisposable
         return false;
     }
 
-    public bool Flush(TimeSpan timeout)
-    {
-        var until = Environment.TickCount64 + (long)timeout.TotalMilliseconds;
-        lock (gate)
-        {
-            while (pending.Count > 0 || pendingBackups.Count > 0 || writing)
-            {
-                var left = until - Environment.TickCount64;
-                if (left <= 0)
-                {
-                    return false;
-                }
-
-                Monitor.Wait(gate, TimeSpan.FromMilliseconds(left));
-            }
-        }
-
-        return true;
-    }
+    public bool Flush(TimeSpan timeout) => GateWait.Until(gate, () => pending.Count == 0 && pendingBackups.Count == 0 && !writing, timeout);
 
     /// <summary>Finishes the writes asked for and stops the writer.</summary>
     public void Dispose()
