@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using Grove.Game.Levels.Art;
+using Grove.Game.Presentation;
 using Grove.Game.Shops;
+using Grove.Game.State;
 using Grove.Platform;
 
 namespace Grove.Game.Levels;
@@ -18,6 +20,7 @@ internal static partial class ShopLevelData
         shop.scroll = FillPages(ctx, panel, shop, looks);
         Button(ctx, panel, "Close", SpriteNames.Close, new Vector2(390, -280), new Vector2(70, 70), null, shop.OpenCloseShop);
         shop.adText = AdButton(ctx, panel, GoldVideo, Purchase.AdLabel(5, Purchase.GoldWord));
+        GrabHintLine(ctx.Level, panel, new Vector2(200, 282));
         ctx.Shared["Shop2"] = shop;
     }
 
@@ -30,6 +33,7 @@ internal static partial class ShopLevelData
         shop.scroll = FillPages(ctx, panel, shop, looks);
         Button(ctx, panel, "Close", SpriteNames.Close, new Vector2(390, -280), new Vector2(70, 70), null, shop.OpenCloseShop);
         shop.adText = AdButton(ctx, panel, BananaVideo, Shop3.AdLabel(5));
+        GrabHintLine(ctx.Level, panel, new Vector2(200, 282));
         ctx.Shared["Shop3"] = shop;
     }
 
@@ -65,8 +69,8 @@ internal static partial class ShopLevelData
 
         var more = Text(level, panel, "more", "more >>", new Vector2(300, 230), new Vector2(200, 36), 28, PriceColor);
         var scroll = strip.AddComponent(new ScrollShop { more = more.GameObject, min = 0, max = pages - 1 });
-        Button(ctx, panel, "Previous", SpriteNames.ArrowLeft, new Vector2(-385, -5), new Vector2(70, 90), null, () => scroll.Move(-1));
-        Button(ctx, panel, "Next", SpriteNames.ArrowRight, new Vector2(385, -5), new Vector2(70, 90), null, () => scroll.Move(1));
+        scroll.previous = Button(ctx, panel, "Previous", SpriteNames.ArrowLeft, new Vector2(-385, -5), new Vector2(70, 90), null, () => scroll.Move(-1)).GameObject;
+        scroll.next = Button(ctx, panel, "Next", SpriteNames.ArrowRight, new Vector2(385, -5), new Vector2(70, 90), null, () => scroll.Move(1)).GameObject;
         return scroll;
     }
 
@@ -77,6 +81,13 @@ internal static partial class ShopLevelData
             () => Ads.InitializeAds.Instance?.ShowRewardedVideo(video));
         return Text(ctx.Level, watchAd.GameObject, "Label", label, Vector2.Zero, new Vector2(320, 90), 26, Color.White);
     }
+
+    /// <summary>
+    /// The line at a panel's foot that says what grab does while it is open ("Space: Close the shop"),
+    /// as the first shop has it; the panel hands it to the grab highlight whenever it shows.
+    /// </summary>
+    private static UiText GrabHintLine(Level level, GameObject panel, Vector2 offset) =>
+        Text(level, panel, ShopPanel.GrabHintName, "", offset, new Vector2(420, 36), 24, new Color(1f, 0.95f, 0.8f));
 
     /// <summary>A shop panel on its own canvas, with its title; the shop's behaviour sits on the panel.</summary>
     private static GameObject PanelObject(SceneContext ctx, string canvasName, string name, string title)
@@ -89,6 +100,94 @@ internal static partial class ShopLevelData
         panel.AddComponent(new FocusPanel());
         Text(level, panel, "Title", title, new Vector2(0, -240), new Vector2(500, 60), 48, Color.White);
         return panel;
+    }
+
+    /// <summary>The size of a price's figures on an entry.</summary>
+    private const float PriceSize = 30;
+
+    /// <summary>
+    /// One entry, drawn in a cell about 290 x 210: its picture, whose first child is the price label
+    /// (it reads "SOLD" once sold) with the coin or banana beside the figures, its name, its line from
+    /// the catalogue, and the button over all of it that passes the price to the entry's operation.
+    /// </summary>
+    private static UiImage Entry(SceneContext ctx, GameObject page, ForSale row, Vector2 cell, ShopPanel shop, ShopEntries looks)
+    {
+        var level = ctx.Level;
+        var price = row.Price;
+        var buy = Operation(shop, row.Operation);
+        var go = level.CreateObject(row.Entry, page.Transform);
+        var image = go.AddComponent(new UiImage { Sprite = Art(ctx, row.Picture), Size = new Vector2(90, 90), Offset = cell + new Vector2(0, -58) });
+        var figures = string.Format(CultureInfo.InvariantCulture, "{0:n0}", price);
+        var label = Text(level, go, "Price", figures, new Vector2(0, 140), new Vector2(260, 36), PriceSize, ShopEntries.PriceColor);
+        var mark = CurrencyMark(ctx, label.GameObject, row.Currency, figures, PriceSize);
+        looks.Add(label, price, row.InBananas, mark);
+        Text(level, go, "Name", row.Label, new Vector2(0, 57), new Vector2(290, 30), 24, Color.White);
+        Text(level, go, "Description", EntryText.Describe(row), new Vector2(0, 99), new Vector2(296, 52), 20, DescriptionColor);
+        var button = level.CreateObject("Buy", go.Transform);
+        button.AddComponent(new UiButton { Size = new Vector2(270, 200), Offset = new Vector2(0, 55) }).Bind(p =>
+        {
+            looks.Pressed(label, p);
+            buy(p);
+        }, price, row.Entry);
+        return image;
+    }
+
+    private static readonly Color DescriptionColor = new(0.95f, 0.92f, 0.85f);
+
+    /// <summary>
+    /// The coin or the banana just left of a centred amount of <paramref name="size"/> (the built-in
+    /// font's figures are about three fifths of the size wide), as the amount's child, so it shakes with it.
+    /// </summary>
+    internal static UiImage CurrencyMark(SceneContext ctx, GameObject amount, Currency currency, string figures, float size)
+    {
+        var icon = ctx.Level.CreateObject(CurrencyMarkName, amount.Transform);
+        var width = figures.Length * size * 0.6f;
+        return icon.AddComponent(new UiImage
+        {
+            Sprite = Art(ctx, CurrencyIcon(currency)), Size = new Vector2(size, size), Offset = new Vector2(-width / 2 - 6 - size / 2, 0),
+        });
+    }
+
+    /// <summary>The name of a currency mark's object beside its amount.</summary>
+    public const string CurrencyMarkName = "Currency";
+
+    /// <summary>The picture that stands for a currency beside its amounts.</summary>
+    public static string CurrencyIcon(Currency currency) => currency == Currency.Bananas ? SpriteNames.IconBanana : SpriteNames.IconCoin;
+
+    /// <summary>How high above the ground a barrier's hint floats: above the player's own grab hint.</summary>
+    private const float BarrierHintHeight = 3.1f;
+
+    /// <summary>
+    /// The hint over a fence or gate that says what opens it, on a dark backing: the line, and under it
+    /// the opening entry's price with its currency mark. Hidden until the player comes near.
+    /// </summary>
+    private static void BarrierHintOn(SceneContext ctx, GameObject barrier, ForSale opener, string line)
+    {
+        var level = ctx.Level;
+        var shown = level.CreateObject("Hint", barrier.Transform);
+        shown.Transform.LocalPosition = new Vector2(0, BarrierHintHeight);
+        var words = level.CreateObject("Line", shown.Transform).AddComponent(new WorldText { Text = line, Size = 0.3f, Color = new Color(1f, 0.97f, 0.8f), SortingOrder = 110 });
+        var priceObject = level.CreateObject("Price", shown.Transform);
+        priceObject.Transform.LocalPosition = new Vector2(0.2f, -0.42f);
+        var price = priceObject.AddComponent(new WorldText { Size = 0.34f, Color = ShopEntries.PriceColor, SortingOrder = 110 });
+        var icon = Art(ctx, CurrencyIcon(opener.Currency));
+        var markObject = level.CreateObject(CurrencyMarkName, priceObject.Transform);
+        markObject.Transform.LocalScale = new Vector2(0.36f / icon.WorldSize.X, 0.36f / icon.WorldSize.Y);
+        var mark = markObject.AddComponent(new SpriteRenderer { Sprite = icon, SortingLayer = WorldMarks.Layer, SortingOrder = 40 });
+        var back = level.CreateObject("Backing", shown.Transform);
+        back.Transform.LocalPosition = new Vector2(0, -0.2f);
+        var panel = Art(ctx, SpriteNames.PanelDark);
+        // The built-in font's letters are about three fifths of the text's size wide.
+        back.Transform.LocalScale = new Vector2((line.Length * 0.3f * 0.55f + 0.4f) / panel.WorldSize.X, 1.0f / panel.WorldSize.Y);
+        back.AddComponent(new SpriteRenderer { Sprite = panel, Color = new Color(1, 1, 1, 0.8f), SortingLayer = WorldMarks.Layer, SortingOrder = 30 });
+        barrier.AddComponent(new BarrierHint { opener = opener, line = line, shown = shown, words = words, price = price, mark = mark });
+    }
+
+    /// <summary>The hints over the fence before the second area and the gate before the third.</summary>
+    private static void BarrierHints(SceneContext ctx, GameObject fence, GameObject gate)
+    {
+        BarrierHintOn(ctx, fence, Catalogue.Entry(Counter.First, "New Area"), "Second area: buy it at the first shop");
+        BarrierHintOn(ctx, gate, Catalogue.Entry(Counter.Second, "Third Area (bananas)"), "Third area: buy it at the second shop");
     }
 
     private static Template? TreeTemplate(Template[]? trees, string kind) => trees == null ? null : Array.Find(trees, t => t.Name == kind);

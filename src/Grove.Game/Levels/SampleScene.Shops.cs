@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Grove.Game.Levels.Art;
 using Grove.Game.Presentation;
@@ -47,6 +46,7 @@ internal static partial class ShopLevelData
         var blocker = Barrier(ctx, "blocker", SpriteNames.Blocker, ShopTuning.BlockerX);
         blocker.AddComponent(new OpenFenceWhenRemoved());
         var blocker2 = Barrier(ctx, "blocker2", SpriteNames.Blocker2, ShopTuning.Blocker2X);
+        BarrierHints(ctx, blocker, blocker2);
 
         var spawner = level.CreateObject("SpawnObjects");
         spawner.AddComponent(new SpawnObjects { kestin = kestin, tarrow = tarrow, blocker = blocker, blocker2 = blocker2, golwin = golwin });
@@ -220,31 +220,8 @@ internal static partial class ShopLevelData
         var watchAd = Button(ctx, panel, "WatchAd", SpriteNames.Button, new Vector2(-300, 268), new Vector2(340, 96), null,
             () => Ads.InitializeAds.Instance?.ShowRewardedVideo(0));
         shop.adText = Text(level, watchAd.GameObject, "Label", Shop.AdLabel(5), Vector2.Zero, new Vector2(320, 90), 26, Color.White);
+        GrabHintLine(level, panel, new Vector2(260, 282));
         ctx.Shared["KestinShop"] = shop;
-    }
-
-    /// <summary>
-    /// One entry: its picture, whose first child is the price label (it reads "SOLD" once sold), its
-    /// name, and the button that passes the price to the entry's operation.
-    /// </summary>
-    private static UiImage Entry(SceneContext ctx, GameObject page, ForSale row, Vector2 cell, ShopPanel shop, ShopEntries looks)
-    {
-        var level = ctx.Level;
-        var name = row.Entry;
-        var price = row.Price;
-        var buy = Operation(shop, row.Operation);
-        var go = level.CreateObject(name, page.Transform);
-        var image = go.AddComponent(new UiImage { Sprite = Art(ctx, row.Picture), Size = new Vector2(120, 120), Offset = cell + new Vector2(0, -30) });
-        var label = Text(level, go, "Price", string.Format(CultureInfo.InvariantCulture, "{0:n0}", price), new Vector2(0, 100), new Vector2(260, 40), 30, ShopEntries.PriceColor);
-        looks.Add(label, price, row.InBananas);
-        Text(level, go, "Name", name, new Vector2(0, 70), new Vector2(260, 30), 24, Color.White);
-        var button = level.CreateObject("Buy", go.Transform);
-        button.AddComponent(new UiButton { Size = new Vector2(270, 200), Offset = new Vector2(0, 30) }).Bind(p =>
-        {
-            looks.Pressed(label, p);
-            buy(p);
-        }, price, name);
-        return image;
     }
 
     /// <summary>The shop operation an entry's button calls.</summary>

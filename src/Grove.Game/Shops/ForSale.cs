@@ -154,7 +154,9 @@ public sealed class RecordMark
 /// <param name="Popup">The text that floats above a keeper after the purchase, if any.</param>
 /// <param name="Operation">The shop operation the entry's button calls.</param>
 /// <param name="Steps">What the purchase does, in order.</param>
-/// <param name="Description">One plain line about the thing, for a player who has not met it yet.</param>
+/// <param name="Description">One plain line about the thing, for a player who has not met it yet. A
+/// sapling's line names its figures as "{pay}" and "{time}", which the panel fills from the tree tuning
+/// (see <see cref="EntryText"/>).</param>
 public sealed record ForSale(
     Counter Shop,
     string Entry,
@@ -171,6 +173,11 @@ public sealed record ForSale(
 {
     /// <summary>A helper's place among its area's helpers when a level starts (from 1); 0 for everything else.</summary>
     public int LineUp { get; init; }
+
+    /// <summary>The entry's name as its panel writes it; the entry's name unless the row says otherwise.</summary>
+    public string Label { get => label ?? Entry; init => label = value; }
+
+    private readonly string? label;
 
     public bool InBananas => Currency == Currency.Bananas;
 }

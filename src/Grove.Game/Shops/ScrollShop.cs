@@ -7,7 +7,8 @@ namespace Grove.Game.Shops;
 /// <summary>
 /// The strip of a shop's pages, side by side, one page <see cref="PageWidth"/> layout units wide.
 /// Turning a page moves the strip at once. Only the page in view is switched on, so the pages beside
-/// it neither show outside the panel nor take clicks.
+/// it neither show outside the panel nor take clicks; the page buttons show only where there is a
+/// page to turn to.
 /// </summary>
 public class ScrollShop : Behaviour
 {
@@ -17,6 +18,10 @@ public class ScrollShop : Behaviour
     public GameObject? more;
     public int max = 3;
     public int min;
+
+    /// <summary>The page buttons (level data): back shows past the first page, on before the last.</summary>
+    public GameObject? previous;
+    public GameObject? next;
 
     protected override void Start() => ShowCurrentPage();
 
@@ -70,5 +75,8 @@ public class ScrollShop : Behaviour
             var left = (strip?.Offset.X ?? 0) + (pageElement?.Offset.X ?? i * PageWidth);
             page.SetActive(MathF.Abs(left) < PageWidth / 2);
         }
+
+        previous?.SetActive(current > min);
+        next?.SetActive(current < max);
     }
 }

@@ -30,13 +30,15 @@ public class ShopEntries : Behaviour
         public Vector2 Offset;
         public float Shake;
         public bool? InBananas;
+        public UiImage? Mark;
     }
 
     /// <summary>
     /// Adds an entry: its price label (the entry picture's first child) and its price, in the panel's
-    /// currency unless <paramref name="bananas"/> says which.
+    /// currency unless <paramref name="bananas"/> says which, with the currency's mark beside it, which a
+    /// sold entry hides.
     /// </summary>
-    public void Add(UiText label, int price, bool? bananas = null)
+    public void Add(UiText label, int price, bool? bananas = null, UiImage? mark = null)
     {
         ArgumentNullException.ThrowIfNull(label);
         if (count == entries.Length)
@@ -44,7 +46,7 @@ public class ShopEntries : Behaviour
             Array.Resize(ref entries, Math.Max(8, count * 2));
         }
 
-        entries[count++] = new Entry { Label = label, Price = price, Offset = label.Offset, InBananas = bananas };
+        entries[count++] = new Entry { Label = label, Price = price, Offset = label.Offset, InBananas = bananas, Mark = mark };
     }
 
     /// <summary>The entry's button was pressed: a price the purse cannot pay shakes.</summary>
@@ -88,6 +90,11 @@ public class ShopEntries : Behaviour
             var held = (e.InBananas ?? inBananas) ? bananas : gold;
             e.Label.Color = sold ? SoldColor : held < e.Price ? ShortColor : PriceColor;
             e.Label.FontSize = sold ? 36 : 30;
+            if (e.Mark != null && e.Mark.GameObject.ActiveSelf == sold)
+            {
+                e.Mark.GameObject.SetActive(!sold);
+            }
+
             var dx = 0f;
             if (e.Shake > 0)
             {

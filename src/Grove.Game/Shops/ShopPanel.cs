@@ -8,7 +8,8 @@ namespace Grove.Game.Shops;
 /// <summary>
 /// A shop whose object is its panel: showing and hiding the shop is switching the panel on and off.
 /// It registers on its first frame, hides and greys out what the record owns; each time the panel
-/// shows again its strip goes back to the first page and its advertisement label is rebuilt. Its
+/// shows again its strip goes back to the first page, its advertisement label is rebuilt and its grab
+/// line becomes the one the grab highlight writes. Its
 /// entries come from the catalogue, and a purchase runs its entry's steps in order.
 /// </summary>
 public abstract class ShopPanel : Behaviour, IShopPanel
@@ -19,6 +20,9 @@ public abstract class ShopPanel : Behaviour, IShopPanel
     private readonly Dictionary<string, UiImage> entries = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Template> templates = new(StringComparer.Ordinal);
     private IReadOnlyList<ForSale>? rows;
+
+    /// <summary>The name of the panel's line that says what grab does while it shows (level data).</summary>
+    public const string GrabHintName = "GrabHint";
 
     /// <summary>Which counter of the catalogue this shop is.</summary>
     public abstract Counter Counter { get; }
@@ -61,6 +65,11 @@ public abstract class ShopPanel : Behaviour, IShopPanel
         }
 
         Strip?.Restart();
+        if (GrabHighlight.Instance is { } highlight && GameObject.Find(GrabHintName)?.GetComponent<UiText>() is { } line)
+        {
+            highlight.panelHint = line;
+        }
+
         if (adText != null && Purchase.Record is { } record)
         {
             adText.Text = AdLabelFor(record);
