@@ -59,13 +59,34 @@ public sealed class ShopEntryScreenshotTests
         {
             var prefs = Path.Combine(dir, "prefs");
             Directory.CreateDirectory(prefs);
-            File.WriteAllText(Path.Combine(prefs, SaveManager.Key), SaveManager.Serialize(new PlayerSave { gold = 300_000, tutorial = false }));
+            File.WriteAllText(Path.Combine(prefs, SaveManager.Key), SaveManager.Serialize(new PlayerSave { gold = 300_000, tutorial = false, treeState = Layout() }));
         });
         game.Seconds(0.5f);
         var player = PlayerMovement.Instance!;
         player.Position = new Vector2(ShopTuning.BlockerX - 1.5f, 0);
         game.Seconds(1.5f);
         game.Screenshot("fence");
+        for (var x = 30; x < 60; x += 3)
+        {
+            Grove.Game.World.GroundGrid.Instance!.DigHole(x);
+        }
+
+        game.Frames(2);
+        game.Screenshot("strip");
+        Grove.Game.Presentation.SettingsPanel.Instance!.Open();
+        game.Frames(2);
+        game.Screenshot("settings");
         game.AssertNoExceptions();
+    }
+
+    private static int[] Layout()
+    {
+        var layout = new int[150];
+        for (var x = 5; x < 25; x += 3)
+        {
+            layout[x] = 1;
+        }
+
+        return layout;
     }
 }

@@ -19,7 +19,7 @@ internal sealed unsafe class CrispFont : IDisposable
     public CrispFont()
     {
         var source = Raylib.GetFontDefault();
-        var texture = LoadBlownUp(source.Texture);
+        var texture = LoadBlownUp(source);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         // Text larger than the copy's own glyphs is stretched block for block, never smoothed.
         Rlgl.TextureParameters(texture.Id, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_NEAREST);
@@ -53,10 +53,16 @@ internal sealed unsafe class CrispFont : IDisposable
     /// averaging 2 x 2 blocks, as the graphics driver would: a software driver takes a fifth of a second
     /// over the same work, and the start-up waits for it.
     /// </summary>
-    private static Texture2D LoadBlownUp(Texture2D small)
+    private static Texture2D LoadBlownUp(Font source)
     {
-        var image = Raylib.LoadImageFromTexture(small);
+        var image = Raylib.LoadImageFromTexture(source.Texture);
         Raylib.ImageFormat(&image, PixelFormat.UncompressedR8G8B8A8);
+        foreach (var (glyph, rows) in Redrawn)
+        {
+            var rec = Raylib.GetGlyphAtlasRec(source, glyph);
+            Redraw((uint*)image.Data, image.Width, (int)rec.X, (int)rec.Y, (int)rec.Width, (int)rec.Height, rows);
+        }
+
         int w = image.Width * Factor, h = image.Height * Factor;
         var levels = 1;
         long bytes = (long)w * h * 4;
@@ -104,6 +110,61 @@ internal sealed unsafe class CrispFont : IDisposable
         {
             NativeMemory.Free(data);
             Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>
+    /// Glyphs drawn anew in the built-in font's own cells, rows from the top ('#' lit), each as wide and
+    /// tall as its cell so that its advance and every measurement stay the same. The zero gets a slash,
+    /// so it is not read as an empty box (or a letter O); the capital V narrows from its top down, so at
+    /// small sizes it is not read as a U.
+    /// </summary>
+    internal static readonly (char Glyph, string[] Rows)[] Redrawn =
+    [
+        ('0', [".....", "#####", "#...#", "#..##", "#.#.#", "##..#", "#...#", "#####", ".....", "....."]),
+        ('V', [".......", "#.....#", "#.....#", ".#...#.", ".#...#.", "..#.#..", "..#.#..", "...#...", ".......", "......."]),
+    ];
+
+    /// <summary>
+    /// Paints a glyph's rows into its cell at (x, y) of a picture <paramref name="width"/> pixels wide, in
+    /// the colours the cell already uses for ink and paper; a pattern that does not fit the cell is left undrawn.
+    /// </summary>
+    internal static void Redraw(uint* pixels, int width, int x, int y, int cellWidth, int cellHeight, string[] rows)
+    {
+        if (rows.Length != cellHeight || rows.Any(r => r.Length != cellWidth))
+        {
+            return;
+        }
+
+        uint ink = 0, paper = 0;
+        var haveInk = false;
+        for (var row = 0; row < cellHeight; row++)
+        {
+            for (var col = 0; col < cellWidth; col++)
+            {
+                var p = pixels[(long)(y + row) * width + x + col];
+                if ((p >> 24) != 0 && !haveInk)
+                {
+                    (ink, haveInk) = (p, true);
+                }
+                else if ((p >> 24) == 0)
+                {
+                    paper = p;
+                }
+            }
+        }
+
+        if (!haveInk)
+        {
+            return;
+        }
+
+        for (var row = 0; row < cellHeight; row++)
+        {
+            for (var col = 0; col < cellWidth; col++)
+            {
+                pixels[(long)(y + row) * width + x + col] = rows[row][col] == '#' ? ink : paper;
+            }
         }
     }
 

@@ -66,18 +66,22 @@ public static partial class SampleScene
         {
             Anchor = Vector2.Zero, Pivot = Vector2.Zero, Offset = new Vector2(OverviewLeft - 6, OverviewTop - 6), Size = new Vector2(OverviewWidth + 12, 30),
             Sprite = SpriteOr(ctx, Sprites.PanelDark), Color = new Color(1, 1, 1, 0.6f), PreserveAspect = false, Rounding = 6,
+            BlocksPointer = true,
         });
         var cells = new UiImage[GroundSlots];
         var cellWidth = OverviewWidth / GroundSlots;
         for (var x = 0; x < GroundSlots; x++)
         {
+            // Each cell stands on the strip's floor; its height shows its state.
             var cell = level.CreateObject("Slot", strip.Transform);
             cells[x] = cell.AddComponent(new UiImage
             {
-                Anchor = Vector2.Zero, Pivot = Vector2.Zero, Offset = new Vector2(6 + x * cellWidth, 6), Size = new Vector2(cellWidth - 1, 18),
-                Color = GroundOverview.EmptyColor,
+                Anchor = Vector2.Zero, Pivot = new Vector2(0, 1), Offset = new Vector2(6 + x * cellWidth, 6 + GroundOverview.CellHeight),
+                Size = new Vector2(cellWidth - 1, GroundOverview.HeightOf(GroundOverview.SlotState.Empty)), Color = GroundOverview.EmptyColor,
             });
         }
+
+        OverviewLegend(ctx, canvas);
 
         var mark = level.CreateObject("PlayerMark", canvas);
         var playerMark = mark.AddComponent(new UiImage
@@ -87,6 +91,41 @@ public static partial class SampleScene
             Color = Color.White,
         });
         strip.AddComponent(new GroundOverview { cells = cells, playerMark = playerMark, left = OverviewLeft, width = OverviewWidth });
+    }
+
+    /// <summary>
+    /// The strip's legend in two rows above its left end, clear of the notice in the middle of the
+    /// bottom edge: a sample cell of each state with its word, then the player's marker and "you".
+    /// </summary>
+    private static void OverviewLegend(SceneContext ctx, Transform canvas)
+    {
+        var level = ctx.Level;
+        const float top = OverviewTop - 88, row = 28, column = 120, sample = 12;
+        var legend = level.CreateObject("OverviewLegend", canvas);
+        legend.AddComponent(new UiImage
+        {
+            Anchor = Vector2.Zero, Pivot = Vector2.Zero, Offset = new Vector2(OverviewLeft - 6, top - 4), Size = new Vector2(3 * column + 8, 2 * row + 8),
+            Sprite = SpriteOr(ctx, Sprites.PanelDark), Color = new Color(1, 1, 1, 0.6f), PreserveAspect = false, Rounding = 6, BlocksPointer = true,
+        });
+        var entries = GroundOverview.Legend.Count + 1;
+        for (var i = 0; i < entries; i++)
+        {
+            var at = new Vector2(OverviewLeft + 2 + i % 3 * column, top + i / 3 * row);
+            var you = i == GroundOverview.Legend.Count;
+            var state = you ? GroundOverview.SlotState.Empty : GroundOverview.Legend[i].State;
+            var item = level.CreateObject("Legend", legend.Transform);
+            item.AddComponent(new UiImage
+            {
+                Anchor = Vector2.Zero, Pivot = new Vector2(0, 1), Offset = at + new Vector2(0, row - 4) - new Vector2(OverviewLeft - 6, top - 4),
+                Size = you ? new Vector2(6, 20) : new Vector2(sample, GroundOverview.HeightOf(state)),
+                Color = you ? Color.White : GroundOverview.ColorOf(state),
+            });
+            level.CreateObject("Word", item.Transform).AddComponent(new UiText
+            {
+                Anchor = new Vector2(0, 1), Pivot = new Vector2(0, 1), Offset = new Vector2(sample + 8, 4), Size = new Vector2(column - sample - 12, row),
+                FontSize = 20, Align = TextAlign.Left, Color = CounterText, Text = you ? GroundOverview.PlayerWord : GroundOverview.Legend[i].Word,
+            });
+        }
     }
 
     /// <summary>Slots of the ground's strip.</summary>

@@ -43,9 +43,18 @@ public static class SettingsLevelData
             Volume(level, assets, panel, "Music", "Music volume", -270, behaviour.MusicDown, behaviour.MusicUp);
         (behaviour.effectsTrack, behaviour.effectsFill, behaviour.effectsValue) =
             Volume(level, assets, panel, "Effects", "Effects volume", -170, behaviour.EffectsDown, behaviour.EffectsUp);
-        behaviour.fullScreenText = Switch(level, assets, panel, "FullScreen", "Full screen", -70, behaviour.ToggleFullScreen);
-        behaviour.vsyncText = Switch(level, assets, panel, "VSync", "Vsync", 30, behaviour.ToggleVSync);
-        behaviour.quietText = Switch(level, assets, panel, "QuietInBackground", "Quiet in background", 130, behaviour.ToggleQuietInBackground);
+        // The switches, one row each below the volumes.
+        var switches = new (string Name, string Label, Action Toggle, Action<SwitchLook> Keep)[]
+        {
+            ("FullScreen", "Full screen", behaviour.ToggleFullScreen, look => behaviour.fullScreen = look),
+            ("VSync", "Vsync", behaviour.ToggleVSync, look => behaviour.vsync = look),
+            ("QuietInBackground", "Quiet in background", behaviour.ToggleQuietInBackground, look => behaviour.quiet = look),
+        };
+        for (var i = 0; i < switches.Length; i++)
+        {
+            var row = switches[i];
+            row.Keep(Switch(level, assets, panel, row.Name, row.Label, -70 + 100 * i, row.Toggle));
+        }
 
         Text(level, panel, "KeysTitle", "Keys", new Vector2(410, -270), new Vector2(400, 60), 40, Label, TextAlign.Center);
         var keyTexts = new UiText[PlayerSettings.ActionCount];
@@ -81,11 +90,33 @@ public static class SettingsLevelData
         return (track, fill, value);
     }
 
-    private static UiText Switch(Level level, GameAssets assets, GameObject panel, string name, string label, float y, Action toggle)
+    /// <summary>
+    /// A switch: its label on the left, then a button whose word sits on its left half and whose knob
+    /// runs along a track on its right half.
+    /// </summary>
+    private static SwitchLook Switch(Level level, GameAssets assets, GameObject panel, string name, string label, float y, Action toggle)
     {
         Text(level, panel, name + "Label", label, new Vector2(-425, y), new Vector2(270, 60), 30, Label, TextAlign.Left);
-        var button = Button(level, assets, panel, name, new Vector2(-95, y), new Vector2(200, 70), "Off", _ => toggle(), 0);
-        return button.GameObject.GetComponentInChildren<UiText>()!;
+        var button = Button(level, assets, panel, name, new Vector2(-95, y), new Vector2(200, 70), SwitchLook.OffWord, _ => toggle(), 0);
+        var word = button.GameObject.GetComponentInChildren<UiText>()!;
+        word.Size = new Vector2(100, 70);
+        word.Offset = new Vector2(-45, 0);
+        const float trackX = 48;
+        var track = level.CreateObject("Track", button.Transform).AddComponent(new UiImage
+        {
+            Offset = new Vector2(trackX, 0), Size = new Vector2(78, 34), Color = SwitchLook.OffTrack, Rounding = 17,
+        });
+        var knob = level.CreateObject("Knob", button.Transform).AddComponent(new UiImage
+        {
+            Offset = new Vector2(trackX - SwitchLook.KnobTravel, 0), Size = new Vector2(32, 32), Sprite = Art(assets, Sprites.KnobOff),
+        });
+        var look = new SwitchLook
+        {
+            word = word, face = button.GameObject.GetComponent<UiImage>(), track = track, knob = knob, trackX = trackX,
+            faceOn = Art(assets, Sprites.Button), faceOff = Art(assets, Sprites.ButtonGrey), knobOn = Art(assets, Sprites.KnobOn), knobOff = Art(assets, Sprites.KnobOff),
+        };
+        look.Show(false);
+        return look;
     }
 
     private static UiButton Button(Level level, GameAssets assets, GameObject parent, string name, Vector2 offset, Vector2 size, string caption,

@@ -6,18 +6,31 @@ using Grove.Platform;
 namespace Grove.Game.Presentation;
 
 /// <summary>
-/// A thin strip on the screen that shows the whole ground at once: one cell per slot coloured by
-/// what the slot holds (a hole, a growing tree, a ready one), and a marker where the player stands,
-/// so a player can find their trees anywhere along the strip.
+/// A thin strip on the screen that shows the whole ground at once: one cell per slot, whose colour and
+/// height tell what the slot holds (a low grass line for an empty slot, a dark pit for a hole, a
+/// half-grown green bar, a full-height gold one for a tree ready to collect), and a marker where the
+/// player stands, so a player can find their trees anywhere along the strip. A legend beside it names
+/// each look. The strip takes the pointer: a click on it never walks the player.
 /// </summary>
 public class GroundOverview : Behaviour
 {
     public enum SlotState { Empty, Hole, Growing, Ready }
 
     public static readonly Color EmptyColor = new(0.32f, 0.5f, 0.27f, 0.9f);
-    public static readonly Color HoleColor = new(0.3f, 0.17f, 0.07f, 1f);
+    public static readonly Color HoleColor = new(0.66f, 0.42f, 0.2f, 1f);
     public static readonly Color GrowingColor = new(0.55f, 1f, 0.4f, 1f);
     public static readonly Color ReadyColor = new(1f, 0.85f, 0.15f, 1f);
+
+    /// <summary>The tallest cell, in the canvas's reference pixels; cells stand on the strip's floor.</summary>
+    public const float CellHeight = 18f;
+
+    /// <summary>The legend's entries in the order it shows them; the player's marker is the last.</summary>
+    public static readonly IReadOnlyList<(SlotState State, string Word)> Legend =
+    [
+        (SlotState.Empty, "empty"), (SlotState.Hole, "hole"), (SlotState.Growing, "growing"), (SlotState.Ready, "ready"),
+    ];
+
+    public const string PlayerWord = "you";
 
     /// <summary>One image per slot, left to right (level data).</summary>
     public UiImage[] cells = [];
@@ -74,6 +87,15 @@ public class GroundOverview : Behaviour
         _ => EmptyColor,
     };
 
+    /// <summary>How tall a cell of the state stands: the look tells the state without its colour.</summary>
+    public static float HeightOf(SlotState state) => state switch
+    {
+        SlotState.Hole => 8f,
+        SlotState.Growing => 13f,
+        SlotState.Ready => CellHeight,
+        _ => 3f,
+    };
+
     protected override void Update()
     {
         var grid = GroundGrid.Instance;
@@ -96,6 +118,7 @@ public class GroundOverview : Behaviour
             {
                 shown[x] = state;
                 cells[x].Color = ColorOf(state);
+                cells[x].Size = new Vector2(cells[x].Size.X, HeightOf(state));
             }
         }
 

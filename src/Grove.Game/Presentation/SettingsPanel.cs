@@ -26,9 +26,9 @@ public class SettingsPanel : Behaviour
     public UiImage? effectsTrack;
     public UiImage? effectsFill;
     public UiText? effectsValue;
-    public UiText? fullScreenText;
-    public UiText? vsyncText;
-    public UiText? quietText;
+    public SwitchLook? fullScreen;
+    public SwitchLook? vsync;
+    public SwitchLook? quiet;
     public UiText[] keyTexts = [];
     public UiText? message;
 
@@ -315,9 +315,9 @@ public class SettingsPanel : Behaviour
     {
         ShowVolume(musicTrack, musicFill, musicValue, working.MusicVolume);
         ShowVolume(effectsTrack, effectsFill, effectsValue, working.EffectsVolume);
-        ShowSwitch(fullScreenText, working.FullScreen);
-        ShowSwitch(vsyncText, working.VSync);
-        ShowSwitch(quietText, working.QuietInBackground);
+        fullScreen?.Show(working.FullScreen);
+        vsync?.Show(working.VSync);
+        quiet?.Show(working.QuietInBackground);
         for (var i = 0; i < keyTexts.Length && i < PlayerSettings.ActionCount; i++)
         {
             keyTexts[i].Text = listening == (GameAction)i ? "..." : working.KeyFor((GameAction)i);
@@ -333,9 +333,50 @@ public class SettingsPanel : Behaviour
 
         value?.Text = MathF.Round(volume * 100).ToString(CultureInfo.InvariantCulture) + "%";
     }
+}
 
-    private static void ShowSwitch(UiText? text, bool on)
+/// <summary>
+/// An on/off switch of the settings panel, which shows its state three ways: the word ("On", "Off"),
+/// the colour (a green face and track for on, grey and dark for off) and the shape (a filled knob at
+/// the right end of its track for on, a hollow one at the left end for off).
+/// </summary>
+public sealed class SwitchLook
+{
+    public const string OnWord = "On";
+    public const string OffWord = "Off";
+
+    /// <summary>How far the knob sits from the middle of its track, to the right for on.</summary>
+    public const float KnobTravel = 20f;
+
+    public static readonly Color OnTrack = new(0.45f, 0.85f, 0.35f);
+    public static readonly Color OffTrack = new(0.15f, 0.13f, 0.12f);
+
+    // Level data: the widgets and the pictures for either state.
+    public UiText? word;
+    public UiImage? face;
+    public UiImage? track;
+    public UiImage? knob;
+    public Sprite? faceOn;
+    public Sprite? faceOff;
+    public Sprite? knobOn;
+    public Sprite? knobOff;
+
+    /// <summary>Where the knob's track sits on the switch; the knob sits either side of it.</summary>
+    public float trackX;
+
+    /// <summary>The state shown now.</summary>
+    public bool On { get; private set; }
+
+    public void Show(bool on)
     {
-        text?.Text = on ? "On" : "Off";
+        On = on;
+        word?.Text = on ? OnWord : OffWord;
+        face?.Sprite = on ? faceOn : faceOff;
+        track?.Color = on ? OnTrack : OffTrack;
+        if (knob != null)
+        {
+            knob.Sprite = on ? knobOn : knobOff;
+            knob.Offset = new System.Numerics.Vector2(trackX + (on ? KnobTravel : -KnobTravel), knob.Offset.Y);
+        }
     }
 }

@@ -77,6 +77,8 @@ public static class GameArt
         atlas.Add(SpriteNames.PanelDark, UiArt.Panel(Hex("#2f3b45"), Hex("#12181d")), Centre);
         atlas.Add(SpriteNames.Button, UiArt.Button(Hex("#43a047")), Centre);
         atlas.Add(SpriteNames.ButtonGrey, UiArt.Button(Hex("#9e9e9e")), Centre);
+        atlas.Add(SpriteNames.KnobOn, UiArt.Knob(filled: true), Centre);
+        atlas.Add(SpriteNames.KnobOff, UiArt.Knob(filled: false), Centre);
         atlas.Add(SpriteNames.ArrowLeft, UiArt.Arrow(false), Centre);
         atlas.Add(SpriteNames.ArrowRight, UiArt.Arrow(true), Centre);
         atlas.Add(SpriteNames.Close, UiArt.Close(), Centre);

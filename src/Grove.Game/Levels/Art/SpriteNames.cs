@@ -105,6 +105,9 @@ public static class SpriteNames
     public const string Button = "Ui.Button";
     /// <summary>A rounded greyed-out button, 48x16 px, for sold or unaffordable entries.</summary>
     public const string ButtonGrey = "Ui.ButtonGrey";
+    /// <summary>A switch's knob: filled when the switch is on, a hollow ring when it is off.</summary>
+    public const string KnobOn = "Ui.KnobOn";
+    public const string KnobOff = "Ui.KnobOff";
     public const string ArrowLeft = "Ui.ArrowLeft";
     public const string ArrowRight = "Ui.ArrowRight";
     public const string Close = "Ui.Close";

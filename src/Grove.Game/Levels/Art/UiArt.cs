@@ -60,6 +60,20 @@ internal static class UiArt
         return c;
     }
 
+    /// <summary>A switch's knob: a white disc, or for an idle switch a white ring around an empty middle.</summary>
+    public static PixelCanvas Knob(bool filled)
+    {
+        var c = new PixelCanvas(16, 16);
+        c.FillCircle(8, 8, 7.5f, Hex("#263238"));
+        c.FillCircle(8, 8, 6.5f, Color.White);
+        if (!filled)
+        {
+            c.FillCircle(8, 8, 3.5f, Hex("#263238"));
+        }
+
+        return c;
+    }
+
     public static PixelCanvas Arrow(bool right)
     {
         var c = new PixelCanvas(16, 16);
