@@ -119,8 +119,8 @@ internal static partial class ShopLevelData
         var image = go.AddComponent(new UiImage { Sprite = Art(ctx, row.Picture), Size = new Vector2(90, 90), Offset = cell + new Vector2(0, -58) });
         var figures = string.Format(CultureInfo.InvariantCulture, "{0:n0}", price);
         var label = Text(level, go, "Price", figures, new Vector2(0, 140), new Vector2(260, 36), PriceSize, ShopEntries.PriceColor);
-        var mark = CurrencyMark(ctx, label.GameObject, row.Currency, figures, PriceSize);
-        looks.Add(label, price, row.InBananas, mark);
+        CurrencyMark(ctx, label.GameObject, row.Currency, figures, PriceSize);
+        looks.Add(label, price, row.InBananas);
         Text(level, go, "Name", row.Label, new Vector2(0, 57), new Vector2(290, 30), 24, Color.White);
         Text(level, go, "Description", EntryText.Describe(row), new Vector2(0, 99), new Vector2(296, 52), 20, DescriptionColor);
         var button = level.CreateObject("Buy", go.Transform);
@@ -140,16 +140,13 @@ internal static partial class ShopLevelData
     /// </summary>
     internal static UiImage CurrencyMark(SceneContext ctx, GameObject amount, Currency currency, string figures, float size)
     {
-        var icon = ctx.Level.CreateObject(CurrencyMarkName, amount.Transform);
+        var icon = ctx.Level.CreateObject(ShopEntries.MarkName, amount.Transform);
         var width = figures.Length * size * 0.6f;
         return icon.AddComponent(new UiImage
         {
             Sprite = Art(ctx, CurrencyIcon(currency)), Size = new Vector2(size, size), Offset = new Vector2(-width / 2 - 6 - size / 2, 0),
         });
     }
-
-    /// <summary>The name of a currency mark's object beside its amount.</summary>
-    public const string CurrencyMarkName = "Currency";
 
     /// <summary>The picture that stands for a currency beside its amounts.</summary>
     public static string CurrencyIcon(Currency currency) => currency == Currency.Bananas ? SpriteNames.IconBanana : SpriteNames.IconCoin;
@@ -171,7 +168,7 @@ internal static partial class ShopLevelData
         priceObject.Transform.LocalPosition = new Vector2(0.2f, -0.42f);
         var price = priceObject.AddComponent(new WorldText { Size = 0.34f, Color = ShopEntries.PriceColor, SortingOrder = 110 });
         var icon = Art(ctx, CurrencyIcon(opener.Currency));
-        var markObject = level.CreateObject(CurrencyMarkName, priceObject.Transform);
+        var markObject = level.CreateObject(ShopEntries.MarkName, priceObject.Transform);
         markObject.Transform.LocalScale = new Vector2(0.36f / icon.WorldSize.X, 0.36f / icon.WorldSize.Y);
         var mark = markObject.AddComponent(new SpriteRenderer { Sprite = icon, SortingLayer = WorldMarks.Layer, SortingOrder = 40 });
         var back = level.CreateObject("Backing", shown.Transform);

@@ -25,13 +25,13 @@ public static class EntryText
         return row.Description.Replace(PayField, Pay(tree), StringComparison.Ordinal).Replace(TimeField, Time(tree.GrowSeconds), StringComparison.Ordinal);
     }
 
-    /// <summary>What one harvest pays: "22 gold", "40 bananas", or both on two lines.</summary>
+    /// <summary>What one harvest pays: "22 gold", "40 bananas", or both.</summary>
     public static string Pay(TreeTuning tree)
     {
         ArgumentNullException.ThrowIfNull(tree);
         var gold = tree.GoldReward > 0 ? Amount(tree.GoldReward) + " gold" : null;
         var bananas = tree.BananaReward > 0 ? Amount(tree.BananaReward) + " bananas" : null;
-        return gold != null && bananas != null ? gold + "\n+ " + bananas : gold ?? bananas ?? "nothing";
+        return gold != null && bananas != null ? gold + " + " + bananas : gold ?? bananas ?? "nothing";
     }
 
     /// <summary>A growth time: seconds up to two minutes ("75 s"), then minutes ("2.5 min").</summary>

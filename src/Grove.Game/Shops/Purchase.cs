@@ -61,7 +61,7 @@ public static class Purchase
     /// <summary>Asks for an interstitial video; returns at once.</summary>
     public static void ShowAd() => InitializeAds.Instance?.ShowAd();
 
-    /// <summary>A sold entry: its picture goes black and its label reads "SOLD". Its button keeps working.</summary>
+    /// <summary>A sold entry: its picture goes black and its label reads "SOLD", without the currency mark. Its button keeps working.</summary>
     public static void GreyOut(UiImage? entry)
     {
         if (entry == null)
@@ -73,6 +73,7 @@ public static class Purchase
         if (entry.Transform.ChildCount > 0 && entry.Transform.GetChild(0).GameObject.GetComponent<UiText>() is { } label)
         {
             label.Text = "SOLD";
+            label.GameObject.Find(ShopEntries.MarkName)?.SetActive(false);
         }
     }
 

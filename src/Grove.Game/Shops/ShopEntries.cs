@@ -13,6 +13,9 @@ public class ShopEntries : Behaviour
     public const float ShakeSeconds = 0.4f;
     private const float ShakePixels = 10f;
 
+    /// <summary>The name of the coin or banana beside a price (the price label's child).</summary>
+    public const string MarkName = "Currency";
+
     public static readonly Color PriceColor = new(1f, 0.85f, 0.3f);
     public static readonly Color ShortColor = new(1f, 0.3f, 0.25f);
     public static readonly Color SoldColor = new(0.55f, 1f, 0.55f);
@@ -30,15 +33,13 @@ public class ShopEntries : Behaviour
         public Vector2 Offset;
         public float Shake;
         public bool? InBananas;
-        public UiImage? Mark;
     }
 
     /// <summary>
     /// Adds an entry: its price label (the entry picture's first child) and its price, in the panel's
-    /// currency unless <paramref name="bananas"/> says which, with the currency's mark beside it, which a
-    /// sold entry hides.
+    /// currency unless <paramref name="bananas"/> says which.
     /// </summary>
-    public void Add(UiText label, int price, bool? bananas = null, UiImage? mark = null)
+    public void Add(UiText label, int price, bool? bananas = null)
     {
         ArgumentNullException.ThrowIfNull(label);
         if (count == entries.Length)
@@ -46,7 +47,7 @@ public class ShopEntries : Behaviour
             Array.Resize(ref entries, Math.Max(8, count * 2));
         }
 
-        entries[count++] = new Entry { Label = label, Price = price, Offset = label.Offset, InBananas = bananas, Mark = mark };
+        entries[count++] = new Entry { Label = label, Price = price, Offset = label.Offset, InBananas = bananas };
     }
 
     /// <summary>The entry's button was pressed: a price the purse cannot pay shakes.</summary>
@@ -90,11 +91,6 @@ public class ShopEntries : Behaviour
             var held = (e.InBananas ?? inBananas) ? bananas : gold;
             e.Label.Color = sold ? SoldColor : held < e.Price ? ShortColor : PriceColor;
             e.Label.FontSize = sold ? 36 : 30;
-            if (e.Mark != null && e.Mark.GameObject.ActiveSelf == sold)
-            {
-                e.Mark.GameObject.SetActive(!sold);
-            }
-
             var dx = 0f;
             if (e.Shake > 0)
             {
