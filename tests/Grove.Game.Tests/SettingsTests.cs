@@ -251,6 +251,38 @@ public class SettingsTests
     }
 
     [Fact]
+    public void Each_switch_shows_its_state_by_word_colour_and_the_place_and_fill_of_its_knob()
+    {
+        var (h, panel) = OpenPanel();
+        using var _ = h;
+        var atlas = GameHarness.Assets.Atlas;
+        foreach (var (name, look) in new[] { ("FullScreen", panel.fullScreen!), ("VSync", panel.vsync!), ("QuietInBackground", panel.quiet!) })
+        {
+            var button = Component<UiButton>(h, "SettingsCanvas/Settings/Panel/" + name);
+            for (var flip = 0; flip < 2; flip++)
+            {
+                var on = look.On;
+                var word = Component<UiText>(h, "SettingsCanvas/Settings/Panel/" + name + "/Label").Text;
+                var face = Component<UiImage>(h, "SettingsCanvas/Settings/Panel/" + name).Sprite;
+                var track = Component<UiImage>(h, "SettingsCanvas/Settings/Panel/" + name + "/Track");
+                var knob = Component<UiImage>(h, "SettingsCanvas/Settings/Panel/" + name + "/Knob");
+                Assert.Equal(on ? "On" : "Off", word);
+                Assert.Same(atlas.Get(on ? Levels.Art.SpriteNames.Button : Levels.Art.SpriteNames.ButtonGrey), face);
+                Assert.True((on ? SwitchLook.OnTrack : SwitchLook.OffTrack) == track.Color, name);
+                Assert.Same(atlas.Get(on ? Levels.Art.SpriteNames.KnobOn : Levels.Art.SpriteNames.KnobOff), knob.Sprite);
+                Assert.True(on ? knob.Offset.X > track.Offset.X : knob.Offset.X < track.Offset.X, $"{name}: the knob is on the wrong side");
+                h.Click(button);
+                Assert.NotEqual(on, look.On);
+            }
+        }
+
+        // The knob for on is a filled disc, the one for off a ring around an empty middle.
+        Assert.Equal(Color.White, Levels.Art.UiArt.Knob(filled: true).Get(8, 8));
+        Assert.NotEqual(Color.White, Levels.Art.UiArt.Knob(filled: false).Get(8, 8));
+        Assert.Equal(Color.White, Levels.Art.UiArt.Knob(filled: false).Get(8, 13));
+    }
+
+    [Fact]
     public void A_change_made_elsewhere_while_the_panel_is_open_shows_in_it_and_stays_through_the_next_switch()
     {
         var (h, panel) = OpenPanel();
