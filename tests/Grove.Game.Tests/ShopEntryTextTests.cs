@@ -46,7 +46,7 @@ public sealed class ShopEntryTextTests
                 var entry = EntryOn(shop, row);
                 Assert.Equal(row.Label, Child(entry, "Name").Text);
                 var line = Child(entry, "Description").Text;
-                Assert.Equal(EntryText.Describe(row), line);
+                Assert.Equal(EntryText.Describe(row), line.Replace("\n", " ", StringComparison.Ordinal));
                 Assert.False(string.IsNullOrWhiteSpace(line), row.Entry);
                 Assert.DoesNotContain('{', line);
                 var price = Child(entry, "Price");
@@ -80,6 +80,16 @@ public sealed class ShopEntryTextTests
     [InlineData("Pizza", "Pays 300k bananas, grows in 3 min.")]
     public void A_tree_entry_names_the_pay_and_the_growth_time_its_tree_has(string kind, string line) =>
         Assert.Equal(line, EntryText.Describe(Catalogue.Sapling(kind)));
+
+    [Theory]
+    [InlineData("Pays 3,600 gold, grows in 2.5 min.", "Pays 3,600 gold,\ngrows in 2.5 min.")]
+    [InlineData("Pays 1.7M gold + 250 bananas, grows in 2.5 min.", "Pays 1.7M gold + 250 bananas,\ngrows in 2.5 min.")]
+    [InlineData("Fennor, and later Pellam, water 25x as hard.", "Fennor, and later Pellam,\nwater 25x as hard.")]
+    [InlineData("Digs the second area's empty plots, quicker.", "Digs the second area's empty plots, quicker.")]
+    [InlineData("Opens the fence to the second area.", "Opens the fence to the second area.")]
+    [InlineData("Short, and sweet.", "Short, and sweet.")]
+    public void A_long_line_breaks_after_the_comma_that_leaves_both_rows_fitting(string line, string rows) =>
+        Assert.Equal(rows, EntryText.Rows(line));
 
     [Fact]
     public void Every_tree_entry_follows_the_tuning_the_trees_grow_and_pay_by()

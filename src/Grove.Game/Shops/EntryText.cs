@@ -25,6 +25,37 @@ public static class EntryText
         return row.Description.Replace(PayField, Pay(tree), StringComparison.Ordinal).Replace(TimeField, Time(tree.GrowSeconds), StringComparison.Ordinal);
     }
 
+    /// <summary>About how many letters of an entry's line fit one row of its box.</summary>
+    public const int RowLetters = 29;
+
+    /// <summary>
+    /// The entry's line laid out for its box: a line too long for one row is broken after the comma
+    /// that leaves both rows fitting and is nearest its middle ("Pays 480 gold," / "grows in 75 s."),
+    /// rather than wherever the row runs out; a line with no such comma wraps in its box as it comes.
+    /// </summary>
+    public static string OnPanel(ForSale row) => Rows(Describe(row));
+
+    public static string Rows(string line)
+    {
+        ArgumentNullException.ThrowIfNull(line);
+        if (line.Length <= RowLetters)
+        {
+            return line;
+        }
+
+        var best = -1;
+        for (var i = line.IndexOf(", ", StringComparison.Ordinal); i >= 0; i = line.IndexOf(", ", i + 1, StringComparison.Ordinal))
+        {
+            var fits = i + 1 <= RowLetters && line.Length - (i + 2) <= RowLetters;
+            if (fits && (best < 0 || Math.Abs(i - line.Length / 2) < Math.Abs(best - line.Length / 2)))
+            {
+                best = i;
+            }
+        }
+
+        return best < 0 ? line : line[..(best + 1)] + "\n" + line[(best + 2)..];
+    }
+
     /// <summary>What one harvest pays: "22 gold", "40 bananas", or both.</summary>
     public static string Pay(TreeTuning tree)
     {
