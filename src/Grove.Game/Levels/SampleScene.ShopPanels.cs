@@ -122,7 +122,7 @@ internal static partial class ShopLevelData
         CurrencyMark(ctx, label.GameObject, row.Currency, figures, PriceSize);
         looks.Add(label, price, row.InBananas);
         Text(level, go, "Name", row.Label, new Vector2(0, 57), new Vector2(290, 30), 24, Color.White);
-        Text(level, go, "Description", EntryText.OnPanel(row), new Vector2(0, 99), new Vector2(296, 52), 19, DescriptionColor);
+        Text(level, go, "Description", EntryText.OnPanel(row), new Vector2(0, 97), new Vector2(296, 48), 19, DescriptionColor);
         var button = level.CreateObject("Buy", go.Transform);
         button.AddComponent(new UiButton { Size = new Vector2(270, 200), Offset = new Vector2(0, 55) }).Bind(p =>
         {
@@ -152,7 +152,7 @@ internal static partial class ShopLevelData
     public static string CurrencyIcon(Currency currency) => currency == Currency.Bananas ? SpriteNames.IconBanana : SpriteNames.IconCoin;
 
     /// <summary>How high above the ground a barrier's hint floats: above the player's own grab hint.</summary>
-    private const float BarrierHintHeight = 3.1f;
+    private const float BarrierHintHeight = 3.6f;
 
     /// <summary>
     /// The hint over a fence or gate that says what opens it, on a dark backing: the line, and under it
