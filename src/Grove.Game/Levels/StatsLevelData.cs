@@ -66,18 +66,18 @@ public static class StatsLevelData
     /// <summary>A label on the left and its figure beside it, in the left half of the panel.</summary>
     private static UiText Row(Level level, GameObject panel, string name, string label, float y)
     {
-        Text(level, panel, name + "Label", label, new Vector2(-620, y), new Vector2(340, 46), 30, Label, TextAlign.Left);
-        return Text(level, panel, name, "", new Vector2(-220, y), new Vector2(380, 46), 30, Figure, TextAlign.Right);
+        Text(level, panel, name + "Label", label, new Vector2(-580, y), new Vector2(340, 46), 30, Label, TextAlign.Left);
+        return Text(level, panel, name, "", new Vector2(-200, y), new Vector2(360, 46), 30, Figure, TextAlign.Right);
     }
 
     /// <summary>Gold and bananas earned, a row for each earner and one for the total.</summary>
     private static (UiText[] Gold, UiText[] Bananas) Earnings(Level level, GameAssets assets, GameObject panel)
     {
-        const float top = -80, step = 50, goldX = -405, bananaX = -145;
+        const float top = -80, step = 50, goldX = -385, bananaX = -135;
         Icon(level, assets, panel, "GoldIcon", Sprites.IconCoin, new Vector2(goldX + 80, top), new Vector2(40, 40));
         Icon(level, assets, panel, "BananaIcon", Sprites.IconBanana, new Vector2(bananaX + 80, top), new Vector2(40, 40));
-        Text(level, panel, "GoldHead", "Gold", new Vector2(goldX - 20, top), new Vector2(150, 44), 28, Label, TextAlign.Right);
-        Text(level, panel, "BananasHead", "Bananas", new Vector2(bananaX - 30, top), new Vector2(170, 44), 28, Label, TextAlign.Right);
+        Text(level, panel, "GoldHead", "Gold", new Vector2(goldX - 25, top), new Vector2(150, 44), 28, Label, TextAlign.Right);
+        Text(level, panel, "BananasHead", "Bananas", new Vector2(bananaX - 35, top), new Vector2(170, 44), 28, Label, TextAlign.Right);
         var rows = StatsPanel.EarnerRows;
         var gold = new UiText[rows.Count];
         var bananas = new UiText[rows.Count];
@@ -85,9 +85,9 @@ public static class StatsLevelData
         {
             var y = top + step * (i + 1);
             var color = i == rows.Count - 1 ? Color.White : Label;
-            Text(level, panel, "Earned" + i, rows[i], new Vector2(-670, y), new Vector2(240, 44), 28, color, TextAlign.Left);
-            gold[i] = Text(level, panel, "Gold" + i, "", new Vector2(goldX, y), new Vector2(240, 44), 28, Figure, TextAlign.Right);
-            bananas[i] = Text(level, panel, "Bananas" + i, "", new Vector2(bananaX, y), new Vector2(240, 44), 28, Figure, TextAlign.Right);
+            Text(level, panel, "Earned" + i, rows[i], new Vector2(-630, y), new Vector2(240, 44), 28, color, TextAlign.Left);
+            gold[i] = Text(level, panel, "Gold" + i, "", new Vector2(goldX, y), new Vector2(230, 44), 28, Figure, TextAlign.Right);
+            bananas[i] = Text(level, panel, "Bananas" + i, "", new Vector2(bananaX, y), new Vector2(230, 44), 28, Figure, TextAlign.Right);
         }
 
         return (gold, bananas);
@@ -97,10 +97,10 @@ public static class StatsLevelData
     private static (UiText Total, UiText By, UiText[] Kinds) Trees(Level level, GameAssets assets, GameObject panel)
     {
         const int columns = 5;
-        const float left = 98, step = 156, top = -150, rowStep = 140;
-        Text(level, panel, "TreesLabel", "Trees collected", new Vector2(260, -310), new Vector2(440, 46), 30, Label, TextAlign.Left);
-        var total = Text(level, panel, "Trees", "", new Vector2(640, -310), new Vector2(280, 46), 30, Figure, TextAlign.Right);
-        var by = Text(level, panel, "TreesBy", "", new Vector2(410, -258), new Vector2(740, 40), 24, Label, TextAlign.Center);
+        const float left = 90, step = 150, top = -150, rowStep = 140;
+        Text(level, panel, "TreesLabel", "Trees collected", new Vector2(240, -310), new Vector2(400, 46), 30, Label, TextAlign.Left);
+        var total = Text(level, panel, "Trees", "", new Vector2(600, -310), new Vector2(280, 46), 30, Figure, TextAlign.Right);
+        var by = Text(level, panel, "TreesBy", "", new Vector2(400, -258), new Vector2(720, 40), 24, Label, TextAlign.Center);
         var kinds = new UiText[PlayerSave.TreeKinds.Count];
         for (var k = 0; k < kinds.Length; k++)
         {
@@ -108,7 +108,7 @@ public static class StatsLevelData
             var y = top + rowStep * (k / columns);
             var kind = PlayerSave.TreeKinds[k];
             Icon(level, assets, panel, "Kind" + kind, kind, new Vector2(x, y), new Vector2(84, 84));
-            kinds[k] = Text(level, panel, "Count" + kind, "0", new Vector2(x, y + 64), new Vector2(148, 36), 26, Figure, TextAlign.Center);
+            kinds[k] = Text(level, panel, "Count" + kind, "0", new Vector2(x, y + 64), new Vector2(140, 36), 26, Figure, TextAlign.Center);
         }
 
         return (total, by, kinds);

@@ -52,7 +52,8 @@ public sealed class StatsKeeper : Behaviour
     protected override void Awake()
     {
         // The keeper of the first game level survives every later load; the copy a reloaded level brings along goes.
-        if (Instance != null && Instance != this && Instance.Exists)
+        // One left by another game (a test's) is not this game's.
+        if (Instance != null && Instance != this && Instance.Exists && Instance.Level.Runtime == Level.Runtime)
         {
             Destroy(GameObject);
             return;
