@@ -94,6 +94,10 @@ public sealed class StatsTests : IDisposable
             Assert.Equal(mine ? bananas : 0, Stats.Earned(Currency.Bananas, earner));
         }
 
+        // The stats reach the store with the record: a collection's last reward too, a video's with the record's next store.
+        var stored = PlayStatsText.Read(h.Prefs.GetString(StatsKeeper.Key) ?? PlayStatsText.Header, out _, out _)!;
+        Assert.Equal(source == "video" ? 0 : bananas, stored.Earned(Currency.Bananas, by));
+        Assert.Equal(trees, stored.TreesOfKind(Banana));
         Assert.Equal(trees, Stats.TreesOfKind(Banana));
         Assert.Equal(trees, Stats.TotalTrees);
         Assert.Equal(source == "away" ? 3600 : 0, Stats.CreditedAway);

@@ -123,7 +123,7 @@ public sealed class StatsKeeper : Behaviour
             if (kind >= 0)
             {
                 keeper.stats.CountTree(kind, keeper.Credit(tree.CollectedBy));
-                keeper.Version++;
+                keeper.Counted(storeNow: true);
             }
         }
     }
@@ -133,7 +133,7 @@ public sealed class StatsKeeper : Behaviour
         if (change.Paid < 0 && Instance is { } keeper && keeper.Exists)
         {
             keeper.stats.Earn(change.Currency, keeper.Credit(change.By), -(long)change.Paid);
-            keeper.Version++;
+            keeper.Counted(storeNow: true);
         }
     }
 
@@ -142,7 +142,36 @@ public sealed class StatsKeeper : Behaviour
         if (Instance is { } keeper && keeper.Exists)
         {
             keeper.stats.Earn(reward.Currency, keeper.Credit(Earner.Videos), reward.Amount);
-            keeper.Version++;
+            keeper.Counted(storeNow: false);
+        }
+    }
+
+    /// <summary>
+    /// A collection and its rewards are announced after the record holding them was stored: the stats
+    /// follow at once, so that a crash never leaves the record ahead of them. A video's reward waits in
+    /// memory with the record's until the next store.
+    /// </summary>
+    private void Counted(bool storeNow)
+    {
+        Version++;
+        if (!storeNow)
+        {
+            return;
+        }
+
+        try
+        {
+            Store();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            // The next store of the record tries again.
+            if (failure == null)
+            {
+                Log.Info("[ERROR] Could not store the stats: " + ex.Message);
+            }
+
+            failure = ex.Message;
         }
     }
 
