@@ -55,7 +55,8 @@ public class EndToEndCollectTests
         Assert.Equal(new Vector2(Slot, SampleScene.GroundTop), at);
         var forest = AddTreesToBG.Instance!.Transform;
         var bgTrees = forest.ChildCount;
-        var writes = h.Prefs.WriteCount;
+        // Each store of the record logs "saved" once written (at once, in memory); the stats beside it are written too.
+        var writes = h.Log.Count("saved");
         var popupsBefore = h.Popups().Count;
 
         if (byOnScreenButton)
@@ -78,7 +79,7 @@ public class EndToEndCollectTests
         Assert.Equal(tuning.BananaReward > 0, stored.firstBanana);
         Assert.Equal(stored.gold, SaveManager.Instance!.state.gold);
         // Stored once for the count and once for the gold; a first banana stores twice more.
-        Assert.Equal(tuning.BananaReward > 0 ? 4 : 2, h.Prefs.WriteCount - writes);
+        Assert.Equal(tuning.BananaReward > 0 ? 4 : 2, h.Log.Count("saved") - writes);
 
         // The HUD.
         var hud = GameUI.Instance!;

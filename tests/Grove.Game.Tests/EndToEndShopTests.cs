@@ -35,8 +35,8 @@ public class EndToEndShopTests
 
         Assert.Equal(0, SaveManager.Instance!.state.gold);
         Assert.Equal(0, play.Stored.gold);
-        // One store: the record, and beside it the sapling now lying about.
-        Assert.Equal(2, h.Prefs.WriteCount - writes);
+        // One store: the record, and beside it the sapling now lying about and the stats.
+        Assert.Equal(3, h.Prefs.WriteCount - writes);
         Assert.Equal("0", GameUI.Instance!.money!.Text);
         // The payment plays "Buy" and so does the shop.
         Assert.Equal(2, Plays("Buy"));

@@ -120,8 +120,8 @@ public class LooseSaplingsTests
         store.Inner.FailNextWrite = FailingSaves.Reason;
         SaveManager.Instance!.Save();
 
-        // A crash between the two writes then never leaves a record newer than the saplings beside it.
-        Assert.Equal([LooseSaplings.Key, SaveManager.Key], store.Asked);
+        // A crash between the writes then never leaves a record newer than the saplings beside it (the stats go between).
+        Assert.Equal([LooseSaplings.Key, StatsKeeper.Key, SaveManager.Key], store.Asked);
         Assert.Equal(before, store.Inner.GetString(LooseSaplings.Key));
 
         // Nothing moved since, yet the next store writes them.

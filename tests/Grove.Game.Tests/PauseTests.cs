@@ -57,11 +57,11 @@ public class PauseTests
     public void Save_stores_the_record_with_the_layout_and_says_so()
     {
         using var h = ShopWorld.Start();
-        var writes = h.Prefs.WriteCount;
+        var writes = h.Log.Count("saved");
         SaveManager.Instance!.state.treeState = null;
         h.Click(OpenAnd(h, "Save"));
         Assert.NotNull(SaveManager.Instance.state.treeState);
-        Assert.Equal(writes + 1, h.Prefs.WriteCount);
+        Assert.Equal(writes + 1, h.Log.Count("saved"));
         Assert.Contains("<treeState>", h.Prefs.GetString("save"), StringComparison.Ordinal);
         Assert.True(Pause.IsOpen);
         var notice = GameUI.Instance!.notice!;

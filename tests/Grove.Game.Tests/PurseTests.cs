@@ -21,13 +21,14 @@ public class PurseTests
         using var h = new GameHarness();
         var store = SaveManager.Instance!;
         store.state.gold = held;
-        var writes = h.Prefs.WriteCount;
+        // Each store of the record logs "saved" once written (at once, in memory); the stats beside it are written too.
+        var writes = h.Log.Count("saved");
 
         PlayerMovement.Instance!.BuyItem(price);
 
         Assert.Equal(after, store.state.gold);
         var refused = price < 0 && held > Purse.Ceiling;
-        Assert.Equal(refused ? 0 : 1, h.Prefs.WriteCount - writes);
+        Assert.Equal(refused ? 0 : 1, h.Log.Count("saved") - writes);
         if (!refused)
         {
             Assert.Contains($"<gold>{after}</gold>", h.Prefs.GetString("save"), StringComparison.Ordinal);
@@ -41,15 +42,15 @@ public class PurseTests
         var store = SaveManager.Instance!;
         var player = PlayerMovement.Instance!;
 
-        var writes = h.Prefs.WriteCount;
+        var writes = h.Log.Count("saved");
         player.BuyItemBanana(-20);
-        Assert.Equal(2, h.Prefs.WriteCount - writes);
+        Assert.Equal(2, h.Log.Count("saved") - writes);
         Assert.True(store.state.firstBanana);
         Assert.Equal(20, store.state.bananas);
 
-        writes = h.Prefs.WriteCount;
+        writes = h.Log.Count("saved");
         player.BuyItemBanana(15);
-        Assert.Equal(1, h.Prefs.WriteCount - writes);
+        Assert.Equal(1, h.Log.Count("saved") - writes);
         Assert.Equal(5, store.state.bananas);
         Assert.Contains("<bananas>5</bananas>", h.Prefs.GetString("save"), StringComparison.Ordinal);
         Assert.Contains("<firstBanana>true</firstBanana>", h.Prefs.GetString("save"), StringComparison.Ordinal);
@@ -67,12 +68,12 @@ public class PurseTests
         var store = SaveManager.Instance!;
         store.state.bananas = held;
         store.state.firstBanana = true;
-        var writes = h.Prefs.WriteCount;
+        var writes = h.Log.Count("saved");
 
         PlayerMovement.Instance!.BuyItemBanana(price);
 
         Assert.Equal(after, store.state.bananas);
         Assert.Equal(logged ? 1 : 0, h.Log.Count("buying bananas"));
-        Assert.Equal(logged ? 1 : 0, h.Prefs.WriteCount - writes);
+        Assert.Equal(logged ? 1 : 0, h.Log.Count("saved") - writes);
     }
 }

@@ -216,7 +216,8 @@ public class TreeTests
         var store = SaveManager.Instance!;
         store.state.gold = 10;
         var at = tree.Position;
-        var writes = h.Prefs.WriteCount;
+        // Each store of the record logs "saved" once written (at once, in memory); the stats beside it are written too.
+        var writes = h.Log.Count("saved");
 
         WorldFixture.Grid.CollectTree(40);
         WorldFixture.Grid.CollectTree(40);
@@ -224,7 +225,7 @@ public class TreeTests
         Assert.Equal(1, store.state.treesGrown);
         Assert.Equal(1, store.state.willows);
         Assert.Equal(105, store.state.gold);
-        Assert.Equal(2, h.Prefs.WriteCount - writes);
+        Assert.Equal(2, h.Log.Count("saved") - writes);
         Assert.Equal(1, h.Log.Count("adding: Willow"));
         var stored = SaveManager.Deserialize<PlayerSave>(h.Prefs.GetString("save")!)!;
         Assert.Equal((1, 1, 105), (stored.treesGrown, stored.willows, stored.gold));
@@ -247,14 +248,14 @@ public class TreeTests
         tree.goldReward = gold;
         tree.bananaReward = bananas;
         var at = tree.Position;
-        var before = h.Prefs.WriteCount;
+        var before = h.Log.Count("saved");
 
         WorldFixture.Grid.CollectTree(50);
 
         var state = SaveManager.Instance!.state;
         Assert.Equal(1, state.gold);
         Assert.Equal(bananas, state.bananas);
-        Assert.Equal(writes, h.Prefs.WriteCount - before);
+        Assert.Equal(writes, h.Log.Count("saved") - before);
         Vector2[] expected = bananas > 0 ? [at + new Vector2(0, 2.5f), at + new Vector2(0, 1.5f)] : [at + new Vector2(0, 2.5f)];
         Assert.Equal(expected, Popups(h));
     }

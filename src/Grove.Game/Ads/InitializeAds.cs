@@ -124,11 +124,15 @@ public class InitializeAds : Behaviour, IAdInitializationListener, IAdLoadListen
         {
             if (adType == 1)
             {
+                var before = state.bananas;
                 state.bananas = AddWithoutWrapping(state.bananas, state.GetBananaTier());
+                StateEvents.AnnounceVideoReward(new VideoReward(Currency.Bananas, state.bananas - before));
             }
             else if (adType == 0)
             {
+                var before = state.gold;
                 state.gold = AddWithoutWrapping(state.gold, state.GetTreeTier());
+                StateEvents.AnnounceVideoReward(new VideoReward(Currency.Gold, state.gold - before));
             }
         }
 

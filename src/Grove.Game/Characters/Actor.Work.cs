@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Grove.Game.Presentation;
+using Grove.Game.State;
 using Grove.Game.World;
 using Grove.Platform;
 
@@ -148,7 +149,7 @@ public partial class Actor
         var x = Slot;
         if (grid.CanCollectHere(x))
         {
-            grid.CollectTree(x);
+            grid.CollectTree(x, player ? Earner.Player : Earner.Helpers);
         }
     }
 

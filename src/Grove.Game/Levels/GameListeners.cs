@@ -22,6 +22,8 @@ public static class GameListeners
         StateEvents.PurseChanged += AudioManager.OnPurseChanged;
         StateEvents.PurseChanged += GameUI.OnPurseChanged;
         StateEvents.StoreFailed += GameUI.OnStoreFailed;
+        StateEvents.PurseChanged += StatsKeeper.OnPurseChanged;
+        StateEvents.VideoRewarded += StatsKeeper.OnVideoRewarded;
 
         WorldEvents.TutorialStepReached += Tutorial.Advance;
         WorldEvents.TreePlanted += NearbyEffects.OnTreePlanted;
@@ -31,5 +33,6 @@ public static class GameListeners
         WorldEvents.TreeCollected += GameUI.OnTreeCollected;
         WorldEvents.TreeCollected += AddTreesToBG.OnTreeCollected;
         WorldEvents.TreeCollected += NearbyEffects.OnTreeCollected;
+        WorldEvents.TreeCollected += StatsKeeper.OnTreeCollected;
     }
 }

@@ -294,6 +294,7 @@ internal static partial class ShopLevelData
 
         Text(level, panel, "Title", "PAUSED", new Vector2(0, -335), new Vector2(400, 60), 52, Color.White);
         var settings = ctx.Find<SettingsPanel>("Settings");
+        var stats = StatsLevelData.Build(level, ctx.Assets);
         var rows = new (string Name, string Caption, Action Action)[]
         {
             ("Resume", "Resume", pause.OpenClose),
@@ -302,6 +303,7 @@ internal static partial class ShopLevelData
             ("MuteMusic", PauseManager.SwitchCaption("Music", true), pause.MuteMusic),
             ("MuteSfx", PauseManager.SwitchCaption("Sound", true), pause.MuteSfx),
             ("Settings", "Settings", () => (settings ?? SettingsPanel.Instance)?.Open()),
+            ("Stats", "Stats", stats.Open),
         };
         var captions = new UiText?[rows.Length];
         for (var i = 0; i < rows.Length; i++)

@@ -69,8 +69,13 @@ public class PauseManager : Behaviour
 
         lastEscapeFrame = frame;
 
-        // The settings panel over the menu takes the press for itself (it closes, back to this menu).
+        // A panel over the menu (settings, stats) takes the press for itself (it closes, back to this menu).
         if (SettingsPanel.Instance is { } settings && settings.Exists && settings.TakeEscape())
+        {
+            return;
+        }
+
+        if (StatsPanel.Instance is { } stats && stats.Exists && stats.TakeEscape())
         {
             return;
         }

@@ -23,7 +23,8 @@ public static class Purse
         return (int)Math.Clamp((long)held - price, int.MinValue, int.MaxValue);
     }
 
-    public static void BuyItem(int p)
+    /// <param name="by">who earned a reward (a payment is always the player's)</param>
+    public static void BuyItem(int p, Earner by = Earner.Player)
     {
         var store = SaveManager.Instance;
         if (store == null || Pay(store.state.gold, p) is not { } gold)
@@ -33,10 +34,11 @@ public static class Purse
 
         store.state.gold = gold;
         store.Save();
-        StateEvents.AnnouncePurseChanged(new PurseChange(Currency.Gold, p, FirstBanana: false));
+        StateEvents.AnnouncePurseChanged(new PurseChange(Currency.Gold, p, FirstBanana: false, by));
     }
 
-    public static void BuyItemBanana(int p)
+    /// <param name="by">who earned a reward (a payment is always the player's)</param>
+    public static void BuyItemBanana(int p, Earner by = Earner.Player)
     {
         var store = SaveManager.Instance;
         if (store == null || Pay(store.state.bananas, p) is not { } bananas)
@@ -54,6 +56,6 @@ public static class Purse
             store.Save();
         }
 
-        StateEvents.AnnouncePurseChanged(new PurseChange(Currency.Bananas, p, first));
+        StateEvents.AnnouncePurseChanged(new PurseChange(Currency.Bananas, p, first, by));
     }
 }

@@ -25,7 +25,7 @@ public class SaveManager : Behaviour
     /// The keys the game writes beside the record, which belong with it: backed up and restored together
     /// with it. The settings are the player's, not the record's, and are not among them.
     /// </summary>
-    public static readonly IReadOnlyList<string> CompanionKeys = ["saplings"];
+    public static readonly IReadOnlyList<string> CompanionKeys = ["saplings", StatsKeeper.Key];
 
     /// <summary>How long quitting waits for the last store to reach the disk.</summary>
     public static readonly TimeSpan QuitWait = TimeSpan.FromSeconds(30);
@@ -120,6 +120,7 @@ public class SaveManager : Behaviour
         {
             // The loose saplings are asked for first, so they never reach the disk after the record.
             LooseSaplings.Instance?.Store();
+            StatsKeeper.Instance?.Store();
 
             // The record as it is now; its text is made off the game's thread.
             var snapshot = state.Copy();

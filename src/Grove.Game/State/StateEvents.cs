@@ -13,15 +13,21 @@ public static class StateEvents
     /// <summary>A write of the record failed, for the reason given.</summary>
     public static event Action<string>? StoreFailed;
 
+    /// <summary>A watched video paid its reward straight into the record (in memory: the next store takes it along).</summary>
+    public static event Action<VideoReward>? VideoRewarded;
+
     public static void AnnouncePurseChanged(PurseChange change) => PurseChanged?.Invoke(change);
 
     public static void AnnounceStoreFailed(string reason) => StoreFailed?.Invoke(reason);
+
+    public static void AnnounceVideoReward(VideoReward reward) => VideoRewarded?.Invoke(reward);
 
     /// <summary>Forgets every listener.</summary>
     public static void Clear()
     {
         PurseChanged = null;
         StoreFailed = null;
+        VideoRewarded = null;
     }
 }
 
@@ -33,7 +39,22 @@ public enum Currency
 }
 
 /// <summary>
-/// One change of the purse: what was taken (negative for a reward), and whether it brought the
-/// player's first bananas.
+/// One change of the purse: what was taken (negative for a reward), whether it brought the player's
+/// first bananas, and who earned it when it is a reward.
 /// </summary>
-public readonly record struct PurseChange(Currency Currency, int Paid, bool FirstBanana);
+public readonly record struct PurseChange(Currency Currency, int Paid, bool FirstBanana, Earner By = Earner.Player);
+
+/// <summary>What a watched video added to the purse, as it reached the record.</summary>
+public readonly record struct VideoReward(Currency Currency, int Amount);
+
+/// <summary>
+/// Who brought a tree, gold or bananas in: the player, a helper, a watched video, or the helpers'
+/// work credited for the time the game was closed.
+/// </summary>
+public enum Earner
+{
+    Player,
+    Helpers,
+    Videos,
+    Away,
+}

@@ -177,7 +177,7 @@ public class GroundGrid : Behaviour
     public bool CanCollectHere(int x) => At(x) is { Label: "Tree" };
 
     /// <summary>Hands the slot's tree over; the tree itself refuses while it grows.</summary>
-    public void CollectTree(int x) => At(x)?.GetComponent<Tree>()?.CollectTree();
+    public void CollectTree(int x, Earner by = Earner.Player) => At(x)?.GetComponent<Tree>()?.CollectTree(by);
 
     /// <summary>Slot 0 never counts as grown.</summary>
     public bool IsTreeGrown(int x) => x > 0 && At(x) is { Label: "Tree" } o && o.GetComponent<Tree>() is { } t && t.GetDone();

@@ -180,13 +180,19 @@ public class Tree : Behaviour
         }
     }
 
+    /// <summary>Who collected the tree; read by those who hear of its collection.</summary>
+    public Earner CollectedBy { get; private set; }
+
     /// <summary>Collects a grown tree: counts it, stores the record, pays its rewards and shows them.</summary>
-    public void CollectTree()
+    /// <param name="by">the player or a helper</param>
+    public void CollectTree(Earner by = Earner.Player)
     {
         if (!done)
         {
             return;
         }
+
+        CollectedBy = by;
 
         WorldEvents.AnnounceTutorialStep(TutorialStep.TreeCollected);
         var at = Position;
@@ -201,7 +207,7 @@ public class Tree : Behaviour
         store?.state.AddTree(GameObject.Name);
         store?.Save();
         WorldEvents.AnnounceTreeCollected(this, at);
-        Purse.BuyItem(-goldReward);
+        Purse.BuyItem(-goldReward, by);
         if (goldReward >= 1)
         {
             ShowPopup(at + new Vector2(0, 2), "Gold: +" + goldReward.ToString(CultureInfo.InvariantCulture), Yellow);
@@ -210,7 +216,7 @@ public class Tree : Behaviour
         ShowPopup(at + new Vector2(0, 2.5f), "+1 Tree Collected!", Green);
         if (bananaReward >= 1)
         {
-            Purse.BuyItemBanana(-bananaReward);
+            Purse.BuyItemBanana(-bananaReward, by);
             ShowPopup(at + new Vector2(0, 1.5f), "Bananas: +" + bananaReward.ToString(CultureInfo.InvariantCulture), Yellow);
         }
 

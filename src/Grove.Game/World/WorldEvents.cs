@@ -20,7 +20,8 @@ public static class WorldEvents
 
     /// <summary>
     /// A grown tree was collected at the place given: counted in the record and stored, its rewards
-    /// not yet paid. The tree is going but still readable.
+    /// not yet paid. The tree is going but still readable; its <see cref="Tree.CollectedBy"/> says who
+    /// collected it.
     /// </summary>
     public static event Action<Tree, Vector2>? TreeCollected;
 
