@@ -23,7 +23,7 @@ internal static class DesktopEntry
         return new StringBuilder()
             .Append("[Desktop Entry]\n")
             .Append("Type=Application\n")
-            .Append("Version=1.5\n")
+            .Append("Version=1.4\n")
             .Append("Name=Grove\n")
             .Append("GenericName=Casual game\n")
             .Append("Comment=Dig, plant, water and harvest a strip of ground\n")
