@@ -17,6 +17,7 @@ internal static partial class ParentConsole
     private const uint GenericRead = 0x80000000;
     private const uint FileShareWrite = 0x2;
     private const uint OpenExisting = 3;
+    private const uint FileTypeUnknown = 0;
 
     /// <summary>Call first thing, before anything is written to the console.</summary>
     public static void Attach()
@@ -55,11 +56,14 @@ internal static partial class ParentConsole
         }
     }
 
-    /// <summary>Whether a standard handle leads somewhere already (a file, a pipe) for a program started without a console.</summary>
+    /// <summary>
+    /// Whether a standard handle leads somewhere already (a file, a pipe, NUL). Asked before the console is
+    /// attached: a handle the terminal passed on without the console behind it is of no known type.
+    /// </summary>
     private static bool HasHandle(int which)
     {
         var handle = GetStdHandle(which);
-        return handle is not (0 or -1);
+        return handle is not (0 or -1) && GetFileType(handle) != FileTypeUnknown;
     }
 
     [LibraryImport("kernel32.dll", SetLastError = true)]
@@ -68,6 +72,9 @@ internal static partial class ParentConsole
 
     [LibraryImport("kernel32.dll", SetLastError = true)]
     private static partial nint GetStdHandle(int which);
+
+    [LibraryImport("kernel32.dll", SetLastError = true)]
+    private static partial uint GetFileType(nint handle);
 
     [LibraryImport("kernel32.dll", SetLastError = true)]
     [return: MarshalAs(UnmanagedType.Bool)]
