@@ -28,6 +28,7 @@ internal sealed class CommandArguments
         new("--vsync", "on|off", "Wait for the display's refresh between frames: on (default) or off, for measuring."),
         new("--backups", null, "List the kept backups of the saved game, one a line: name, date, gold, bananas, trees collected."),
         new("--restore", "NAME", "Put the backup of that name back as the saved game (the current one is kept aside first)."),
+        new("--install-desktop-entry", null, "Linux: put the game and its icon in this user's desktop menu, and say what was written."),
     ];
 
     private static readonly OptionSpec VersionOption = new("--version", null, "Show version information");

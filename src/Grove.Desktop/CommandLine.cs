@@ -40,6 +40,11 @@ internal static class CommandLine
             return 0;
         }
 
+        if (given.Switch("--install-desktop-entry"))
+        {
+            return Kit.DesktopEntryInstall.Invoke(Console.Out, stderr);
+        }
+
         if (given.Switch("--backups") || given.Has("--restore"))
         {
             return BackupCommands.Invoke(given, Console.Out, stderr);

@@ -1,6 +1,5 @@
-namespace Grove.Desktop;
+using Grove.Desktop;
 
-internal static class Program
-{
-    private static int Main(string[] args) => CommandLine.Invoke(args, Launcher.Run);
-}
+// On Windows the game is a windowed program: a terminal that started it gets its output all the same.
+ParentConsole.Attach();
+return CommandLine.Invoke(args, Launcher.Run);

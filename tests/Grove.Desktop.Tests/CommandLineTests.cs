@@ -226,7 +226,7 @@ public sealed class CommandLineTests
         Assert.Equal(
             ["--level <NAME>", "--headless", "--frames <N>", "--seconds <S>", "--seed <N>", "--data-dir <DIR>", "--screenshot <FILE>",
              "--dump-world <FILE>", "--ads <on|off|fail>", "--autoplay", "--verbose", "--input-script <FILE>", "--record-input <FILE>",
-             "--vsync <on|off>", "--backups", "--restore <NAME>", "-?, -h, --help", "--version"],
+             "--vsync <on|off>", "--backups", "--restore <NAME>", "--install-desktop-entry", "-?, -h, --help", "--version"],
             options.Select(m => m.Groups[1].Value));
     }
 }

@@ -58,6 +58,8 @@ internal sealed class GameWindow : IDisposable
         // Escape belongs to the game (pause); only closing the window quits.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
+        var iconSizes = WindowIcon.Set();
+        LibraryLog.Add($"window icon: {string.Join(", ", iconSizes)} px");
         try
         {
             return new GameWindow(atlas(), vsync, takePixels);

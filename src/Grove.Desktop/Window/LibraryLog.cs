@@ -44,7 +44,8 @@ internal static unsafe class LibraryLog
         }
     }
 
-    private static void Add(string line)
+    /// <summary>A line of the game's own about the window, kept in order with the libraries' messages.</summary>
+    internal static void Add(string line)
     {
         if (Waiting.Count < MaxWaiting)
         {

@@ -1,0 +1,3 @@
+// Starts the runtime and exits.
+System.Console.Out.Flush();
+return 0;
