@@ -39,8 +39,11 @@ internal sealed class AdCardView(TextLayouts texts)
         var panel = new RectF(screenWidth * 0.15f, screenHeight * 0.15f, screenWidth * 0.7f, screenHeight * 0.7f);
         SceneRenderer.FillRect(panel, 24 * unit, new RlColor(52, 84, 140, 255));
         TextLayouts.Draw(texts.Get("Advertisement", 48, Ink), panel with { Height = panel.Height * 0.22f }, unit, TextAlign.Center, 1, true);
-        var hint = card.Title == SimulatedAdService.RewardedPlacement ? RewardHint : BreakHint;
-        TextLayouts.Draw(texts.Get(hint, 28, Hint), panel with { Y = panel.Y + panel.Height * 0.16f, Height = panel.Height * 0.14f }, unit, TextAlign.Center, 1, false);
+        if (card.EndLine == null)
+        {
+            var hint = card.Title == SimulatedAdService.RewardedPlacement ? RewardHint : BreakHint;
+            TextLayouts.Draw(texts.Get(hint, 28, Hint), panel with { Y = panel.Y + panel.Height * 0.16f, Height = panel.Height * 0.14f }, unit, TextAlign.Center, 1, false);
+        }
 
         if (card.EndLine is { } end)
         {

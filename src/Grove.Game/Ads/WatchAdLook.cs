@@ -12,7 +12,7 @@ public class WatchAdLook : Behaviour
     /// <summary>What the button reads while no video is loaded.</summary>
     public const string NoVideoLabel = "WATCH AD\n<size=20>no video yet";
 
-    public static readonly Color Greyed = new(0.42f, 0.42f, 0.46f);
+    public static readonly Color Greyed = new(0.62f, 0.62f, 0.62f, 0.6f);
     public static readonly Color GreyedText = new(0.72f, 0.72f, 0.74f);
 
     /// <summary>The button's picture.</summary>

@@ -12,7 +12,7 @@ public sealed class AdCard
 
     public const string RewardEarnedLine = "Reward earned: close";
     public const string DoneLine = "Done: close";
-    public const string NothingToPlayLine = "No video to show yet: close";
+    public const string NothingToPlayLine = "No video yet: close";
 
     internal AdCard(string placementId, float duration, IAdShowListener listener, bool rewarded, bool failed = false)
     {
