@@ -8,8 +8,11 @@ internal static class PlatformServices
     /// <summary>The preference store; its backups are dated by the system's clock (UTC).</summary>
     public static IPreferenceStore Preferences(string dataDir, Log log) => new FilePreferenceStore(dataDir, log, TimeProvider.System);
 
-    /// <summary>The simulated advertising network; headless runs close a card by themselves when it runs out.</summary>
-    public static IAdService Ads(AdMode mode, Log log, bool headless) => new SimulatedAdService(mode, log, autoClose: headless);
+    /// <summary>
+    /// The simulated advertising network. Its cards close themselves a little after they are done, in the
+    /// window and headless alike, so one input script plays the same game in both.
+    /// </summary>
+    public static IAdService Ads(AdMode mode, Log log) => new SimulatedAdService(mode, log);
 
     public static IWebLinks WebLinks(Log log) => new SystemWebLinks(log);
 
