@@ -39,14 +39,9 @@ internal sealed class AdCardView(TextLayouts texts)
         var panel = new RectF(screenWidth * 0.15f, screenHeight * 0.15f, screenWidth * 0.7f, screenHeight * 0.7f);
         SceneRenderer.FillRect(panel, 24 * unit, new RlColor(52, 84, 140, 255));
         TextLayouts.Draw(texts.Get("Advertisement", 48, Ink), panel with { Height = panel.Height * 0.22f }, unit, TextAlign.Center, 1, true);
-        if (card.EndLine == null)
-        {
-            var hint = card.Title == SimulatedAdService.RewardedPlacement ? RewardHint : BreakHint;
-            TextLayouts.Draw(texts.Get(hint, 28, Hint), panel with { Y = panel.Y + panel.Height * 0.16f, Height = panel.Height * 0.14f }, unit, TextAlign.Center, 1, false);
-        }
-
         if (card.EndLine is { } end)
         {
+            // Done: how it ended replaces the watching hint and the countdown.
             var colour = end == AdCard.RewardEarnedLine ? Earned : Ink;
             TextLayouts.Draw(texts.Get(end, 60, colour, 820), panel with { Y = panel.Y + panel.Height * 0.36f, Height = panel.Height * 0.3f }, unit, TextAlign.Center, 1, true);
             var left = Math.Max(0, (int)MathF.Ceiling(card.ClosesIn));
@@ -60,6 +55,8 @@ internal sealed class AdCardView(TextLayouts texts)
         }
         else
         {
+            var hint = card.Title == SimulatedAdService.RewardedPlacement ? RewardHint : BreakHint;
+            TextLayouts.Draw(texts.Get(hint, 28, Hint), panel with { Y = panel.Y + panel.Height * 0.16f, Height = panel.Height * 0.14f }, unit, TextAlign.Center, 1, false);
             var seconds = Math.Max(0, (int)MathF.Ceiling(card.SecondsLeft));
             if (seconds != shownSeconds)
             {
