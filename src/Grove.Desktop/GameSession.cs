@@ -149,7 +149,7 @@ internal sealed class GameSession : IDisposable
         {
             Log = log,
             Prefs = prefs,
-            Ads = PlatformServices.Ads(options.Ads, log, options.Headless),
+            Ads = PlatformServices.Ads(options.Ads, log),
             Links = PlatformServices.WebLinks(log),
             Audio = openAudio(log),
         };

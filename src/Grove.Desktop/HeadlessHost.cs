@@ -27,7 +27,7 @@ internal static class HeadlessHost
 
             bot?.BeforeFrame();
             var step = input.BeforeFrame(runtime, Step);
-            PlatformServices.Pump(session.Services.Ads, step);
+            PlatformServices.Pump(session.Services.Ads, runtime.Input, step);
             step = runtime.Frame(step);
             input.AfterFrame(runtime, step);
         }

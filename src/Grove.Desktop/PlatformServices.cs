@@ -8,13 +8,26 @@ internal static class PlatformServices
     /// <summary>The preference store; its backups are dated by the system's clock (UTC).</summary>
     public static IPreferenceStore Preferences(string dataDir, Log log) => new FilePreferenceStore(dataDir, log, TimeProvider.System);
 
-    /// <summary>The simulated advertising network; headless runs close a card by themselves when it runs out.</summary>
-    public static IAdService Ads(AdMode mode, Log log, bool headless) => new SimulatedAdService(mode, log, autoClose: headless);
+    /// <summary>
+    /// The simulated advertising network. Its cards close themselves a little after they are done, in the
+    /// window and headless alike, so one input script plays the same game in both.
+    /// </summary>
+    public static IAdService Ads(AdMode mode, Log log) => new SimulatedAdService(mode, log);
 
     public static IWebLinks WebLinks(Log log) => new SystemWebLinks(log);
 
-    /// <summary>Lets simulated advertising move on (its videos play in game time).</summary>
-    public static void Pump(IAdService ads, float deltaTime) => (ads as SimulatedAdService)?.Pump(deltaTime);
+    /// <summary>
+    /// Lets simulated advertising move on (its videos play in game time). A card showing takes Escape
+    /// from the frame's input first, so call this after all of the frame's input is written.
+    /// </summary>
+    public static void Pump(IAdService ads, InputState input, float deltaTime)
+    {
+        if (ads is SimulatedAdService sim)
+        {
+            sim.TakeKeys(input);
+            sim.Pump(deltaTime);
+        }
+    }
 
     /// <summary>The advertisement card the window should show now, if any.</summary>
     public static ShownAd? CardOf(IAdService ads) =>
@@ -23,8 +36,11 @@ internal static class PlatformServices
     // Apart from CardOf, so that the close action's closure is made only while a card shows: the
     // window asks every frame.
     private static ShownAd Shown(SimulatedAdService sim, AdCard card) =>
-        new(card.PlacementId, card.SecondsLeft, card.CanCloseEarly || card.Finished, () => sim.Close());
+        new(card.PlacementId, card.SecondsLeft, card.CanCloseEarly || card.Finished, () => sim.Close(), card.EndLine, card.ClosesIn);
 }
 
-/// <summary>A full-window advertisement being shown: its title, seconds left, and how to close it.</summary>
-internal readonly record struct ShownAd(string Title, float SecondsLeft, bool CanClose, Action Close);
+/// <summary>
+/// A full-window advertisement being shown: its title, seconds left, and how to close it; once it is done,
+/// what it says about how it ended and the seconds before it closes by itself.
+/// </summary>
+internal readonly record struct ShownAd(string Title, float SecondsLeft, bool CanClose, Action Close, string? EndLine = null, float ClosesIn = 0);

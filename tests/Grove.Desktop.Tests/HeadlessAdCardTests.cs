@@ -45,4 +45,35 @@ public sealed partial class HeadlessAdCardTests
             }
         }
     }
+    /// <summary>The log's lines with their game time.</summary>
+    private static List<(double Time, string Text)> Lines(string dataDir) =>
+        File.ReadAllLines(Path.Combine(dataDir, "grove.log"))
+            .Select(l => LogLine().Match(l))
+            .Where(m => m.Success)
+            .Select(m => (double.Parse(m.Groups["t"].Value, CultureInfo.InvariantCulture), m.Groups["m"].Value))
+            .ToList();
+
+    [Theory]
+    [InlineData("on", "ads: showing rewardedVideo", "ads: closed rewardedVideo: Completed", 18.0)]
+    [InlineData("fail", "ads: nothing to show for rewardedVideo", "ads: closed rewardedVideo: nothing was shown", 3.0)]
+    public void Headless_a_card_nobody_closes_goes_by_itself_three_seconds_after_it_is_done(string ads, string opened, string closed, double seconds)
+    {
+        using var dir = new TempDir();
+        var script = dir.File("watch.txt");
+        // Walk to the first keeper, open the shop, press WATCH AD.
+        File.WriteAllText(script, "0.3 press Left\n1.55 release Left\n2.5 tap Space\n3.0 click 740 810\n");
+        var data = dir.File("data");
+        var run = GroveProcess.Run("--headless", "--level", "SampleScene", "--seconds", "25", "--seed", "5", "--ads", ads, "--input-script", script, "--data-dir", data);
+        Assert.Equal(0, run.ExitCode);
+
+        var lines = Lines(data);
+        var asked = lines.FindIndex(l => l.Text == "Showing rewarded video now");
+        Assert.True(asked >= 0, "WATCH AD was not pressed");
+        var shown = lines.FindIndex(asked, l => l.Text == opened);
+        var gone = lines.FindIndex(asked, l => l.Text == closed);
+        Assert.True(shown > 0 && gone > shown, string.Join('\n', lines.Skip(asked).Take(8)));
+        Assert.InRange(lines[gone].Time - lines[shown].Time, seconds - 0.05, seconds + 0.1);
+        Assert.Single(lines, l => l.Text.StartsWith("ads: closed", StringComparison.Ordinal));
+        Assert.Equal(ads == "on" ? 1 : 0, lines.Count(l => l.Text == "Completed showing ad ok: Completed"));
+    }
 }

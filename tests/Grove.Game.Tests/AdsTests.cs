@@ -159,4 +159,62 @@ public class AdsTests
         Assert.True(Saved.kestin);
         Assert.Equal(1, h.Log.Count("Showing AD video"));
     }
+    public static TheoryData<string> ShopsWithVideos => [nameof(Shops.Shop), nameof(Shops.Shop2), nameof(Shops.Shop3), nameof(Shops.KestinShop)];
+
+    private static Shops.ShopPanel PanelNamed(string shop) => shop switch
+    {
+        nameof(Shops.Shop) => Shops.Shop.Instance!,
+        nameof(Shops.Shop2) => Shops.Shop2.Instance!,
+        nameof(Shops.Shop3) => Shops.Shop3.Instance!,
+        _ => Shops.KestinShop.Instance!,
+    };
+
+    [Theory]
+    [MemberData(nameof(ShopsWithVideos))]
+    public void Watch_ad_looks_unavailable_until_a_rewarded_video_is_loaded_and_a_press_meanwhile_still_asks_for_one(string shop)
+    {
+        var (h, service) = Initialized();
+        using var _ = h;
+        var panel = PanelNamed(shop);
+        panel.OpenCloseShop();
+        h.Frame();
+        var button = panel.GameObject.Find("WatchAd")!;
+        var picture = button.GetComponent<UiImage>()!;
+        var label = button.Find("Label")!.GetComponent<UiText>()!;
+        var noVideo = button.Find("NoVideo")!.GetComponent<UiText>()!;
+
+        void LooksUnavailable()
+        {
+            Assert.Equal(WatchAdLook.Greyed, picture.Color);
+            Assert.True(noVideo.Visible);
+            Assert.Equal("WATCH AD\n<size=20>no video yet", noVideo.Text);
+            Assert.False(label.Visible);
+        }
+
+        // Only the interstitial has come: still nothing to watch here.
+        service.LoadListener!.OnAdLoaded("video");
+        h.Frame();
+        LooksUnavailable();
+
+        h.Click(button.GetComponent<UiButton>()!);
+        Assert.Equal(1, service.Count("show rewardedVideo"));
+        Assert.Equal(1, h.Log.Count("Showing rewarded video now"));
+        service.ShowListener!.OnShowFailure("rewardedVideo", "NotLoaded", "placement rewardedVideo is not loaded");
+        Assert.Contains("[ERROR] Failed to show ads. NotLoaded, placement rewardedVideo is not loaded", h.Log.Messages);
+        h.Frame();
+        LooksUnavailable();
+
+        service.LoadListener.OnAdLoaded("rewardedVideo");
+        h.Frame();
+        Assert.Equal(Color.White, picture.Color);
+        Assert.True(label.Visible);
+        Assert.StartsWith("WATCH AD\n<size=", label.Text, StringComparison.Ordinal);
+        Assert.False(noVideo.Visible);
+
+        // A video that starts is spent until the next load.
+        h.Click(button.GetComponent<UiButton>()!);
+        service.ShowListener.OnShowStart("rewardedVideo");
+        h.Frame();
+        LooksUnavailable();
+    }
 }

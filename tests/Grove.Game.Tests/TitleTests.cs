@@ -92,4 +92,35 @@ public class TitleTests
         h.Click(Component<UiButton>(h, "Canvas/Golwin"));
         Assert.Equal(["https://one.example/a", "https://two.example/b"], h.Links.Requested.Skip(2));
     }
+    [Fact]
+    public void A_link_no_browser_could_open_says_so_by_its_own_button_for_a_while()
+    {
+        using var h = Title();
+        var pellam = Component<UiText>(h, "Canvas/PellamNotice");
+        var golwin = Component<UiText>(h, "Canvas/GolwinNotice");
+        Assert.False(pellam.Visible);
+        Assert.False(golwin.Visible);
+
+        h.Click(Component<UiButton>(h, "Canvas/Golwin"));
+        h.Frame();
+        Assert.True(golwin.Visible);
+        Assert.Equal("Could not open the link:\n" + MainMenu.GolwinDefault, golwin.Text);
+        Assert.False(pellam.Visible);
+
+        h.Seconds(MainMenu.NoticeSeconds - 1);
+        Assert.True(golwin.Visible);
+        h.Seconds(1.5f);
+        Assert.False(golwin.Visible);
+
+        // The notice does not cover the buttons it speaks for.
+        var canvas = new RectF(0, 0, 1920, 1080);
+        foreach (var button in new[] { "Golwin", "Quit", "Pellam" })
+        {
+            var rect = Component<UiButton>(h, "Canvas/" + button).LayoutRect(canvas);
+            Assert.False(Overlap(golwin.LayoutRect(canvas), rect), button);
+            Assert.False(Overlap(pellam.LayoutRect(canvas), rect), button);
+        }
+    }
+
+    private static bool Overlap(RectF a, RectF b) => a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
 }

@@ -169,4 +169,75 @@ public sealed class AdsTests
         Assert.Equal(1, log.ExceptionCount);
         Assert.True(ads.IsInitialized);
     }
+    [Theory]
+    [InlineData(AdMode.On, "rewardedVideo", AdCard.RewardEarnedLine, "complete rewardedVideo Completed")]
+    [InlineData(AdMode.On, "video", AdCard.DoneLine, "complete video Completed")]
+    [InlineData(AdMode.Fail, "rewardedVideo", AdCard.NothingToPlayLine, "show failed rewardedVideo NotLoaded")]
+    public void A_done_card_says_how_it_ended_and_closes_itself_three_seconds_later_reporting_once(AdMode mode, string placement, string line, string reported)
+    {
+        var (ads, r) = Ready(mode);
+        r.Heard.Clear();
+        ads.Show(placement, r);
+        var card = ads.Current!;
+        var playing = mode == AdMode.On ? SimulatedAdService.DurationOf(placement) : 0f;
+        if (playing > 0)
+        {
+            Pump(ads, playing - 0.2f);
+            Assert.Null(card.EndLine);
+        }
+
+        Pump(ads, 0.3f);
+        Assert.Equal(line, card.EndLine);
+        Assert.DoesNotContain(r.Heard, h => h.StartsWith("complete", StringComparison.Ordinal));
+
+        // The 3 s run from the end of the video, not from the last pump.
+        Pump(ads, 2.6f);
+        Assert.Same(card, ads.Current);
+        Assert.InRange(card.ClosesIn, 0.01f, 0.5f);
+        Pump(ads, 0.3f);
+        Assert.Null(ads.Current);
+        Pump(ads, 5f);
+        Assert.Equal(1, r.Heard.Count(h => h == reported));
+        Assert.Equal(mode == AdMode.On ? 2 : 1, r.Heard.Count(h => h.Contains(placement, StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void An_interstitial_that_fails_to_show_opens_no_card_and_a_later_show_replaces_a_nothing_to_play_card()
+    {
+        var (ads, r) = Ready(AdMode.Fail);
+        ads.Show("video", r);
+        Assert.Null(ads.Current);
+
+        ads.Show("rewardedVideo", r);
+        Assert.True(ads.Current!.Failed);
+        ads.Show("rewardedVideo", r);
+        ads.Pump(Dt);
+        Assert.Equal(2, r.Heard.Count(h => h == "show failed rewardedVideo NotLoaded"));
+        Assert.DoesNotContain(r.Heard, h => h.Contains("AlreadyShowing", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(3f, "complete rewardedVideo Skipped")]
+    [InlineData(15.5f, "complete rewardedVideo Completed")]
+    public void Escape_while_a_card_shows_closes_it_and_never_reaches_the_game(float watched, string reported)
+    {
+        var (ads, r) = Ready();
+        ads.Show("rewardedVideo", r);
+        Pump(ads, watched);
+        var input = new InputState();
+        input.Tap(Key.Escape);
+        ads.TakeKeys(input);
+        input.BeginFrame(firstOfHostFrame: true);
+        Assert.False(input.GetKeyDown(Key.Escape));
+        Assert.Null(ads.Current);
+        Pump(ads, 4f);
+        Assert.Equal([reported], r.Heard.Where(h => h.StartsWith("complete", StringComparison.Ordinal)));
+
+        // Without a card, Escape is the game's again.
+        input.BeginFrame(firstOfHostFrame: true);
+        input.Tap(Key.Escape);
+        ads.TakeKeys(input);
+        input.BeginFrame(firstOfHostFrame: true);
+        Assert.True(input.GetKeyDown(Key.Escape));
+    }
 }

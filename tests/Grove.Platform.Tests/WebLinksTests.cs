@@ -24,7 +24,7 @@ public sealed class WebLinksTests
     {
         var log = new Log();
         var links = new SystemWebLinks(log, "/nonexistent/launcher");
-        Assert.False(links.Open("file:///etc/passwd\nsecond line"));
+        Assert.Equal(LinkOutcome.Failed, links.Open("file:///etc/passwd\nsecond line").Outcome);
         Assert.Equal(["refused to open link: file:///etc/passwd?second line"], log.Messages);
     }
 
@@ -33,13 +33,26 @@ public sealed class WebLinksTests
     {
         var log = new Log();
         var links = new SystemWebLinks(log, "/nonexistent/launcher");
-        Assert.False(links.Open("https://example.org/"));
+        Assert.Equal(LinkOutcome.Failed, links.Open("https://example.org/").Outcome);
         Assert.Single(log.Messages);
         Assert.StartsWith("could not open link https://example.org/", log.Messages[0], StringComparison.Ordinal);
     }
 
-    [Fact]
-    public void The_link_reaches_the_launcher_as_one_argument()
+    /// <summary>Waits, by a bounded number of short sleeps, for the launcher to answer.</summary>
+    private static LinkOutcome Settled(LinkOpening opening)
+    {
+        for (var i = 0; i < 1000 && opening.Outcome == LinkOutcome.Opening; i++)
+        {
+            Thread.Sleep(10);
+        }
+
+        return opening.Outcome;
+    }
+
+    [Theory]
+    [InlineData(0, LinkOutcome.Opened, "opened link: https://example.org/x?q=$(touch%20pwned)&y=%60id%60;z")]
+    [InlineData(3, LinkOutcome.Failed, "could not open link https://example.org/x?q=$(touch%20pwned)&y=%60id%60;z: {launcher} exited with code 3")]
+    public void The_link_reaches_the_launcher_as_one_argument_and_its_exit_code_says_how_it_went(int exitCode, LinkOutcome outcome, string logLine)
     {
         if (OperatingSystem.IsWindows())
         {
@@ -51,19 +64,17 @@ public sealed class WebLinksTests
         {
             var script = Path.Combine(dir, "launcher");
             var output = Path.Combine(dir, "args");
-            File.WriteAllText(script, $"#!/bin/sh\nprintf '%s\\n' \"$#\" \"$1\" > '{output}'\n");
+            File.WriteAllText(script, $"#!/bin/sh\nprintf '%s\\n' \"$#\" \"$1\" > '{output}'\nexit {exitCode}\n");
             File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
 
-            var links = new SystemWebLinks(new Log(), script);
-            Assert.True(links.Open("https://example.org/x?q=$(touch%20pwned)&y=`id`;z"));
+            var log = new Log();
+            var links = new SystemWebLinks(log, script);
+            var opening = links.Open("https://example.org/x?q=$(touch%20pwned)&y=`id`;z");
 
-            for (var i = 0; i < 200 && !(File.Exists(output) && File.ReadAllText(output).EndsWith('\n')); i++)
-            {
-                Thread.Sleep(10);
-            }
-
+            Assert.Equal(outcome, Settled(opening));
             Assert.Equal(["1", "https://example.org/x?q=$(touch%20pwned)&y=%60id%60;z"], File.ReadAllLines(output));
             Assert.False(File.Exists(Path.Combine(dir, "pwned")));
+            Assert.Equal([logLine.Replace("{launcher}", script, StringComparison.Ordinal)], log.Messages);
         }
         finally
         {

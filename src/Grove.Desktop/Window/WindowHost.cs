@@ -78,7 +78,7 @@ internal static class WindowHost
             dt = dt > 0 && float.IsFinite(dt) ? Math.Min(dt, Runtime.MaxFrameTime) : Runtime.GameFrameTime;
             bot?.BeforeFrame();
             dt = input.BeforeFrame(runtime, dt);
-            PlatformServices.Pump(ads, dt);
+            PlatformServices.Pump(ads, runtime.Input, dt);
             dt = runtime.Frame(dt);
             input.AfterFrame(runtime, dt);
             if (runtime.Input.GetKeyDown(Key.F11))

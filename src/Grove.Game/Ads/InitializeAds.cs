@@ -28,7 +28,14 @@ public class InitializeAds : Behaviour, IAdInitializationListener, IAdLoadListen
 
     public static InitializeAds? Instance;
 
+    // The placements loaded and not yet shown, as the service's own reports tell: loaded, until a show
+    // starts or fails. Only what the player is shown reads it (WATCH AD looks unavailable without one).
+    private readonly HashSet<string> ready = new(StringComparer.Ordinal);
+
     private IAdService AdService => Services.Ads;
+
+    /// <summary>A rewarded video is loaded and waiting to be shown.</summary>
+    public bool RewardedVideoReady => ready.Contains(rewardAd);
 
     protected override void Start()
     {
@@ -74,20 +81,32 @@ public class InitializeAds : Behaviour, IAdInitializationListener, IAdLoadListen
     public void OnInitializationFailed(string error, string message) =>
         Log.Info("[ERROR] Failed to initialize. " + error + ", " + message);
 
-    public void OnAdLoaded(string placementId) => Log.Info("Ads loaded");
+    public void OnAdLoaded(string placementId)
+    {
+        Log.Info("Ads loaded");
+        ready.Add(placementId);
+    }
 
     /// <summary>Any failed load replaces a pending retry with one a minute from now, which loads both placements.</summary>
     public void OnAdFailedToLoad(string placementId, string error, string message)
     {
         Log.Info("[ERROR] Failed to load ads. " + error + ", " + message);
+        ready.Remove(placementId);
         CancelSchedule(nameof(LoadAds));
         Schedule(nameof(LoadAds), LoadAds, RetrySeconds);
     }
 
-    public void OnAdShowFailure(string placementId, string error, string message) =>
+    public void OnAdShowFailure(string placementId, string error, string message)
+    {
         Log.Info("[ERROR] Failed to show ads. " + error + ", " + message);
+        ready.Remove(placementId);
+    }
 
-    public void OnAdShowStart(string placementId) => Log.Info("Started showing ad OK!");
+    public void OnAdShowStart(string placementId)
+    {
+        Log.Info("Started showing ad OK!");
+        ready.Remove(placementId);
+    }
 
     public void OnAdShowClick(string placementId) { }
 

@@ -67,6 +67,16 @@ public static class TitleLevel
         Button(level, assets, canvasObject.Transform, "Quit", "Quit", new Vector2(0, 300), new Vector2(420, 120), menu.ExitGame, nameof(MainMenu.ExitGame));
         Button(level, assets, canvasObject.Transform, "Pellam", "Our other games", new Vector2(-560, 400), new Vector2(460, 100), menu.Pellam, nameof(MainMenu.Pellam));
         Button(level, assets, canvasObject.Transform, "Golwin", "Follow us", new Vector2(560, 400), new Vector2(460, 100), menu.Golwin, nameof(MainMenu.Golwin));
+        menu.pellamNotice = LinkNotice(level, canvasObject.Transform, "PellamNotice", new Vector2(-560, 300));
+        menu.golwinNotice = LinkNotice(level, canvasObject.Transform, "GolwinNotice", new Vector2(560, 300));
+    }
+
+    /// <summary>The line above a link button that says when its link could not be opened; hidden until then.</summary>
+    private static UiText LinkNotice(Level level, Transform canvas, string name, Vector2 offset)
+    {
+        var go = level.CreateObject(name, canvas);
+        go.AddComponent(new UiImage { Offset = offset, Size = new Vector2(640, 92), Color = new Color(0.1f, 0.1f, 0.16f, 0.8f), Rounding = 16 });
+        return go.AddComponent(new UiText { Offset = offset, Size = new Vector2(620, 84), FontSize = 28, Color = new Color(1f, 0.85f, 0.6f) });
     }
 
     private static void Button(Level level, GameAssets assets, Transform canvas, string name, string label, Vector2 offset, Vector2 size, Action action, string binding)

@@ -91,6 +91,24 @@ public sealed class InputState
         tapRelease[(int)key] = true;
     }
 
+    /// <summary>
+    /// Whether <paramref name="key"/> goes down in the next frame; if so the press is taken away from the
+    /// game: the next frame sees the key as held all along, never as pressed, so a screen over the game
+    /// (an advertisement card) can answer a key that must not reach the game as well.
+    /// </summary>
+    public bool TakePress(Key key)
+    {
+        var k = (int)key;
+        if (!((next[k] && !held[k]) || pressedExtra[k]))
+        {
+            return false;
+        }
+
+        held[k] = true;
+        pressedExtra[k] = false;
+        return true;
+    }
+
     /// <summary>The touch from the next frame on (screen pixels, origin top left), or none.</summary>
     public void SetTouch(Vector2? position)
     {

@@ -10,7 +10,9 @@ public enum AdError { NotInitialized, InitializationFailed, LoadFailed, NotLoade
 /// A stand-in advertising network for the desktop: initialisation and loading succeed (or fail, or the
 /// service is absent, by <see cref="AdMode"/>), and showing opens an <see cref="AdCard"/> that the host
 /// draws. Every callback is delivered from <see cref="Pump"/>, which the host calls once per frame
-/// between frames, never from inside the call that caused it. The countdown runs in the time given to Pump.
+/// between frames, never from inside the call that caused it. The countdown, and a done card's wait
+/// before it closes itself, run in the time given to Pump. The card is the network's own screen: while it
+/// shows it takes Escape before the game sees it (<see cref="TakeKeys"/>).
 /// </summary>
 public sealed class SimulatedAdService : IAdService
 {
@@ -39,7 +41,10 @@ public sealed class SimulatedAdService : IAdService
 
     public AdMode Mode { get; }
 
-    /// <summary>Close the card by itself when its countdown runs out (headless runs, where nobody clicks).</summary>
+    /// <summary>
+    /// Close the card as soon as its countdown runs out (headless runs, where nobody clicks), instead of
+    /// <see cref="AdCard.SelfCloseSeconds"/> later.
+    /// </summary>
     public bool AutoClose { get; set; }
 
     public bool IsSupported => Mode != AdMode.Off;
@@ -113,6 +118,12 @@ public sealed class SimulatedAdService : IAdService
             return;
         }
 
+        if (Current is { Failed: true })
+        {
+            // A card that only says there was nothing to play gives way to the next show.
+            Current = null;
+        }
+
         if (Current != null)
         {
             Later(0, "show", () => listener.OnShowFailure(placementId, nameof(AdError.AlreadyShowing), "another ad is being shown"));
@@ -122,10 +133,17 @@ public sealed class SimulatedAdService : IAdService
         if (!loaded.Remove(placementId))
         {
             Later(0, "show", () => listener.OnShowFailure(placementId, nameof(AdError.NotLoaded), $"placement {placementId} is not loaded"));
+            if (placementId == RewardedPlacement)
+            {
+                // The player asked for this one: the card says there is nothing to play, then goes.
+                Current = new AdCard(placementId, 0, listener, rewarded: true, failed: true);
+                log.Info($"ads: nothing to show for {placementId}");
+            }
+
             return;
         }
 
-        var card = new AdCard(placementId, DurationOf(placementId), listener);
+        var card = new AdCard(placementId, DurationOf(placementId), listener, rewarded: placementId == RewardedPlacement);
         Current = card;
         log.Info($"ads: showing {placementId}");
         Later(0, "show", () => listener.OnShowStart(placementId));
@@ -142,7 +160,8 @@ public sealed class SimulatedAdService : IAdService
 
     /// <summary>
     /// Closes the card: watched to the end if its countdown has run out, skipped otherwise. The listener
-    /// hears of it on the next <see cref="Pump"/>. False if no card is open.
+    /// hears of it on the next <see cref="Pump"/>, once, whichever way the card was closed (its button, a
+    /// key, or by itself). A card that had nothing to play reports nothing more. False if no card is open.
     /// </summary>
     public bool Close()
     {
@@ -152,10 +171,30 @@ public sealed class SimulatedAdService : IAdService
         }
 
         Current = null;
+        if (card.Failed)
+        {
+            log.Info($"ads: closed {card.PlacementId}: nothing was shown");
+            return true;
+        }
+
         var completion = card.Finished ? ShowCompletion.Completed : ShowCompletion.Skipped;
         log.Info($"ads: closed {card.PlacementId}: {completion}");
         Later(0, "show", () => card.Listener.OnShowComplete(card.PlacementId, completion));
         return true;
+    }
+
+    /// <summary>
+    /// While a card shows, Escape (and the gamepad's back button, which the window reads as Escape) is the
+    /// card's: the game does not see the press, so no menu opens behind the card, and the card closes if
+    /// it may. Hosts call this before each frame, after every input for the frame is written.
+    /// </summary>
+    public void TakeKeys(InputState input)
+    {
+        ArgumentNullException.ThrowIfNull(input);
+        if (Current is { } card && input.TakePress(Key.Escape) && (card.CanCloseEarly || card.Finished))
+        {
+            Close();
+        }
     }
 
     /// <summary>
@@ -169,10 +208,16 @@ public sealed class SimulatedAdService : IAdService
             now += deltaTime;
             if (Current is { } card)
             {
+                // The part of the step past the end of the countdown already counts towards the self-close.
+                var pastEnd = deltaTime - card.SecondsLeft;
                 card.SecondsLeft = Math.Max(0, card.SecondsLeft - deltaTime);
-                if (card.Finished && AutoClose)
+                if (card.Finished)
                 {
-                    Close();
+                    card.ClosesIn = Math.Max(0, card.ClosesIn - Math.Max(0, pastEnd));
+                    if (AutoClose || card.ClosesIn <= 0)
+                    {
+                        Close();
+                    }
                 }
             }
         }

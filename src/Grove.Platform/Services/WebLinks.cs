@@ -3,29 +3,59 @@ namespace Grove.Platform;
 /// <summary>Opens web links in the system's browser.</summary>
 public interface IWebLinks
 {
-    /// <summary>Opens an http or https link; anything else is refused with a log line. True if opened.</summary>
-    bool Open(string url);
+    /// <summary>
+    /// Opens an http or https link; anything else is refused with a log line. The answer may come later
+    /// (the browser's launcher runs on its own): read <see cref="LinkOpening.Outcome"/> on later frames.
+    /// </summary>
+    LinkOpening Open(string url);
 }
 
-/// <summary>Opens nothing: remembers what was asked (tests, headless runs).</summary>
+public enum LinkOutcome { Opening, Opened, Failed }
+
+/// <summary>One request to open a link, and how it went once that is known.</summary>
+public sealed class LinkOpening
+{
+    private volatile int outcome;
+
+    public LinkOpening(string address, LinkOutcome outcome = LinkOutcome.Opening)
+    {
+        Address = address;
+        this.outcome = (int)outcome;
+    }
+
+    /// <summary>The link as asked for (as it was handed on, once it passed the check).</summary>
+    public string Address { get; }
+
+    /// <summary>Opening until the launcher has answered; any thread may settle it, the game reads it on its own.</summary>
+    public LinkOutcome Outcome => (LinkOutcome)outcome;
+
+    internal void Settle(LinkOutcome result) => outcome = (int)result;
+}
+
+/// <summary>Opens nothing: remembers what was asked (tests, headless runs); every request fails.</summary>
 public sealed class RefusingWebLinks : IWebLinks
 {
     public List<string> Requested { get; } = [];
 
-    public bool Open(string url)
+    public LinkOpening Open(string url)
     {
         Requested.Add(url);
-        return false;
+        return new LinkOpening(url, LinkOutcome.Failed);
     }
 }
 
 /// <summary>
 /// Opens links in the system's browser: "xdg-open" on Linux, "open" on macOS, the shell on Windows. Only
 /// absolute http and https links are opened, each handed over as one argument, never through a command line.
+/// A launcher that is missing, or that exits with an error (no browser to hand the link to), fails the
+/// request; one still running after <see cref="LauncherWait"/> has handed the link on as far as we can tell.
 /// </summary>
 public sealed class SystemWebLinks : IWebLinks
 {
     private const int MaxLength = 2048;
+
+    /// <summary>How long a launcher may run before its link counts as opened.</summary>
+    public static readonly TimeSpan LauncherWait = TimeSpan.FromSeconds(10);
 
     private readonly Log log;
     private readonly string? launcher;
@@ -69,15 +99,16 @@ public sealed class SystemWebLinks : IWebLinks
         return uri;
     }
 
-    public bool Open(string url)
+    public LinkOpening Open(string url)
     {
         if (Check(url) is not { } uri)
         {
             log.Info($"refused to open link: {Printable(url)}");
-            return false;
+            return new LinkOpening(url ?? "", LinkOutcome.Failed);
         }
 
         var link = uri.AbsoluteUri;
+        var opening = new LinkOpening(link);
         var start = new System.Diagnostics.ProcessStartInfo { UseShellExecute = launcher == null };
         if (launcher == null)
         {
@@ -89,16 +120,57 @@ public sealed class SystemWebLinks : IWebLinks
             start.ArgumentList.Add(link);
         }
 
+        System.Diagnostics.Process? process;
         try
         {
-            using var process = System.Diagnostics.Process.Start(start);
-            log.Info($"opened link: {link}");
-            return true;
+            process = System.Diagnostics.Process.Start(start);
         }
         catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
             log.Info($"could not open link {link}: {(launcher ?? "the shell")} is not available ({ex.Message})");
-            return false;
+            opening.Settle(LinkOutcome.Failed);
+            return opening;
+        }
+
+        if (process == null)
+        {
+            // The shell handed the link to a program already running.
+            log.Info($"opened link: {link}");
+            opening.Settle(LinkOutcome.Opened);
+            return opening;
+        }
+
+        _ = AwaitLauncher(process, link, opening);
+        return opening;
+    }
+
+    /// <summary>Waits, off the game's thread, for the launcher's answer and settles the request with it.</summary>
+    private async Task AwaitLauncher(System.Diagnostics.Process process, string link, LinkOpening opening)
+    {
+        using (process)
+        {
+            using var wait = new CancellationTokenSource(LauncherWait);
+            try
+            {
+                await process.WaitForExitAsync(wait.Token).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException)
+            {
+                log.Info($"opened link: {link} ({launcher ?? "the shell"} still running)");
+                opening.Settle(LinkOutcome.Opened);
+                return;
+            }
+
+            if (process.ExitCode == 0)
+            {
+                log.Info($"opened link: {link}");
+                opening.Settle(LinkOutcome.Opened);
+            }
+            else
+            {
+                log.Info($"could not open link {link}: {launcher ?? "the shell"} exited with code {process.ExitCode.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
+                opening.Settle(LinkOutcome.Failed);
+            }
         }
     }
 

@@ -77,7 +77,7 @@ internal sealed class LiveGame : IDisposable
         {
             Input.ScreenWidth = window.Width;
             Input.ScreenHeight = window.Height;
-            PlatformServices.Pump(session.Services.Ads, Step);
+            PlatformServices.Pump(session.Services.Ads, Input, Step);
             Runtime.Frame(Step);
             window.Draw(Level, Card, capture: false);
         }
