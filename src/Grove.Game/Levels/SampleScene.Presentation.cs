@@ -53,7 +53,7 @@ public static partial class SampleScene
         ctx.Shared["GrabHighlight"] = highlight;
 
         level.CreateObject("WorkBars").AddComponent(new WorkBars { white = white });
-        level.CreateObject("GrowthBar").AddComponent(new GrowthBar { white = white });
+        level.CreateObject("GrowthBar").AddComponent(new GrowthBar { white = white, ring = SpriteOr(ctx, Sprites.GrowingMark) });
         level.CreateObject("ReadyMarks").AddComponent(new ReadyMarks());
     }
 
@@ -159,7 +159,7 @@ public static partial class SampleScene
         var textObject = level.CreateObject("Text", panel.Transform);
         return textObject.AddComponent(new UiText
         {
-            Anchor = new Vector2(0, 0.5f), Pivot = new Vector2(0, 0.5f), Offset = new Vector2(100, 0), Size = new Vector2(190, 80),
+            Anchor = new Vector2(0, 0.5f), Pivot = new Vector2(0, 0.5f), Offset = new Vector2(100, 0), Size = new Vector2(190, 90),
             FontSize = 54, Align = TextAlign.Left, Color = CounterText, Text = "0",
         });
     }

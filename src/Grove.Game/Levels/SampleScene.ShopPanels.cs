@@ -16,7 +16,7 @@ internal static partial class ShopLevelData
         var shop = panel.AddComponent(new Shop2 { textFx = SampleScene.PopupTemplate(ctx) });
         var looks = panel.AddComponent(new ShopEntries());
         shop.scroll = FillPages(ctx, panel, shop, looks);
-        Button(ctx, panel, "Close", SpriteNames.Close, new Vector2(390, -280), new Vector2(70, 70), null, shop.OpenCloseShop);
+        Button(ctx, panel, "Close", SpriteNames.Close, new Vector2(390, CloseY), new Vector2(70, 70), null, shop.OpenCloseShop);
         shop.adText = AdButton(ctx, panel, GoldVideo, Purchase.AdLabel(5, Purchase.GoldWord));
         ctx.Shared["Shop2"] = shop;
     }
@@ -28,10 +28,22 @@ internal static partial class ShopLevelData
         var shop = panel.AddComponent(new Shop3 { textFx = SampleScene.PopupTemplate(ctx) });
         var looks = panel.AddComponent(new ShopEntries { inBananas = true });
         shop.scroll = FillPages(ctx, panel, shop, looks);
-        Button(ctx, panel, "Close", SpriteNames.Close, new Vector2(390, -280), new Vector2(70, 70), null, shop.OpenCloseShop);
+        Button(ctx, panel, "Close", SpriteNames.Close, new Vector2(390, CloseY), new Vector2(70, 70), null, shop.OpenCloseShop);
         shop.adText = AdButton(ctx, panel, BananaVideo, Shop3.AdLabel(5));
         ctx.Shared["Shop3"] = shop;
     }
+
+    // The shop panels' common measures (reference pixels, from the panel's middle), with room for every
+    // text at the largest text size: two rows of cells, the title above them, the advertisement below.
+    private const float ShopPanelHeight = 760;
+    private const float PageHeight = 520;
+    private const float CellY = 130;
+    private const float CloseY = -340;
+    private const float AdY = 322;
+    private static readonly Vector2 TitleAt = new(0, -320);
+    private static readonly Vector2 TitleSize = new(640, 76);
+    private static readonly Vector2 AdSize = new(360, 104);
+    private static readonly Vector2 AdLabelSize = new(340, 100);
 
     /// <summary>Which rewarded video an advertisement button asks for: gold or bananas.</summary>
     private const int GoldVideo = 0;
@@ -46,24 +58,24 @@ internal static partial class ShopLevelData
         var level = ctx.Level;
         var rows = shop.Rows;
         var viewport = level.CreateObject("Viewport", panel.Transform);
-        viewport.AddComponent(new UiImage { Size = new Vector2(ScrollShop.PageWidth, 420), Color = Color.Clear, Offset = new Vector2(0, -5) });
+        viewport.AddComponent(new UiImage { Size = new Vector2(ScrollShop.PageWidth, PageHeight), Color = Color.Clear, Offset = new Vector2(0, -5) });
         var strip = level.CreateObject("Strip", viewport.Transform);
-        strip.AddComponent(new UiImage { Size = new Vector2(ScrollShop.PageWidth, 420), Color = Color.Clear });
+        strip.AddComponent(new UiImage { Size = new Vector2(ScrollShop.PageWidth, PageHeight), Color = Color.Clear });
 
         var pages = (rows.Count + EntriesPerPage - 1) / EntriesPerPage;
         for (var p = 0; p < pages; p++)
         {
             var page = level.CreateObject("Page" + p.ToString(CultureInfo.InvariantCulture), strip.Transform);
-            page.AddComponent(new UiImage { Size = new Vector2(ScrollShop.PageWidth, 420), Color = Color.Clear, Offset = new Vector2(ScrollShop.PageWidth * p, 0) });
+            page.AddComponent(new UiImage { Size = new Vector2(ScrollShop.PageWidth, PageHeight), Color = Color.Clear, Offset = new Vector2(ScrollShop.PageWidth * p, 0) });
             for (var k = 0; k < EntriesPerPage && p * EntriesPerPage + k < rows.Count; k++)
             {
                 var row = rows[p * EntriesPerPage + k];
-                var cell = new Vector2(k % 2 == 0 ? -150 : 150, k < 2 ? -105 : 105);
+                var cell = new Vector2(k % 2 == 0 ? -150 : 150, k < 2 ? -CellY : CellY);
                 Stock(ctx, shop, row, Entry(ctx, page, row, cell, shop, looks));
             }
         }
 
-        var more = Text(level, panel, "more", "more >>", new Vector2(300, 230), new Vector2(200, 36), 28, PriceColor);
+        var more = Text(level, panel, "more", "more >>", new Vector2(300, 268), new Vector2(220, 48), 28, PriceColor);
         var scroll = strip.AddComponent(new ScrollShop { more = more.GameObject, min = 0, max = pages - 1 });
         Button(ctx, panel, "Previous", SpriteNames.ArrowLeft, new Vector2(-385, -5), new Vector2(70, 90), null, () => scroll.Move(-1));
         Button(ctx, panel, "Next", SpriteNames.ArrowRight, new Vector2(385, -5), new Vector2(70, 90), null, () => scroll.Move(1));
@@ -73,9 +85,9 @@ internal static partial class ShopLevelData
     /// <summary>The "WATCH AD" button at the panel's foot, asking for the gold or the banana video; returns its label.</summary>
     private static UiText AdButton(SceneContext ctx, GameObject panel, int video, string label)
     {
-        var watchAd = Button(ctx, panel, "WatchAd", SpriteNames.Button, new Vector2(-220, 268), new Vector2(340, 96), null,
+        var watchAd = Button(ctx, panel, "WatchAd", SpriteNames.Button, new Vector2(-220, AdY), AdSize, null,
             () => Ads.InitializeAds.Instance?.ShowRewardedVideo(video));
-        return Text(ctx.Level, watchAd.GameObject, "Label", label, Vector2.Zero, new Vector2(320, 90), 26, Color.White);
+        return Text(ctx.Level, watchAd.GameObject, "Label", label, Vector2.Zero, AdLabelSize, 26, Color.White);
     }
 
     /// <summary>A shop panel on its own canvas, with its title; the shop's behaviour sits on the panel.</summary>
@@ -85,9 +97,9 @@ internal static partial class ShopLevelData
         var canvasObject = level.CreateObject(canvasName);
         canvasObject.AddComponent(new Canvas { SortOrder = 20 });
         var panel = level.CreateObject(name, canvasObject.Transform);
-        panel.AddComponent(new UiImage { Size = new Vector2(860, 640), Sprite = Art(ctx, SpriteNames.PanelWood), PreserveAspect = false, BlocksPointer = true });
+        panel.AddComponent(new UiImage { Size = new Vector2(860, ShopPanelHeight), Sprite = Art(ctx, SpriteNames.PanelWood), PreserveAspect = false, BlocksPointer = true });
         panel.AddComponent(new FocusPanel());
-        Text(level, panel, "Title", title, new Vector2(0, -240), new Vector2(500, 60), 48, Color.White);
+        Text(level, panel, "Title", title, TitleAt, TitleSize, 48, Color.White);
         return panel;
     }
 

@@ -172,20 +172,20 @@ internal static partial class ShopLevelData
         canvasObject.AddComponent(new Canvas { SortOrder = 20 });
 
         var panel = level.CreateObject("Shop", canvasObject.Transform);
-        panel.AddComponent(new UiImage { Size = new Vector2(860, 640), Sprite = Art(ctx, SpriteNames.PanelWood), PreserveAspect = false, BlocksPointer = true });
+        panel.AddComponent(new UiImage { Size = new Vector2(860, ShopPanelHeight), Sprite = Art(ctx, SpriteNames.PanelWood), PreserveAspect = false, BlocksPointer = true });
         panel.AddComponent(new FocusPanel());
         var shop = panel.AddComponent(new Shop { textFx = SampleScene.PopupTemplate(ctx) });
         var looks = panel.AddComponent(new ShopEntries());
 
-        Text(level, panel, "Title", "SHOP", new Vector2(0, -240), new Vector2(400, 60), 48, Color.White);
+        Text(level, panel, "Title", "SHOP", TitleAt, TitleSize, 48, Color.White);
 
         shop.scroll = FillPages(ctx, panel, shop, looks);
 
-        Button(ctx, panel, "Close", SpriteNames.Close, new Vector2(390, -280), new Vector2(70, 70), null, shop.OpenCloseShop);
+        Button(ctx, panel, "Close", SpriteNames.Close, new Vector2(390, CloseY), new Vector2(70, 70), null, shop.OpenCloseShop);
         shop.adText = AdButton(ctx, panel, GoldVideo, Shop.AdLabel(5));
 
         // What grab does while the panel is open (take a sapling lying by the keeper, or close the shop).
-        var hint = Text(level, panel, "GrabHint", "", new Vector2(200, 282), new Vector2(420, 36), 24, new Color(1f, 0.95f, 0.8f));
+        var hint = Text(level, panel, "GrabHint", "", new Vector2(200, 340), new Vector2(420, 40), 24, new Color(1f, 0.95f, 0.8f));
         if (ctx.Find<GameObject>("GrabHighlight")?.GetComponent<GrabHighlight>() is { } highlight)
         {
             highlight.panelHint = hint;
@@ -200,26 +200,26 @@ internal static partial class ShopLevelData
         var canvasObject = level.CreateObject("UpgradeCanvas");
         canvasObject.AddComponent(new Canvas { SortOrder = 20 });
         var panel = level.CreateObject("KestinShop", canvasObject.Transform);
-        panel.AddComponent(new UiImage { Size = new Vector2(1000, 640), Sprite = Art(ctx, SpriteNames.PanelWood), PreserveAspect = false, BlocksPointer = true });
+        panel.AddComponent(new UiImage { Size = new Vector2(1000, ShopPanelHeight), Sprite = Art(ctx, SpriteNames.PanelWood), PreserveAspect = false, BlocksPointer = true });
         panel.AddComponent(new FocusPanel());
         var shop = panel.AddComponent(new KestinShop { textFx = SampleScene.PopupTemplate(ctx) });
         var looks = panel.AddComponent(new ShopEntries());
-        Text(level, panel, "Title", "UPGRADES", new Vector2(0, -250), new Vector2(500, 60), 48, Color.White);
+        Text(level, panel, "Title", "UPGRADES", TitleAt, TitleSize, 48, Color.White);
 
         var page = level.CreateObject("Page0", panel.Transform);
-        page.AddComponent(new UiImage { Size = new Vector2(960, 420), Color = Color.Clear, Offset = new Vector2(0, -5) });
+        page.AddComponent(new UiImage { Size = new Vector2(960, PageHeight), Color = Color.Clear, Offset = new Vector2(0, -5) });
         var rows = shop.Rows;
         for (var i = 0; i < rows.Count; i++)
         {
             // Three entries above, two below.
-            var cell = i < 3 ? new Vector2(-310 + 310 * i, -105) : new Vector2(-155 + 310 * (i - 3), 105);
+            var cell = i < 3 ? new Vector2(-310 + 310 * i, -CellY) : new Vector2(-155 + 310 * (i - 3), CellY);
             Stock(ctx, shop, rows[i], Entry(ctx, page, rows[i], cell, shop, looks));
         }
 
-        Button(ctx, panel, "Close", SpriteNames.Close, new Vector2(460, -280), new Vector2(70, 70), null, shop.OpenCloseShop);
-        var watchAd = Button(ctx, panel, "WatchAd", SpriteNames.Button, new Vector2(-300, 268), new Vector2(340, 96), null,
+        Button(ctx, panel, "Close", SpriteNames.Close, new Vector2(460, CloseY), new Vector2(70, 70), null, shop.OpenCloseShop);
+        var watchAd = Button(ctx, panel, "WatchAd", SpriteNames.Button, new Vector2(-300, AdY), AdSize, null,
             () => Ads.InitializeAds.Instance?.ShowRewardedVideo(0));
-        shop.adText = Text(level, watchAd.GameObject, "Label", Shop.AdLabel(5), Vector2.Zero, new Vector2(320, 90), 26, Color.White);
+        shop.adText = Text(level, watchAd.GameObject, "Label", Shop.AdLabel(5), Vector2.Zero, AdLabelSize, 26, Color.White);
         ctx.Shared["KestinShop"] = shop;
     }
 
@@ -234,12 +234,13 @@ internal static partial class ShopLevelData
         var price = row.Price;
         var buy = Operation(shop, row.Operation);
         var go = level.CreateObject(name, page.Transform);
-        var image = go.AddComponent(new UiImage { Sprite = Art(ctx, row.Picture), Size = new Vector2(120, 120), Offset = cell + new Vector2(0, -30) });
-        var label = Text(level, go, "Price", string.Format(CultureInfo.InvariantCulture, "{0:n0}", price), new Vector2(0, 100), new Vector2(260, 40), 30, ShopEntries.PriceColor);
+        // Top to bottom in the cell: the picture, the name (room for two lines of the largest text), the price.
+        var image = go.AddComponent(new UiImage { Sprite = Art(ctx, row.Picture), Size = new Vector2(110, 110), Offset = cell + new Vector2(0, -75) });
+        var label = Text(level, go, "Price", string.Format(CultureInfo.InvariantCulture, "{0:n0}", price), new Vector2(0, 154), new Vector2(290, 46), 30, ShopEntries.PriceColor);
         looks.Add(label, price, row.InBananas);
-        Text(level, go, "Name", name, new Vector2(0, 70), new Vector2(260, 30), 24, Color.White);
+        Text(level, go, "Name", name, new Vector2(0, 93), new Vector2(290, 72), 24, Color.White);
         var button = level.CreateObject("Buy", go.Transform);
-        button.AddComponent(new UiButton { Size = new Vector2(270, 200), Offset = new Vector2(0, 30) }).Bind(p =>
+        button.AddComponent(new UiButton { Size = new Vector2(290, 240), Offset = new Vector2(0, 65) }).Bind(p =>
         {
             looks.Pressed(label, p);
             buy(p);
@@ -315,7 +316,7 @@ internal static partial class ShopLevelData
         var shade = level.CreateObject("Shade", panel.Transform);
         shade.AddComponent(new UiImage { Size = new Vector2(1920, 1080), Color = new Color(0, 0, 0, 0.35f), BlocksPointer = true, Order = -1 });
 
-        Text(level, panel, "Title", "PAUSED", new Vector2(0, -335), new Vector2(400, 60), 52, Color.White);
+        Text(level, panel, "Title", "PAUSED", new Vector2(0, -335), new Vector2(400, 80), 52, Color.White);
         var settings = ctx.Find<SettingsPanel>("Settings");
         var rows = new (string Name, string Caption, Action Action)[]
         {

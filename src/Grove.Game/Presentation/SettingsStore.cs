@@ -22,6 +22,7 @@ public sealed class SettingsStore
         this.prefs = prefs;
         this.log = log;
         current = Read();
+        Motion.PutInForce(current);
     }
 
     /// <summary>A copy of the settings in force; change it and hand it to <see cref="Change"/>.</summary>
@@ -44,6 +45,7 @@ public sealed class SettingsStore
 
         current = next.Clone();
         Version++;
+        Motion.PutInForce(current);
         CheckWrites();
         try
         {

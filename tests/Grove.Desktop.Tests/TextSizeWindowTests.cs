@@ -1,0 +1,92 @@
+using System.Globalization;
+using Grove.Desktop.Tests.Support;
+using Grove.Game.Presentation;
+using Grove.Game.Shops;
+using Grove.Platform;
+
+namespace Grove.Desktop.Tests;
+
+/// <summary>
+/// Every screen at every text size, in the real window: each text the player can see lies inside the
+/// view and is drawn at its full size, never shrunk to squeeze into a box too small for it.
+/// </summary>
+public sealed class TextSizeWindowTests
+{
+    [WindowTheory]
+    [InlineData(100)]
+    [InlineData(125)]
+    [InlineData(150)]
+    public void Every_screen_keeps_its_texts_whole_and_inside_the_view(int percent)
+    {
+        using var game = LiveGame.Start(dir => WriteSettings(dir, percent));
+        Assert.Equal(percent / 100f, Canvas.TextScale);
+        game.Seconds(1);
+        var faults = new List<string>();
+        Check(game, $"{percent}-hud", faults);
+
+        foreach (var (name, shop) in new (string, Func<ShopPanel?>)[]
+                 {
+                     ("shop", () => Shop.Instance), ("upgrades", () => KestinShop.Instance),
+                     ("second", () => Shop2.Instance), ("third", () => Shop3.Instance),
+                 })
+        {
+            var panel = shop() ?? throw new InvalidOperationException("no " + name + " shop");
+            panel.OpenCloseShop();
+            game.Frames(2);
+            var pages = panel.GameObject.GetComponentInChildren<ScrollShop>();
+            for (var page = 0; page <= (pages?.max ?? 0); page++)
+            {
+                Check(game, $"{percent}-{name}-{page}", faults);
+                pages?.Move(1);
+                game.Frames(2);
+            }
+
+            panel.OpenCloseShop();
+            game.Frames(2);
+        }
+
+        PauseManager.Instance!.OpenClose();
+        game.Frames(2);
+        Check(game, $"{percent}-pause", faults);
+        SettingsPanel.Instance!.Open();
+        game.Frames(2);
+        Check(game, $"{percent}-settings", faults);
+
+        Assert.True(faults.Count == 0, string.Join('\n', faults));
+        game.AssertNoExceptions();
+    }
+
+    private static void WriteSettings(string dataDir, int percent)
+    {
+        Directory.CreateDirectory(Path.Combine(dataDir, "prefs"));
+        File.WriteAllText(Path.Combine(dataDir, "prefs", SettingsStore.Key), "text-size=" + percent.ToString(CultureInfo.InvariantCulture) + "\n");
+    }
+
+    private static void Check(LiveGame game, string screen, List<string> faults)
+    {
+        game.Screenshot(screen);
+        var view = GameView.For(game.WindowWidth, game.WindowHeight);
+        foreach (var text in game.Level.Render.Ui.OfType<UiText>())
+        {
+            if (!text.Visible || string.IsNullOrEmpty(text.Text) || text.Canvas is not { } canvas || !canvas.GameObject.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            var box = text.LayoutRect(canvas.RectFor(game.WindowWidth, game.WindowHeight));
+            var onScreen = RenderLists.ScreenRect(text, game.Input);
+            var name = $"{screen}: \"{text.Text.ReplaceLineEndings(" ")}\" ({text.GameObject.Name})";
+            if (onScreen.X < view.X - 0.5f || onScreen.Y < view.Y - 0.5f || onScreen.X + onScreen.Width > view.X + view.Width + 0.5f
+                || onScreen.Y + onScreen.Height > view.Y + view.Height + 0.5f)
+            {
+                faults.Add($"{name} lies outside the view at {onScreen}");
+            }
+
+            var layout = game.Texts.Get(text.Text, text.EffectiveFontSize, text.Color, box.Width);
+            if (layout.Width > box.Width + 0.5f || layout.Height > box.Height + 0.5f)
+            {
+                faults.Add($"{name} needs {layout.Width:0} x {layout.Height:0} in a box of {box.Width:0} x {box.Height:0}");
+            }
+        }
+    }
+}
