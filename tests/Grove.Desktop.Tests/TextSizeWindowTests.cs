@@ -2,6 +2,7 @@ using System.Globalization;
 using Grove.Desktop.Tests.Support;
 using Grove.Game.Presentation;
 using Grove.Game.Shops;
+using Grove.Game.World;
 using Grove.Platform;
 
 namespace Grove.Desktop.Tests;
@@ -23,6 +24,20 @@ public sealed class TextSizeWindowTests
         game.Seconds(1);
         var faults = new List<string>();
         Check(game, $"{percent}-hud", faults);
+        // Every message of the tutorial fits its banner, and clears a shop panel opened under it.
+        var banner = game.Level.Find("HUD")!.Find("Tutorial")!;
+        var bannerText = banner.Find("Text")!.GetComponent<UiText>()!;
+        var shown = bannerText.Text;
+        banner.SetActive(true);
+        Shop.Instance!.OpenCloseShop();
+        for (var step = 1; step <= 6; step++)
+        {
+            bannerText.Text = Tutorial.Message((TutorialStep)step);
+            Check(game, $"{percent}-tutorial-{step}", faults, shot: step == 2);
+        }
+
+        bannerText.Text = shown;
+        Shop.Instance.OpenCloseShop();
 
         foreach (var (name, shop) in new (string, Func<ShopPanel?>)[]
                  {
@@ -47,10 +62,10 @@ public sealed class TextSizeWindowTests
 
         PauseManager.Instance!.OpenClose();
         game.Frames(2);
-        Check(game, $"{percent}-pause", faults);
+        Check(game, $"{percent}-pause", faults, apart: false);
         SettingsPanel.Instance!.Open();
         game.Frames(2);
-        Check(game, $"{percent}-settings", faults);
+        Check(game, $"{percent}-settings", faults, apart: false);
 
         Assert.True(faults.Count == 0, string.Join('\n', faults));
         game.AssertNoExceptions();
@@ -62,9 +77,19 @@ public sealed class TextSizeWindowTests
         File.WriteAllText(Path.Combine(dataDir, "prefs", SettingsStore.Key), "text-size=" + percent.ToString(CultureInfo.InvariantCulture) + "\n");
     }
 
-    private static void Check(LiveGame game, string screen, List<string> faults)
+    /// <summary>
+    /// Each visible text of the screens: inside the view, whole, and (unless a menu covers the game)
+    /// clear of every other text.
+    /// </summary>
+    private static void Check(LiveGame game, string screen, List<string> faults, bool shot = true, bool apart = true)
     {
-        game.Screenshot(screen);
+        var drawn = new List<(string Name, RectF Rect)>();
+        game.Frames(1);
+        if (shot)
+        {
+            game.Screenshot(screen);
+        }
+
         var view = GameView.For(game.WindowWidth, game.WindowHeight);
         foreach (var text in game.Level.Render.Ui.OfType<UiText>())
         {
@@ -87,6 +112,23 @@ public sealed class TextSizeWindowTests
             {
                 faults.Add($"{name} needs {layout.Width:0} x {layout.Height:0} in a box of {box.Width:0} x {box.Height:0}");
             }
+
+            var left = text.Align switch
+            {
+                TextAlign.Left => box.X,
+                TextAlign.Right => box.X + box.Width - layout.Width,
+                _ => box.X + (box.Width - layout.Width) / 2,
+            };
+            var ink = new RectF(left, box.Y + (box.Height - layout.Height) / 2, layout.Width, layout.Height);
+            foreach (var (other, rect) in drawn)
+            {
+                if (apart && ink.X < rect.X + rect.Width && rect.X < ink.X + ink.Width && ink.Y < rect.Y + rect.Height && rect.Y < ink.Y + ink.Height)
+                {
+                    faults.Add($"{name} at {ink} covers {other} at {rect}");
+                }
+            }
+
+            drawn.Add((name, ink));
         }
     }
 }
