@@ -38,6 +38,11 @@ public sealed class TextSizeWindowTests
 
         bannerText.Text = shown;
         Shop.Instance.OpenCloseShop();
+        GameUI.OnStoreFailed("No space left on device");
+        Check(game, $"{percent}-notice", faults);
+        // A notice lasts a few seconds; the shops are looked at without one (at the largest size a notice of
+        // two lines and a shop's foot share the bottom of the view).
+        game.Level.Find("HUD")!.Find("Notice")!.SetActive(false);
 
         foreach (var (name, shop) in new (string, Func<ShopPanel?>)[]
                  {

@@ -171,11 +171,12 @@ public static partial class SampleScene
         var panel = level.CreateObject("Notice", canvas);
         panel.AddComponent(new UiImage
         {
-            Anchor = new Vector2(0.5f, 1), Pivot = new Vector2(0.5f, 1), Offset = new Vector2(0, -40), Size = new Vector2(1100, 90),
+            // Grows upwards with larger text, room for a second line.
+            Anchor = new Vector2(0.5f, 1), Pivot = new Vector2(0.5f, 1), Offset = new Vector2(0, -40), Size = new Vector2(1100, 90), GrowsWithText = new Vector2(0, 1.3f),
             Sprite = SpriteOr(ctx, Sprites.PanelDark), Color = new Color(1, 1, 1, 0.9f), PreserveAspect = false, Rounding = 18,
         });
         var textObject = level.CreateObject("Text", panel.Transform);
-        var text = textObject.AddComponent(new UiText { Size = new Vector2(1040, 80), FontSize = 34, Color = Color.White, Text = "" });
+        var text = textObject.AddComponent(new UiText { Size = new Vector2(1040, 80), GrowsWithText = new Vector2(0, 1.3f), FontSize = 34, Color = Color.White, Text = "" });
         panel.SetActive(false);
         return panel.AddComponent(new Notice { text = text });
     }

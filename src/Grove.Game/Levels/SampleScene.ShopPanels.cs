@@ -37,8 +37,12 @@ internal static partial class ShopLevelData
     // text at the largest text size: two rows of cells, the title above them, the advertisement below.
     private const float ShopPanelHeight = 760;
 
-    /// <summary>The panels sit low in the view, their tops under the tutorial's banner however tall its text makes it.</summary>
-    private static readonly Vector2 ShopPanelDrop = new(0, 110);
+    /// <summary>
+    /// The panels sit a little low in the view, their tops under the tutorial's banner, and lower still as
+    /// larger text makes the banner taller (their foot above the notices at the text's own size).
+    /// </summary>
+    private static readonly Vector2 ShopPanelDrop = new(0, 30);
+    private static readonly Vector2 ShopPanelMoves = new(0, 160);
     private const float PageHeight = 520;
     private const float CellY = 130;
     private const float CloseY = -340;
@@ -100,7 +104,7 @@ internal static partial class ShopLevelData
         var canvasObject = level.CreateObject(canvasName);
         canvasObject.AddComponent(new Canvas { SortOrder = 20 });
         var panel = level.CreateObject(name, canvasObject.Transform);
-        panel.AddComponent(new UiImage { Size = new Vector2(860, ShopPanelHeight), Offset = ShopPanelDrop, Sprite = Art(ctx, SpriteNames.PanelWood), PreserveAspect = false, BlocksPointer = true });
+        panel.AddComponent(new UiImage { Size = new Vector2(860, ShopPanelHeight), Offset = ShopPanelDrop, MovesWithText = ShopPanelMoves, Sprite = Art(ctx, SpriteNames.PanelWood), PreserveAspect = false, BlocksPointer = true });
         panel.AddComponent(new FocusPanel());
         Text(level, panel, "Title", title, TitleAt, TitleSize, 48, Color.White);
         return panel;

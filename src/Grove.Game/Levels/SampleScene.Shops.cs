@@ -172,7 +172,7 @@ internal static partial class ShopLevelData
         canvasObject.AddComponent(new Canvas { SortOrder = 20 });
 
         var panel = level.CreateObject("Shop", canvasObject.Transform);
-        panel.AddComponent(new UiImage { Size = new Vector2(860, ShopPanelHeight), Offset = ShopPanelDrop, Sprite = Art(ctx, SpriteNames.PanelWood), PreserveAspect = false, BlocksPointer = true });
+        panel.AddComponent(new UiImage { Size = new Vector2(860, ShopPanelHeight), Offset = ShopPanelDrop, MovesWithText = ShopPanelMoves, Sprite = Art(ctx, SpriteNames.PanelWood), PreserveAspect = false, BlocksPointer = true });
         panel.AddComponent(new FocusPanel());
         var shop = panel.AddComponent(new Shop { textFx = SampleScene.PopupTemplate(ctx) });
         var looks = panel.AddComponent(new ShopEntries());
@@ -200,7 +200,7 @@ internal static partial class ShopLevelData
         var canvasObject = level.CreateObject("UpgradeCanvas");
         canvasObject.AddComponent(new Canvas { SortOrder = 20 });
         var panel = level.CreateObject("KestinShop", canvasObject.Transform);
-        panel.AddComponent(new UiImage { Size = new Vector2(1000, ShopPanelHeight), Offset = ShopPanelDrop, Sprite = Art(ctx, SpriteNames.PanelWood), PreserveAspect = false, BlocksPointer = true });
+        panel.AddComponent(new UiImage { Size = new Vector2(1000, ShopPanelHeight), Offset = ShopPanelDrop, MovesWithText = ShopPanelMoves, Sprite = Art(ctx, SpriteNames.PanelWood), PreserveAspect = false, BlocksPointer = true });
         panel.AddComponent(new FocusPanel());
         var shop = panel.AddComponent(new KestinShop { textFx = SampleScene.PopupTemplate(ctx) });
         var looks = panel.AddComponent(new ShopEntries());

@@ -19,6 +19,12 @@ public abstract class UiElement : Component
     /// </summary>
     public Vector2 GrowsWithText { get; set; }
 
+    /// <summary>
+    /// How far the box moves from its place, in reference pixels, for each whole step of text size above
+    /// the text's own (half of it at 150%): room for a neighbour that grows with its text.
+    /// </summary>
+    public Vector2 MovesWithText { get; set; }
+
     /// <summary>The box's size as laid out: <see cref="Size"/>, grown with the text size as <see cref="GrowsWithText"/> asks.</summary>
     public Vector2 LaidOutSize => Size * (Vector2.One + GrowsWithText * (Grove.Platform.Canvas.TextScale - 1));
 
@@ -39,7 +45,7 @@ public abstract class UiElement : Component
 
         var anchorPoint = new Vector2(parentRect.X + Anchor.X * parentRect.Width, parentRect.Y + Anchor.Y * parentRect.Height);
         var size = LaidOutSize;
-        var min = anchorPoint + Offset - Pivot * size;
+        var min = anchorPoint + Offset + MovesWithText * (Grove.Platform.Canvas.TextScale - 1) - Pivot * size;
         return new RectF(min.X, min.Y, size.X, size.Y);
     }
 
