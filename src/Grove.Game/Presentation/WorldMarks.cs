@@ -114,7 +114,7 @@ public static class WorldMarks
         public void Show(Vector2 centre, float amount, Color color, string label)
         {
             Label.Text = label;
-            // Clear of the bar at any text size: half the label's height from the bar's edge.
+            // Clear of the bar at any text size: the label's near edge a fixed gap from the bar's middle.
             Label.Transform.LocalPosition = new Vector2(0, labelSide * (LabelGap + Label.EffectiveSize / 2));
             Fill = Math.Clamp(amount, 0f, 1f);
             Root.Transform.Position = centre;
