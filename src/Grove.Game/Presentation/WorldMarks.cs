@@ -115,7 +115,12 @@ public static class WorldMarks
         {
             Label.Text = label;
             // Clear of the bar at any text size: the label's near edge a fixed gap from the bar's middle.
-            Label.Transform.LocalPosition = new Vector2(0, labelSide * (LabelGap + Label.EffectiveSize / 2));
+            var labelAt = new Vector2(0, labelSide * (LabelGap + Label.EffectiveSize / 2));
+            if (Label.Transform.LocalPosition != labelAt)
+            {
+                Label.Transform.LocalPosition = labelAt;
+            }
+
             Fill = Math.Clamp(amount, 0f, 1f);
             Root.Transform.Position = centre;
             var w = Width * Fill;
