@@ -65,9 +65,12 @@ public sealed class TextSizeWindowTests
             game.Frames(2);
         }
 
+        // The menu over the game, with the tutorial's longest message still showing above it.
+        banner.SetActive(true);
+        bannerText.Text = Tutorial.Message((TutorialStep)2);
         PauseManager.Instance!.OpenClose();
         game.Frames(2);
-        Check(game, $"{percent}-pause", faults, apart: false);
+        Check(game, $"{percent}-pause", faults);
         SettingsPanel.Instance!.Open();
         game.Frames(2);
         Check(game, $"{percent}-settings", faults, apart: false);

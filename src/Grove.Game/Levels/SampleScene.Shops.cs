@@ -308,15 +308,20 @@ internal static partial class ShopLevelData
 
         // Active in the level data: the menu closes itself on its first frame.
         var panel = level.CreateObject("PauseMenu", canvasObject.Transform);
-        panel.AddComponent(new UiImage { Size = new Vector2(620, 820), Sprite = Art(ctx, SpriteNames.PanelDark), PreserveAspect = false, BlocksPointer = true });
+        // Under the tutorial's banner, lower as larger text makes the banner taller; room for one more row.
+        panel.AddComponent(new UiImage
+        {
+            Size = new Vector2(620, 760), Offset = new Vector2(0, 30), MovesWithText = new Vector2(0, 240), Sprite = Art(ctx, SpriteNames.PanelDark),
+            PreserveAspect = false, BlocksPointer = true,
+        });
         panel.AddComponent(new FocusPanel());
         var pause = panel.AddComponent(new PauseManager());
 
         // The game dims behind the open menu, and nothing under it takes the pointer.
         var shade = level.CreateObject("Shade", panel.Transform);
-        shade.AddComponent(new UiImage { Size = new Vector2(1920, 1080), Color = new Color(0, 0, 0, 0.35f), BlocksPointer = true, Order = -1 });
+        shade.AddComponent(new UiImage { Size = new Vector2(8000, 6000), Color = new Color(0, 0, 0, 0.35f), BlocksPointer = true, Order = -1 });
 
-        Text(level, panel, "Title", "PAUSED", new Vector2(0, -335), new Vector2(400, 80), 52, Color.White);
+        Text(level, panel, "Title", "PAUSED", new Vector2(0, -320), new Vector2(400, 80), 52, Color.White);
         var settings = ctx.Find<SettingsPanel>("Settings");
         var rows = new (string Name, string Caption, Action Action)[]
         {
@@ -330,7 +335,7 @@ internal static partial class ShopLevelData
         var captions = new UiText?[rows.Length];
         for (var i = 0; i < rows.Length; i++)
         {
-            var button = Button(ctx, panel, rows[i].Name, SpriteNames.Button, new Vector2(0, -240 + 98 * i), new Vector2(420, 84), rows[i].Caption, rows[i].Action);
+            var button = Button(ctx, panel, rows[i].Name, SpriteNames.Button, new Vector2(0, -225 + 92 * i), new Vector2(420, 84), rows[i].Caption, rows[i].Action);
             captions[i] = button.GameObject.Find("Label")?.GetComponent<UiText>();
         }
 
