@@ -188,7 +188,7 @@ public static partial class SampleScene
         panel.AddComponent(new UiImage
         {
             // Between the counters and the pause button; taller with larger text, whose lines wrap more.
-            Anchor = new Vector2(0.5f, 0), Pivot = new Vector2(0.5f, 0), Offset = new Vector2(0, 24), Size = new Vector2(1260, 160),
+            Anchor = new Vector2(0.5f, 0), Pivot = new Vector2(0.5f, 0), Offset = new Vector2(0, 24), Size = new Vector2(1200, 160),
             GrowsWithText = new Vector2(0, 1.3f),
             Sprite = SpriteOr(ctx, Sprites.PanelCream), Color = new Color(1, 1, 1, 0.95f), PreserveAspect = false, Rounding = 20,
             BlocksPointer = true,
@@ -196,7 +196,7 @@ public static partial class SampleScene
         var textObject = level.CreateObject("Text", panel.Transform);
         var text = textObject.AddComponent(new UiText
         {
-            Size = new Vector2(1100, 130), GrowsWithText = new Vector2(0, 1.6f), FontSize = 38, Color = new Color(0.25f, 0.17f, 0.1f), Shadow = false, Text = "",
+            Size = new Vector2(1060, 130), GrowsWithText = new Vector2(0, 1.6f), FontSize = 38, Color = new Color(0.25f, 0.17f, 0.1f), Shadow = false, Text = "",
         });
         panel.AddComponent(new Tutorial { text = text });
         ctx.Shared["tutorial"] = panel;
