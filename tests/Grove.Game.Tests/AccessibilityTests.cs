@@ -227,7 +227,8 @@ public sealed class AccessibilityTests : IDisposable
         var ring = renderers.Single(r => r.GameObject.Name == "GrowingMark");
         Assert.True(ring.ActiveInHierarchy, "no ring beside the growth bar");
 
-        Assert.True(f.Harness.RunUntil(growing.GetDone, 40f) || RunGrown(f, growing));
+        growing.speed = 1;
+        Assert.True(f.Harness.RunUntil(growing.GetDone, 5));
         f.Frame();
         var star = growing.GameObject.GetComponent<ReadyMark>()!.mark!.GetComponent<SpriteRenderer>()!;
         Assert.True(star.ActiveInHierarchy);
@@ -240,12 +241,6 @@ public sealed class AccessibilityTests : IDisposable
         Assert.True(Filled(atlas, ring.Sprite, 0.15f, 0.5f));
         Assert.False(Filled(atlas, star.Sprite, 0.15f, 0.15f));
         Assert.True(Filled(atlas, ring.Sprite, 0.2f, 0.2f));
-    }
-
-    private static bool RunGrown(PlayerFixture f, Grove.Game.World.Tree tree)
-    {
-        tree.speed = 1;
-        return f.Harness.RunUntil(tree.GetDone, 5);
     }
 
     private static bool Filled(SpriteAtlas atlas, Sprite sprite, float u, float v)

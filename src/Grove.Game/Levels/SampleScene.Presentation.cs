@@ -196,7 +196,7 @@ public static partial class SampleScene
         var textObject = level.CreateObject("Text", panel.Transform);
         var text = textObject.AddComponent(new UiText
         {
-            Size = new Vector2(1060, 130), GrowsWithText = new Vector2(0, 1.6f), FontSize = 38, Color = new Color(0.25f, 0.17f, 0.1f), Shadow = false, Text = "",
+            Size = new Vector2(1030, 130), GrowsWithText = new Vector2(0, 1.6f), FontSize = 38, Color = new Color(0.25f, 0.17f, 0.1f), Shadow = false, Text = "",
         });
         panel.AddComponent(new Tutorial { text = text });
         ctx.Shared["tutorial"] = panel;
