@@ -12,7 +12,10 @@ public class SettingsTests
 {
     private static PlayerSettings Changed()
     {
-        var s = new PlayerSettings { MusicVolume = 0.25f, EffectsVolume = 0.6f, FullScreen = true, VSync = false, QuietInBackground = false };
+        var s = new PlayerSettings
+        {
+            MusicVolume = 0.25f, EffectsVolume = 0.6f, FullScreen = true, VSync = false, QuietInBackground = false, TextSize = 1.5f, ReduceMotion = true,
+        };
         Assert.Null(s.Bind(GameAction.WalkLeft, "J"));
         Assert.Null(s.Bind(GameAction.WalkRight, "L"));
         Assert.Null(s.Bind(GameAction.Grab, "K"));
@@ -50,6 +53,9 @@ public class SettingsTests
     [InlineData("=on")]
     [InlineData("key.grab=")]
     [InlineData("fullscreen=true")]
+    [InlineData("text-size=110")]
+    [InlineData("text-size=1.5")]
+    [InlineData("reduce-motion=yes")]
     public void An_unreadable_settings_value_gives_the_defaults_and_a_log_line_and_leaves_the_record_alone(string stored)
     {
         var prefs = new MemoryPreferenceStore();
@@ -327,7 +333,7 @@ public class SettingsTests
         Action<PlayerSettings>[] changes =
         [
             s => s.MusicVolume = 0.5f, s => s.EffectsVolume = 0.5f, s => s.FullScreen = true, s => s.VSync = false,
-            s => s.QuietInBackground = false, s => s.Bind(GameAction.Grab, "K"),
+            s => s.QuietInBackground = false, s => s.TextSize = 1.25f, s => s.ReduceMotion = true, s => s.Bind(GameAction.Grab, "K"),
         ];
         foreach (var change in changes)
         {

@@ -192,8 +192,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var t = worldTexts[i];
             worldTexts[i] = null!;
-            var size = t.Size > 0 ? t.Size : 0.5f;
-            var layout = texts.Get(t.Text, size, t.Color);
+            var layout = texts.Get(t.Text, t.EffectiveSize, t.Color);
             var center = t.Transform.Position;
             if (!view.Sees(center, layout.Width + layout.Height))
             {
@@ -267,7 +266,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 case UiText text:
                     if (!string.IsNullOrEmpty(text.Text))
                     {
-                        TextLayouts.Draw(texts.Get(text.Text, text.FontSize, text.Color, r.Width), rect, scale, text.Align, text.FadeAlpha, text.Shadow);
+                        TextLayouts.Draw(texts.Get(text.Text, text.EffectiveFontSize, text.Color, r.Width), rect, scale, text.Align, text.FadeAlpha, text.Shadow);
                     }
 
                     break;

@@ -53,7 +53,7 @@ public static partial class SampleScene
         ctx.Shared["GrabHighlight"] = highlight;
 
         level.CreateObject("WorkBars").AddComponent(new WorkBars { white = white });
-        level.CreateObject("GrowthBar").AddComponent(new GrowthBar { white = white });
+        level.CreateObject("GrowthBar").AddComponent(new GrowthBar { white = white, ring = SpriteOr(ctx, Sprites.GrowingMark) });
         level.CreateObject("ReadyMarks").AddComponent(new ReadyMarks());
     }
 
@@ -100,7 +100,8 @@ public static partial class SampleScene
     private static void OverviewLegend(SceneContext ctx, Transform canvas)
     {
         var level = ctx.Level;
-        const float top = OverviewTop - 88, row = 28, column = 120, sample = 12;
+        // Rows and columns hold their words at the largest text size.
+        const float top = OverviewTop - 96, row = 32, column = 150, sample = 12;
         var legend = level.CreateObject("OverviewLegend", canvas);
         legend.AddComponent(new UiImage
         {
@@ -198,7 +199,7 @@ public static partial class SampleScene
         var textObject = level.CreateObject("Text", panel.Transform);
         return textObject.AddComponent(new UiText
         {
-            Anchor = new Vector2(0, 0.5f), Pivot = new Vector2(0, 0.5f), Offset = new Vector2(100, 0), Size = new Vector2(190, 80),
+            Anchor = new Vector2(0, 0.5f), Pivot = new Vector2(0, 0.5f), Offset = new Vector2(100, 0), Size = new Vector2(190, 90),
             FontSize = 54, Align = TextAlign.Left, Color = CounterText, Text = "0",
         });
     }
@@ -210,11 +211,12 @@ public static partial class SampleScene
         var panel = level.CreateObject("Notice", canvas);
         panel.AddComponent(new UiImage
         {
-            Anchor = new Vector2(0.5f, 1), Pivot = new Vector2(0.5f, 1), Offset = new Vector2(0, -40), Size = new Vector2(1100, 90),
+            // Grows upwards with larger text, room for a second line.
+            Anchor = new Vector2(0.5f, 1), Pivot = new Vector2(0.5f, 1), Offset = new Vector2(0, -40), Size = new Vector2(1100, 90), GrowsWithText = new Vector2(0, 1.3f),
             Sprite = SpriteOr(ctx, Sprites.PanelDark), Color = new Color(1, 1, 1, 0.9f), PreserveAspect = false, Rounding = 18,
         });
         var textObject = level.CreateObject("Text", panel.Transform);
-        var text = textObject.AddComponent(new UiText { Size = new Vector2(1040, 80), FontSize = 34, Color = Color.White, Text = "" });
+        var text = textObject.AddComponent(new UiText { Size = new Vector2(1040, 80), GrowsWithText = new Vector2(0, 1.3f), FontSize = 34, Color = Color.White, Text = "" });
         panel.SetActive(false);
         return panel.AddComponent(new Notice { text = text });
     }
@@ -225,14 +227,16 @@ public static partial class SampleScene
         var panel = level.CreateObject("Tutorial", canvas);
         panel.AddComponent(new UiImage
         {
-            Anchor = new Vector2(0.5f, 0), Pivot = new Vector2(0.5f, 0), Offset = new Vector2(0, 24), Size = new Vector2(1150, 160),
+            // Between the counters and the pause button; taller with larger text, whose lines wrap more.
+            Anchor = new Vector2(0.5f, 0), Pivot = new Vector2(0.5f, 0), Offset = new Vector2(0, 24), Size = new Vector2(1200, 160),
+            GrowsWithText = new Vector2(0, 1.3f),
             Sprite = SpriteOr(ctx, Sprites.PanelCream), Color = new Color(1, 1, 1, 0.95f), PreserveAspect = false, Rounding = 20,
             BlocksPointer = true,
         });
         var textObject = level.CreateObject("Text", panel.Transform);
         var text = textObject.AddComponent(new UiText
         {
-            Size = new Vector2(1000, 130), FontSize = 38, Color = new Color(0.25f, 0.17f, 0.1f), Shadow = false, Text = "",
+            Size = new Vector2(1030, 130), GrowsWithText = new Vector2(0, 1.6f), FontSize = 38, Color = new Color(0.25f, 0.17f, 0.1f), Shadow = false, Text = "",
         });
         panel.AddComponent(new Tutorial { text = text });
         ctx.Shared["tutorial"] = panel;

@@ -18,7 +18,7 @@ internal static partial class ShopLevelData
         var shop = panel.AddComponent(new Shop2 { textFx = SampleScene.PopupTemplate(ctx) });
         var looks = panel.AddComponent(new ShopEntries());
         shop.scroll = FillPages(ctx, panel, shop, looks);
-        Button(ctx, panel, "Close", SpriteNames.Close, new Vector2(390, -280), new Vector2(70, 70), null, shop.OpenCloseShop);
+        Button(ctx, panel, "Close", SpriteNames.Close, new Vector2(390, CloseY), new Vector2(70, 70), null, shop.OpenCloseShop);
         shop.adText = AdButton(ctx, panel, GoldVideo, Purchase.AdLabel(5, Purchase.GoldWord));
         GrabHintLine(ctx.Level, panel, new Vector2(200, 282));
         ctx.Shared["Shop2"] = shop;
@@ -31,11 +31,30 @@ internal static partial class ShopLevelData
         var shop = panel.AddComponent(new Shop3 { textFx = SampleScene.PopupTemplate(ctx) });
         var looks = panel.AddComponent(new ShopEntries { inBananas = true });
         shop.scroll = FillPages(ctx, panel, shop, looks);
-        Button(ctx, panel, "Close", SpriteNames.Close, new Vector2(390, -280), new Vector2(70, 70), null, shop.OpenCloseShop);
+        Button(ctx, panel, "Close", SpriteNames.Close, new Vector2(390, CloseY), new Vector2(70, 70), null, shop.OpenCloseShop);
         shop.adText = AdButton(ctx, panel, BananaVideo, Shop3.AdLabel(5));
         GrabHintLine(ctx.Level, panel, new Vector2(200, 282));
         ctx.Shared["Shop3"] = shop;
     }
+
+    // The shop panels' common measures (reference pixels, from the panel's middle), with room for every
+    // text at the largest text size: two rows of cells, the title above them, the advertisement below.
+    private const float ShopPanelHeight = 760;
+
+    /// <summary>
+    /// The panels sit a little low in the view, their tops under the tutorial's banner, and lower still as
+    /// larger text makes the banner taller (their foot above the notices at the text's own size).
+    /// </summary>
+    private static readonly Vector2 ShopPanelDrop = new(0, 30);
+    private static readonly Vector2 ShopPanelMoves = new(0, 160);
+    private const float PageHeight = 520;
+    private const float CellY = 130;
+    private const float CloseY = -340;
+    private const float AdY = 322;
+    private static readonly Vector2 TitleAt = new(0, -320);
+    private static readonly Vector2 TitleSize = new(640, 76);
+    private static readonly Vector2 AdSize = new(360, 104);
+    private static readonly Vector2 AdLabelSize = new(340, 100);
 
     /// <summary>Which rewarded video an advertisement button asks for: gold or bananas.</summary>
     private const int GoldVideo = 0;
@@ -50,24 +69,25 @@ internal static partial class ShopLevelData
         var level = ctx.Level;
         var rows = shop.Rows;
         var viewport = level.CreateObject("Viewport", panel.Transform);
-        viewport.AddComponent(new UiImage { Size = new Vector2(ScrollShop.PageWidth, 420), Color = Color.Clear, Offset = new Vector2(0, -5) });
+        viewport.AddComponent(new UiImage { Size = new Vector2(ScrollShop.PageWidth, PageHeight), Color = Color.Clear, Offset = new Vector2(0, -5) });
         var strip = level.CreateObject("Strip", viewport.Transform);
-        strip.AddComponent(new UiImage { Size = new Vector2(ScrollShop.PageWidth, 420), Color = Color.Clear });
+        strip.AddComponent(new UiImage { Size = new Vector2(ScrollShop.PageWidth, PageHeight), Color = Color.Clear });
 
         var pages = (rows.Count + EntriesPerPage - 1) / EntriesPerPage;
         for (var p = 0; p < pages; p++)
         {
             var page = level.CreateObject("Page" + p.ToString(CultureInfo.InvariantCulture), strip.Transform);
-            page.AddComponent(new UiImage { Size = new Vector2(ScrollShop.PageWidth, 420), Color = Color.Clear, Offset = new Vector2(ScrollShop.PageWidth * p, 0) });
+            page.AddComponent(new UiImage { Size = new Vector2(ScrollShop.PageWidth, PageHeight), Color = Color.Clear, Offset = new Vector2(ScrollShop.PageWidth * p, 0) });
             for (var k = 0; k < EntriesPerPage && p * EntriesPerPage + k < rows.Count; k++)
             {
                 var row = rows[p * EntriesPerPage + k];
-                var cell = new Vector2(k % 2 == 0 ? -150 : 150, k < 2 ? -105 : 105);
+                var cell = new Vector2(k % 2 == 0 ? -150 : 150, k < 2 ? -CellY : CellY);
                 Stock(ctx, shop, row, Entry(ctx, page, row, cell, shop, looks));
             }
         }
 
-        var more = Text(level, panel, "more", "more >>", new Vector2(300, 230), new Vector2(200, 36), 28, PriceColor);
+        var more = Text(level, panel, "more", "more >>", new Vector2(300, 268), new Vector2(220, 48), 28, PriceColor);
+        more.MovesWithText = new Vector2(0, 30);
         var scroll = strip.AddComponent(new ScrollShop { more = more.GameObject, min = 0, max = pages - 1 });
         scroll.previous = Button(ctx, panel, "Previous", SpriteNames.ArrowLeft, new Vector2(-385, -5), new Vector2(70, 90), null, () => scroll.Move(-1)).GameObject;
         scroll.next = Button(ctx, panel, "Next", SpriteNames.ArrowRight, new Vector2(385, -5), new Vector2(70, 90), null, () => scroll.Move(1)).GameObject;
@@ -77,9 +97,9 @@ internal static partial class ShopLevelData
     /// <summary>The "WATCH AD" button at the panel's foot, asking for the gold or the banana video; returns its label.</summary>
     private static UiText AdButton(SceneContext ctx, GameObject panel, int video, string label)
     {
-        var watchAd = Button(ctx, panel, "WatchAd", SpriteNames.Button, new Vector2(-220, 268), new Vector2(340, 96), null,
+        var watchAd = Button(ctx, panel, "WatchAd", SpriteNames.Button, new Vector2(-220, AdY), AdSize, null,
             () => Ads.InitializeAds.Instance?.ShowRewardedVideo(video));
-        return Text(ctx.Level, watchAd.GameObject, "Label", label, Vector2.Zero, new Vector2(320, 90), 26, Color.White);
+        return Text(ctx.Level, watchAd.GameObject, "Label", label, Vector2.Zero, AdLabelSize, 26, Color.White);
     }
 
     /// <summary>
@@ -96,9 +116,9 @@ internal static partial class ShopLevelData
         var canvasObject = level.CreateObject(canvasName);
         canvasObject.AddComponent(new Canvas { SortOrder = 20 });
         var panel = level.CreateObject(name, canvasObject.Transform);
-        panel.AddComponent(new UiImage { Size = new Vector2(860, 640), Sprite = Art(ctx, SpriteNames.PanelWood), PreserveAspect = false, BlocksPointer = true });
+        panel.AddComponent(new UiImage { Size = new Vector2(860, ShopPanelHeight), Offset = ShopPanelDrop, MovesWithText = ShopPanelMoves, Sprite = Art(ctx, SpriteNames.PanelWood), PreserveAspect = false, BlocksPointer = true });
         panel.AddComponent(new FocusPanel());
-        Text(level, panel, "Title", title, new Vector2(0, -240), new Vector2(500, 60), 48, Color.White);
+        Text(level, panel, "Title", title, TitleAt, TitleSize, 48, Color.White);
         return panel;
     }
 
@@ -106,25 +126,32 @@ internal static partial class ShopLevelData
     private const float PriceSize = 30;
 
     /// <summary>
-    /// One entry, drawn in a cell about 290 x 210: its picture, whose first child is the price label
+    /// One entry, drawn in a cell about 290 x 250: its picture, whose first child is the price label
     /// (it reads "SOLD" once sold) with the coin or banana beside the figures, its name, its line from
     /// the catalogue, and the button over all of it that passes the price to the entry's operation.
     /// </summary>
-    private static UiImage Entry(SceneContext ctx, GameObject page, ForSale row, Vector2 cell, ShopPanel shop, ShopEntries looks)
+    private static UiImage Entry(SceneContext ctx, GameObject page, ForSale row, Vector2 cell, ShopPanel shop, ShopEntries looks, float nameSize = 24)
     {
         var level = ctx.Level;
         var price = row.Price;
         var buy = Operation(shop, row.Operation);
         var go = level.CreateObject(row.Entry, page.Transform);
-        var image = go.AddComponent(new UiImage { Sprite = Art(ctx, row.Picture), Size = new Vector2(90, 90), Offset = cell + new Vector2(0, -58) });
+        var image = go.AddComponent(new UiImage { Sprite = Art(ctx, row.Picture), Size = new Vector2(90, 90), Offset = cell + new Vector2(0, -80), GrowsWithText = new Vector2(-0.6f), MovesWithText = new Vector2(0, -33) });
         var figures = string.Format(CultureInfo.InvariantCulture, "{0:n0}", price);
-        var label = Text(level, go, "Price", figures, new Vector2(0, 140), new Vector2(260, 36), PriceSize, ShopEntries.PriceColor);
+        var label = Text(level, go, "Price", figures, new Vector2(0, 178), new Vector2(260, 48), PriceSize, ShopEntries.PriceColor);
+        label.GrowsWithText = new Vector2(0, 0.5f);
+        label.MovesWithText = new Vector2(0, 43);
         CurrencyMark(ctx, label.GameObject, row.Currency, figures, PriceSize);
         looks.Add(label, price, row.InBananas);
-        Text(level, go, "Name", row.Label, new Vector2(0, 57), new Vector2(290, 30), 24, Color.White);
-        Text(level, go, "Description", EntryText.OnPanel(row), new Vector2(0, 97), new Vector2(296, 48), 19, DescriptionColor);
+        var nameText = Text(level, go, "Name", row.Label, new Vector2(0, 70), new Vector2(300, 40), nameSize, Color.White);
+        nameText.GrowsWithText = new Vector2(0, 0.5f);
+        nameText.MovesWithText = new Vector2(0, -27);
+        var line = Text(level, go, "Description", EntryText.OnPanel(row), new Vector2(0, 122), new Vector2(296, 68), 19, DescriptionColor);
+        // Larger text wraps the line onto a third row: its box grows, the picture shrinks to make room.
+        line.GrowsWithText = new Vector2(0, 0.6f);
+        line.MovesWithText = new Vector2(0, 8);
         var button = level.CreateObject("Buy", go.Transform);
-        button.AddComponent(new UiButton { Size = new Vector2(270, 200), Offset = new Vector2(0, 55) }).Bind(p =>
+        button.AddComponent(new UiButton { Size = new Vector2(290, 250), Offset = new Vector2(0, 75) }).Bind(p =>
         {
             looks.Pressed(label, p);
             buy(p);

@@ -172,20 +172,20 @@ internal static partial class ShopLevelData
         canvasObject.AddComponent(new Canvas { SortOrder = 20 });
 
         var panel = level.CreateObject("Shop", canvasObject.Transform);
-        panel.AddComponent(new UiImage { Size = new Vector2(860, 640), Sprite = Art(ctx, SpriteNames.PanelWood), PreserveAspect = false, BlocksPointer = true });
+        panel.AddComponent(new UiImage { Size = new Vector2(860, ShopPanelHeight), Offset = ShopPanelDrop, MovesWithText = ShopPanelMoves, Sprite = Art(ctx, SpriteNames.PanelWood), PreserveAspect = false, BlocksPointer = true });
         panel.AddComponent(new FocusPanel());
         var shop = panel.AddComponent(new Shop { textFx = SampleScene.PopupTemplate(ctx) });
         var looks = panel.AddComponent(new ShopEntries());
 
-        Text(level, panel, "Title", "SHOP", new Vector2(0, -240), new Vector2(400, 60), 48, Color.White);
+        Text(level, panel, "Title", "SHOP", TitleAt, TitleSize, 48, Color.White);
 
         shop.scroll = FillPages(ctx, panel, shop, looks);
 
-        Button(ctx, panel, "Close", SpriteNames.Close, new Vector2(390, -280), new Vector2(70, 70), null, shop.OpenCloseShop);
+        Button(ctx, panel, "Close", SpriteNames.Close, new Vector2(390, CloseY), new Vector2(70, 70), null, shop.OpenCloseShop);
         shop.adText = AdButton(ctx, panel, GoldVideo, Shop.AdLabel(5));
 
         // What grab does while the panel is open (take a sapling lying by the keeper, or close the shop).
-        var hint = Text(level, panel, "GrabHint", "", new Vector2(200, 282), new Vector2(420, 36), 24, new Color(1f, 0.95f, 0.8f));
+        var hint = Text(level, panel, "GrabHint", "", new Vector2(200, 340), new Vector2(420, 40), 24, new Color(1f, 0.95f, 0.8f));
         if (ctx.Find<GameObject>("GrabHighlight")?.GetComponent<GrabHighlight>() is { } highlight)
         {
             highlight.panelHint = hint;
@@ -200,27 +200,28 @@ internal static partial class ShopLevelData
         var canvasObject = level.CreateObject("UpgradeCanvas");
         canvasObject.AddComponent(new Canvas { SortOrder = 20 });
         var panel = level.CreateObject("KestinShop", canvasObject.Transform);
-        panel.AddComponent(new UiImage { Size = new Vector2(1000, 640), Sprite = Art(ctx, SpriteNames.PanelWood), PreserveAspect = false, BlocksPointer = true });
+        panel.AddComponent(new UiImage { Size = new Vector2(1000, ShopPanelHeight), Offset = ShopPanelDrop, MovesWithText = ShopPanelMoves, Sprite = Art(ctx, SpriteNames.PanelWood), PreserveAspect = false, BlocksPointer = true });
         panel.AddComponent(new FocusPanel());
         var shop = panel.AddComponent(new KestinShop { textFx = SampleScene.PopupTemplate(ctx) });
         var looks = panel.AddComponent(new ShopEntries());
-        Text(level, panel, "Title", "UPGRADES", new Vector2(0, -250), new Vector2(500, 60), 48, Color.White);
+        Text(level, panel, "Title", "UPGRADES", TitleAt, TitleSize, 48, Color.White);
 
         var page = level.CreateObject("Page0", panel.Transform);
-        page.AddComponent(new UiImage { Size = new Vector2(960, 420), Color = Color.Clear, Offset = new Vector2(0, -5) });
+        page.AddComponent(new UiImage { Size = new Vector2(960, PageHeight), Color = Color.Clear, Offset = new Vector2(0, -5) });
         var rows = shop.Rows;
         for (var i = 0; i < rows.Count; i++)
         {
             // Three entries above, two below.
-            var cell = i < 3 ? new Vector2(-310 + 310 * i, -105) : new Vector2(-155 + 310 * (i - 3), 105);
-            Stock(ctx, shop, rows[i], Entry(ctx, page, rows[i], cell, shop, looks));
+            var cell = i < 3 ? new Vector2(-310 + 310 * i, -CellY) : new Vector2(-155 + 310 * (i - 3), CellY);
+            // The upgrades' names are long: a smaller size keeps each on one line at the largest text size.
+            Stock(ctx, shop, rows[i], Entry(ctx, page, rows[i], cell, shop, looks, nameSize: 19));
         }
 
-        Button(ctx, panel, "Close", SpriteNames.Close, new Vector2(460, -280), new Vector2(70, 70), null, shop.OpenCloseShop);
-        var watchAd = Button(ctx, panel, "WatchAd", SpriteNames.Button, new Vector2(-300, 268), new Vector2(340, 96), null,
+        Button(ctx, panel, "Close", SpriteNames.Close, new Vector2(460, CloseY), new Vector2(70, 70), null, shop.OpenCloseShop);
+        var watchAd = Button(ctx, panel, "WatchAd", SpriteNames.Button, new Vector2(-300, AdY), AdSize, null,
             () => Ads.InitializeAds.Instance?.ShowRewardedVideo(0));
-        shop.adText = Text(level, watchAd.GameObject, "Label", Shop.AdLabel(5), Vector2.Zero, new Vector2(320, 90), 26, Color.White);
-        GrabHintLine(level, panel, new Vector2(260, 282));
+        shop.adText = Text(level, watchAd.GameObject, "Label", Shop.AdLabel(5), Vector2.Zero, AdLabelSize, 26, Color.White);
+        GrabHintLine(level, panel, new Vector2(260, 340));
         ctx.Shared["KestinShop"] = shop;
     }
 
@@ -284,15 +285,20 @@ internal static partial class ShopLevelData
 
         // Active in the level data: the menu closes itself on its first frame.
         var panel = level.CreateObject("PauseMenu", canvasObject.Transform);
-        panel.AddComponent(new UiImage { Size = new Vector2(620, 820), Sprite = Art(ctx, SpriteNames.PanelDark), PreserveAspect = false, BlocksPointer = true });
+        // Under the tutorial's banner, lower as larger text makes the banner taller; room for one more row.
+        panel.AddComponent(new UiImage
+        {
+            Size = new Vector2(620, 760), Offset = new Vector2(0, 30), MovesWithText = new Vector2(0, 240), Sprite = Art(ctx, SpriteNames.PanelDark),
+            PreserveAspect = false, BlocksPointer = true,
+        });
         panel.AddComponent(new FocusPanel());
         var pause = panel.AddComponent(new PauseManager());
 
         // The game dims behind the open menu, and nothing under it takes the pointer.
         var shade = level.CreateObject("Shade", panel.Transform);
-        shade.AddComponent(new UiImage { Size = new Vector2(1920, 1080), Color = new Color(0, 0, 0, 0.35f), BlocksPointer = true, Order = -1 });
+        shade.AddComponent(new UiImage { Size = new Vector2(8000, 6000), Color = new Color(0, 0, 0, 0.35f), BlocksPointer = true, Order = -1 });
 
-        Text(level, panel, "Title", "PAUSED", new Vector2(0, -335), new Vector2(400, 60), 52, Color.White);
+        Text(level, panel, "Title", "PAUSED", new Vector2(0, -320), new Vector2(400, 80), 52, Color.White);
         var settings = ctx.Find<SettingsPanel>("Settings");
         var stats = StatsLevelData.Build(level, ctx.Assets);
         var rows = new (string Name, string Caption, Action Action)[]
@@ -308,7 +314,7 @@ internal static partial class ShopLevelData
         var captions = new UiText?[rows.Length];
         for (var i = 0; i < rows.Length; i++)
         {
-            var button = Button(ctx, panel, rows[i].Name, SpriteNames.Button, new Vector2(0, -240 + 98 * i), new Vector2(420, 84), rows[i].Caption, rows[i].Action);
+            var button = Button(ctx, panel, rows[i].Name, SpriteNames.Button, new Vector2(0, -225 + 92 * i), new Vector2(420, 84), rows[i].Caption, rows[i].Action);
             captions[i] = button.GameObject.Find("Label")?.GetComponent<UiText>();
         }
 

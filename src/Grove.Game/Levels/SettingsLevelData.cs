@@ -6,7 +6,7 @@ using Sprites = Grove.Game.Levels.Art.SpriteNames;
 namespace Grove.Game.Levels;
 
 /// <summary>
-/// The settings panel, the same in the title level and in the game: volumes on the left with the
+/// The settings panel, the same in the title level and in the game: volumes, text size and motion on the left with the
 /// window's switches, the five keys on the right, a line for messages, and "Defaults" and "Back".
 /// It lies on its own canvas above the pause menu, hidden until opened.
 /// </summary>
@@ -36,57 +36,65 @@ public static class SettingsLevelData
         veil.AddComponent(new UiButton { Size = new Vector2(8000, 6000), Focusable = false }).Bind(() => { }, "Veil");
 
         var panel = level.CreateObject("Panel", root.Transform);
-        panel.AddComponent(new UiImage { Size = new Vector2(1320, 880), Sprite = Art(assets, Sprites.PanelDark), PreserveAspect = false, Rounding = 24 });
-        Text(level, panel, "Title", "SETTINGS", new Vector2(0, -385), new Vector2(600, 70), 56, Color.White, TextAlign.Center);
+        panel.AddComponent(new UiImage { Size = new Vector2(1600, 960), Sprite = Art(assets, Sprites.PanelDark), PreserveAspect = false, Rounding = 24 });
+        Text(level, panel, "Title", "SETTINGS", new Vector2(0, -420), new Vector2(600, 88), 56, Color.White, TextAlign.Center);
 
+        // One row each down the left, every box wide and high enough for its text at the largest text size.
         (behaviour.musicTrack, behaviour.musicFill, behaviour.musicValue) =
-            Volume(level, assets, panel, "Music", "Music volume", -270, behaviour.MusicDown, behaviour.MusicUp);
+            Volume(level, assets, panel, "Music", "Music volume", Row(0), behaviour.MusicDown, behaviour.MusicUp);
         (behaviour.effectsTrack, behaviour.effectsFill, behaviour.effectsValue) =
-            Volume(level, assets, panel, "Effects", "Effects volume", -170, behaviour.EffectsDown, behaviour.EffectsUp);
-        // The switches, one row each below the volumes.
-        var switches = new (string Name, string Label, Action Toggle, Action<SwitchLook> Keep)[]
+            Volume(level, assets, panel, "Effects", "Effects volume", Row(1), behaviour.EffectsDown, behaviour.EffectsUp);
+        // The switches, one row each below the volumes, and the text size among them.
+        var switches = new (string Name, string Label, int Row, Action Toggle, Action<SwitchLook> Keep)[]
         {
-            ("FullScreen", "Full screen", behaviour.ToggleFullScreen, look => behaviour.fullScreen = look),
-            ("VSync", "Vsync", behaviour.ToggleVSync, look => behaviour.vsync = look),
-            ("QuietInBackground", "Quiet in background", behaviour.ToggleQuietInBackground, look => behaviour.quiet = look),
+            ("FullScreen", "Full screen", 2, behaviour.ToggleFullScreen, look => behaviour.fullScreen = look),
+            ("VSync", "Vsync", 3, behaviour.ToggleVSync, look => behaviour.vsync = look),
+            ("QuietInBackground", "Quiet in background", 4, behaviour.ToggleQuietInBackground, look => behaviour.quiet = look),
+            ("ReduceMotion", "Reduce motion", 6, behaviour.ToggleReduceMotion, look => behaviour.reduceMotion = look),
         };
-        for (var i = 0; i < switches.Length; i++)
+        foreach (var row in switches)
         {
-            var row = switches[i];
-            row.Keep(Switch(level, assets, panel, row.Name, row.Label, -70 + 100 * i, row.Toggle));
+            row.Keep(Switch(level, assets, panel, row.Name, row.Label, Row(row.Row), row.Toggle));
         }
 
-        Text(level, panel, "KeysTitle", "Keys", new Vector2(410, -270), new Vector2(400, 60), 40, Label, TextAlign.Center);
+        behaviour.textSizeText = Choice(level, assets, panel, "TextSize", "Text size", Row(5), behaviour.NextTextSize);
+
+        Text(level, panel, "KeysTitle", "Keys", new Vector2(540, Row(0)), new Vector2(400, 70), 40, Label, TextAlign.Center);
         var keyTexts = new UiText[PlayerSettings.ActionCount];
         for (var i = 0; i < keyTexts.Length; i++)
         {
             var action = (GameAction)i;
-            var y = -185 + 80 * i;
-            Text(level, panel, "Label" + action, PlayerSettings.ActionName(action), new Vector2(330, y), new Vector2(220, 60), 30, Label, TextAlign.Left);
-            var button = Button(level, assets, panel, "Key" + action, new Vector2(525, y), new Vector2(170, 66), "", behaviour.ListenFor, i);
+            var y = Row(1) + RowStep * i;
+            Text(level, panel, "Label" + action, PlayerSettings.ActionName(action), new Vector2(430, y), new Vector2(280, 64), 30, Label, TextAlign.Left);
+            var button = Button(level, assets, panel, "Key" + action, new Vector2(680, y), new Vector2(210, 66), "", behaviour.ListenFor, i);
             keyTexts[i] = button.GameObject.GetComponentInChildren<UiText>()!;
         }
 
         behaviour.keyTexts = keyTexts;
-        behaviour.message = Text(level, panel, "Message", "", new Vector2(0, 250), new Vector2(1200, 50), 32, new Color(1, 0.85f, 0.3f), TextAlign.Center);
-        Button(level, assets, panel, "Defaults", new Vector2(-200, 350), new Vector2(320, 90), "Defaults", _ => behaviour.Defaults(), 0);
-        Button(level, assets, panel, "Back", new Vector2(200, 350), new Vector2(320, 90), "Back", _ => behaviour.Close(), 0);
+        behaviour.message = Text(level, panel, "Message", "", new Vector2(0, 330), new Vector2(1500, 56), 32, new Color(1, 0.85f, 0.3f), TextAlign.Center);
+        Button(level, assets, panel, "Defaults", new Vector2(-200, 410), new Vector2(320, 90), "Defaults", _ => behaviour.Defaults(), 0);
+        Button(level, assets, panel, "Back", new Vector2(200, 410), new Vector2(320, 90), "Back", _ => behaviour.Close(), 0);
 
         root.SetActive(false);
         return behaviour;
     }
 
+    /// <summary>Rows down the left, this far apart from the first; under the last there is room for one more.</summary>
+    private const float RowStep = 84;
+
+    private static float Row(int i) => -330 + RowStep * i;
+
     private static (UiImage Track, UiImage Fill, UiText Value) Volume(Level level, GameAssets assets, GameObject panel, string name, string label, float y,
         Action down, Action up)
     {
-        Text(level, panel, name + "Label", label, new Vector2(-425, y), new Vector2(270, 60), 30, Label, TextAlign.Left);
-        Button(level, assets, panel, name + "Down", new Vector2(-240, y), new Vector2(70, 70), "-", _ => down(), 0);
+        Text(level, panel, name + "Label", label, new Vector2(-530, y), new Vector2(500, 64), 30, Label, TextAlign.Left);
+        Button(level, assets, panel, name + "Down", new Vector2(-215, y), new Vector2(70, 70), "-", _ => down(), 0);
         var trackObject = level.CreateObject(name + "Bar", panel.Transform);
-        var track = trackObject.AddComponent(new UiImage { Offset = new Vector2(-95, y), Size = new Vector2(200, 26), Color = Track, Rounding = 8 });
+        var track = trackObject.AddComponent(new UiImage { Offset = new Vector2(-60, y), Size = new Vector2(200, 26), Color = Track, Rounding = 8 });
         var fillObject = level.CreateObject("Fill", trackObject.Transform);
         var fill = fillObject.AddComponent(new UiImage { Anchor = new Vector2(0, 0.5f), Pivot = new Vector2(0, 0.5f), Size = new Vector2(200, 26), Color = Fill, Rounding = 8 });
-        Button(level, assets, panel, name + "Up", new Vector2(50, y), new Vector2(70, 70), "+", _ => up(), 0);
-        var value = Text(level, panel, name + "Value", "100%", new Vector2(135, y), new Vector2(90, 60), 28, Label, TextAlign.Center);
+        Button(level, assets, panel, name + "Up", new Vector2(95, y), new Vector2(70, 70), "+", _ => up(), 0);
+        var value = Text(level, panel, name + "Value", "100%", new Vector2(200, y), new Vector2(120, 64), 28, Label, TextAlign.Center);
         return (track, fill, value);
     }
 
@@ -96,8 +104,8 @@ public static class SettingsLevelData
     /// </summary>
     private static SwitchLook Switch(Level level, GameAssets assets, GameObject panel, string name, string label, float y, Action toggle)
     {
-        Text(level, panel, name + "Label", label, new Vector2(-425, y), new Vector2(270, 60), 30, Label, TextAlign.Left);
-        var button = Button(level, assets, panel, name, new Vector2(-95, y), new Vector2(200, 70), SwitchLook.OffWord, _ => toggle(), 0);
+        Text(level, panel, name + "Label", label, new Vector2(-530, y), new Vector2(500, 64), 30, Label, TextAlign.Left);
+        var button = Button(level, assets, panel, name, new Vector2(-60, y), new Vector2(200, 70), SwitchLook.OffWord, _ => toggle(), 0);
         var word = button.GameObject.GetComponentInChildren<UiText>()!;
         word.Size = new Vector2(100, 70);
         word.Offset = new Vector2(-45, 0);
@@ -117,6 +125,14 @@ public static class SettingsLevelData
         };
         look.Show(false);
         return look;
+    }
+
+    /// <summary>A setting that steps through its values: its label on the left, then a button showing the value.</summary>
+    private static UiText Choice(Level level, GameAssets assets, GameObject panel, string name, string label, float y, Action next)
+    {
+        Text(level, panel, name + "Label", label, new Vector2(-530, y), new Vector2(500, 64), 30, Label, TextAlign.Left);
+        var button = Button(level, assets, panel, name, new Vector2(-60, y), new Vector2(200, 70), "100%", _ => next(), 0);
+        return button.GameObject.GetComponentInChildren<UiText>()!;
     }
 
     private static UiButton Button(Level level, GameAssets assets, GameObject parent, string name, Vector2 offset, Vector2 size, string caption,

@@ -39,9 +39,10 @@ public class CameraShake : Behaviour
 
         if (shakeDuration > 0)
         {
+            // The jolt is drawn even when the player asked for a still view, so the level's random numbers run the same either way.
             var jolt = Random.InsideUnitSphere();
             var target = originalPos + new Vector2(jolt.X, jolt.Y) * shakeAmount;
-            camTransform.LocalPosition = Smoothing.SmoothDamp(camTransform.LocalPosition, target, ref vel2, 0.05f, Time.DeltaTime);
+            camTransform.LocalPosition = Motion.Reduced ? originalPos : Smoothing.SmoothDamp(camTransform.LocalPosition, target, ref vel2, 0.05f, Time.DeltaTime);
             shakeDuration -= Time.DeltaTime;
             shakeAmount = Smoothing.SmoothDamp(shakeAmount, 0, ref vel, 0.7f, Time.DeltaTime);
         }

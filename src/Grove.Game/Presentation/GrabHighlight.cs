@@ -67,6 +67,7 @@ public class GrabHighlight : Behaviour
     public SpriteRenderer? backing;
 
     private string lastHint = "";
+    private float lastHintSize;
 
     /// <summary>A line on the shop panels that says what grab does while one is open (level data).</summary>
     public UiText? panelHint;
@@ -101,7 +102,7 @@ public class GrabHighlight : Behaviour
 
         MarkSlot(plan);
         var at = PointAt(plan, player!);
-        var bob = 0.08f * MathF.Sin((float)Time.Now * 5f);
+        var bob = Motion.Reduced ? 0 : 0.08f * MathF.Sin((float)Time.Now * 5f);
         if (!marker.ActiveSelf)
         {
             marker.SetActive(true);
@@ -173,12 +174,14 @@ public class GrabHighlight : Behaviour
 
     private void SizeBacking(string text)
     {
-        if (backing is { Sprite: { } panel } && hint != null && !ReferenceEquals(text, lastHint))
+        if (backing is { Sprite: { } panel } && hint != null && (!ReferenceEquals(text, lastHint) || hint.EffectiveSize != lastHintSize))
         {
             // The built-in font's letters are about three fifths of the text's size wide.
-            var width = text.Length * hint.Size * 0.6f + 0.3f;
-            backing.Transform.LocalScale = new Vector2(width / panel.WorldSize.X, (hint.Size + 0.25f) / panel.WorldSize.Y);
+            var size = hint.EffectiveSize;
+            var width = text.Length * size * 0.6f + 0.3f;
+            backing.Transform.LocalScale = new Vector2(width / panel.WorldSize.X, (size + 0.25f) / panel.WorldSize.Y);
             lastHint = text;
+            lastHintSize = size;
         }
     }
 

@@ -22,6 +22,7 @@ public sealed class PlayerSettings
     private readonly string[] keys = (string[])DefaultKeyNames.Clone();
     private float musicVolume = 1;
     private float effectsVolume = 1;
+    private float textSize = 1;
 
     public static int ActionCount => DefaultKeyNames.Length;
 
@@ -43,6 +44,19 @@ public sealed class PlayerSettings
 
     /// <summary>The game's sound goes quiet while the window is in the background.</summary>
     public bool QuietInBackground { get; set; } = true;
+
+    /// <summary>The sizes text may be shown at, as a share of its own size.</summary>
+    public static IReadOnlyList<float> TextSizes { get; } = [1f, 1.25f, 1.5f];
+
+    /// <summary>How large every text is drawn: one of <see cref="TextSizes"/>; anything else is taken as the nearest.</summary>
+    public float TextSize
+    {
+        get => textSize;
+        set => textSize = NearestTextSize(value);
+    }
+
+    /// <summary>No camera shake, nothing bobbing or sparkling, popups fade where they appear.</summary>
+    public bool ReduceMotion { get; set; }
 
     public string KeyFor(GameAction action) => keys[(int)action];
 
@@ -98,6 +112,8 @@ public sealed class PlayerSettings
             FullScreen = FullScreen,
             VSync = VSync,
             QuietInBackground = QuietInBackground,
+            TextSize = TextSize,
+            ReduceMotion = ReduceMotion,
         };
         keys.CopyTo(copy.keys, 0);
         return copy;
@@ -107,7 +123,27 @@ public sealed class PlayerSettings
     {
         ArgumentNullException.ThrowIfNull(other);
         return MusicVolume == other.MusicVolume && EffectsVolume == other.EffectsVolume && FullScreen == other.FullScreen
-            && VSync == other.VSync && QuietInBackground == other.QuietInBackground && keys.AsSpan().SequenceEqual(other.keys);
+            && VSync == other.VSync && QuietInBackground == other.QuietInBackground
+            && TextSize == other.TextSize && ReduceMotion == other.ReduceMotion && keys.AsSpan().SequenceEqual(other.keys);
+    }
+
+    private static float NearestTextSize(float value)
+    {
+        if (!float.IsFinite(value))
+        {
+            return 1;
+        }
+
+        var best = TextSizes[0];
+        foreach (var size in TextSizes)
+        {
+            if (Math.Abs(size - value) < Math.Abs(best - value))
+            {
+                best = size;
+            }
+        }
+
+        return best;
     }
 
     private static float Volume(float value) => float.IsFinite(value) ? Math.Clamp(value, 0, 1) : 1;

@@ -45,10 +45,14 @@ public class Popup : Behaviour
 
     protected override void Update()
     {
-        var p = Transform.LocalPosition;
-        Transform.LocalPosition = new Vector2(p.X, p.Y + RisePerFrame);
-        var s = Transform.LocalScale;
-        Transform.LocalScale = new Vector2(s.X - ShrinkPerFrame, s.Y - ShrinkPerFrame);
+        // With less motion asked for, a popup fades where it appeared.
+        if (!Motion.Reduced)
+        {
+            var p = Transform.LocalPosition;
+            Transform.LocalPosition = new Vector2(p.X, p.Y + RisePerFrame);
+            var s = Transform.LocalScale;
+            Transform.LocalScale = new Vector2(s.X - ShrinkPerFrame, s.Y - ShrinkPerFrame);
+        }
 
         if (fading && text != null)
         {

@@ -29,6 +29,8 @@ public class SettingsPanel : Behaviour
     public SwitchLook? fullScreen;
     public SwitchLook? vsync;
     public SwitchLook? quiet;
+    public SwitchLook? reduceMotion;
+    public UiText? textSizeText;
     public UiText[] keyTexts = [];
     public UiText? message;
 
@@ -173,6 +175,20 @@ public class SettingsPanel : Behaviour
     public void ToggleFullScreen() => Toggle(s => s.FullScreen = !s.FullScreen);
     public void ToggleVSync() => Toggle(s => s.VSync = !s.VSync);
     public void ToggleQuietInBackground() => Toggle(s => s.QuietInBackground = !s.QuietInBackground);
+    public void ToggleReduceMotion() => Toggle(s => s.ReduceMotion = !s.ReduceMotion);
+
+    /// <summary>The next text size, from the largest back to the smallest.</summary>
+    public void NextTextSize() => Toggle(s =>
+    {
+        var sizes = PlayerSettings.TextSizes;
+        var i = 0;
+        while (i < sizes.Count && sizes[i] != s.TextSize)
+        {
+            i++;
+        }
+
+        s.TextSize = sizes[(i + 1) % sizes.Count];
+    });
 
     /// <summary>Waits for the next key to bind it to the action; pressing the same row again stops waiting.</summary>
     public void ListenFor(int action)
@@ -318,6 +334,8 @@ public class SettingsPanel : Behaviour
         fullScreen?.Show(working.FullScreen);
         vsync?.Show(working.VSync);
         quiet?.Show(working.QuietInBackground);
+        reduceMotion?.Show(working.ReduceMotion);
+        textSizeText?.Text = SettingsText.Percent(working.TextSize) + "%";
         for (var i = 0; i < keyTexts.Length && i < PlayerSettings.ActionCount; i++)
         {
             keyTexts[i].Text = listening == (GameAction)i ? "..." : working.KeyFor((GameAction)i);

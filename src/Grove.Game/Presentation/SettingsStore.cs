@@ -22,6 +22,7 @@ public sealed class SettingsStore
         this.prefs = prefs;
         this.log = log;
         current = Read();
+        PutInForce();
     }
 
     /// <summary>A copy of the settings in force; change it and hand it to <see cref="Change"/>.</summary>
@@ -44,6 +45,7 @@ public sealed class SettingsStore
 
         current = next.Clone();
         Version++;
+        PutInForce();
         CheckWrites();
         try
         {
@@ -68,6 +70,13 @@ public sealed class SettingsStore
                 log.Info($"settings: could not be stored ({write.Error})");
             }
         }
+    }
+
+    /// <summary>What every part of the game reads at the moment of use: the text size and the still view.</summary>
+    private void PutInForce()
+    {
+        Canvas.TextScale = current.TextSize;
+        Motion.Reduced = current.ReduceMotion;
     }
 
     private PlayerSettings Read()

@@ -24,6 +24,8 @@ public static class SettingsText
         Line(text, "fullscreen", OnOff(settings.FullScreen));
         Line(text, "vsync", OnOff(settings.VSync));
         Line(text, "quiet-in-background", OnOff(settings.QuietInBackground));
+        Line(text, "text-size", Percent(settings.TextSize));
+        Line(text, "reduce-motion", OnOff(settings.ReduceMotion));
         for (var i = 0; i < KeyNames.Length; i++)
         {
             Line(text, KeyNames[i], settings.KeyFor((GameAction)i));
@@ -83,6 +85,8 @@ public static class SettingsText
                 "fullscreen" => Switch(value, v => read.FullScreen = v),
                 "vsync" => Switch(value, v => read.VSync = v),
                 "quiet-in-background" => Switch(value, v => read.QuietInBackground = v),
+                "text-size" => TextSize(value, v => read.TextSize = v),
+                "reduce-motion" => Switch(value, v => read.ReduceMotion = v),
                 _ => KeyLine(name, value, keys),
             };
             if (!ok)
@@ -146,6 +150,23 @@ public static class SettingsText
         set(v);
         return true;
     }
+
+    /// <summary>A text size as a whole percentage, and only one of the sizes offered.</summary>
+    private static bool TextSize(string value, Action<float> set)
+    {
+        foreach (var size in PlayerSettings.TextSizes)
+        {
+            if (value == Percent(size))
+            {
+                set(size);
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    public static string Percent(float size) => MathF.Round(size * 100).ToString(CultureInfo.InvariantCulture);
 
     private static bool Switch(string value, Action<bool> set)
     {

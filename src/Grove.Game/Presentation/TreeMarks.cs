@@ -155,8 +155,8 @@ public class ReadyMarks : Behaviour
             return;
         }
 
-        // Every sparkle bobs and pulses gently, all in step.
-        var now = (float)Time.Now;
+        // Every sparkle bobs and pulses gently, all in step; with less motion asked for it rests over its tree.
+        var now = Motion.Reduced ? 0 : (float)Time.Now;
         var bob = 0.12f * MathF.Sin(now * 3f);
         var size = ReadyMark.Size * (1f + 0.2f * MathF.Sin(now * 6f));
 
@@ -202,6 +202,9 @@ public class GrowthBar : Behaviour
     /// <summary>The plain white sprite the bar is drawn with (level data).</summary>
     public Sprite? white;
 
+    /// <summary>The open ring at the bar's left end (level data): growing, told by its shape from a ready tree's filled star.</summary>
+    public Sprite? ring;
+
     private WorldMarks.Bar? bar;
 
     /// <summary>The tree whose growth shows now, or none.</summary>
@@ -216,6 +219,12 @@ public class GrowthBar : Behaviour
         {
             bar = new WorldMarks.Bar(Level, white, "GrowthBar", labelBelow: true);
             bar.Root.Transform.SetParent(Transform);
+            if (ring != null)
+            {
+                var mark = Level.CreateObject("GrowingMark", bar.Root.Transform);
+                mark.Transform.LocalPosition = new Vector2(-WorldMarks.Bar.Width / 2 - 0.25f, 0);
+                mark.AddComponent(new SpriteRenderer { Sprite = ring, SortingLayer = WorldMarks.Layer, SortingOrder = 12 });
+            }
         }
     }
 

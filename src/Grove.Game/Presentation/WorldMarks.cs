@@ -75,6 +75,9 @@ public static class WorldMarks
         public const float Width = 1.1f;
         public const float Height = 0.16f;
 
+        /// <summary>From the bar's middle to its label's nearest edge.</summary>
+        private const float LabelGap = 0.16f;
+
         private readonly SpriteRenderer back;
         private readonly SpriteRenderer fill;
 
@@ -89,13 +92,16 @@ public static class WorldMarks
             var f = level.CreateObject("Fill", Root.Transform);
             fill = f.AddComponent(new SpriteRenderer { Sprite = white, SortingLayer = Layer, SortingOrder = 11 });
             var l = level.CreateObject("Label", Root.Transform);
-            l.Transform.LocalPosition = new Vector2(0, labelBelow ? -0.28f : 0.28f);
+            labelSide = labelBelow ? -1 : 1;
             Label = l.AddComponent(new WorldText { Size = 0.24f, Color = new Color(1f, 0.97f, 0.85f), SortingOrder = 110 });
             White = white;
             Root.SetActive(false);
         }
 
         public GameObject Root { get; }
+
+        /// <summary>Above the bar (1) or below it (-1).</summary>
+        private readonly float labelSide;
 
         /// <summary>A word over the bar that says what it measures ("Digging...").</summary>
         public WorldText Label { get; }
@@ -108,6 +114,13 @@ public static class WorldMarks
         public void Show(Vector2 centre, float amount, Color color, string label)
         {
             Label.Text = label;
+            // Clear of the bar at any text size: the label's near edge a fixed gap from the bar's middle.
+            var labelAt = new Vector2(0, labelSide * (LabelGap + Label.EffectiveSize / 2));
+            if (Label.Transform.LocalPosition != labelAt)
+            {
+                Label.Transform.LocalPosition = labelAt;
+            }
+
             Fill = Math.Clamp(amount, 0f, 1f);
             Root.Transform.Position = centre;
             var w = Width * Fill;

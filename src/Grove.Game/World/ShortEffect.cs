@@ -34,8 +34,13 @@ public class ShortEffect : Behaviour
     {
         age += Time.DeltaTime;
         var t = Math.Clamp(age / lifetime, 0f, 1f);
-        Transform.Position += drift * Time.DeltaTime;
-        Transform.LocalScale = startScale * (1f + growth * t);
+        // A burst that only fades, where it began, when the player asked for less motion.
+        if (!Presentation.Motion.Reduced)
+        {
+            Transform.Position += drift * Time.DeltaTime;
+            Transform.LocalScale = startScale * (1f + growth * t);
+        }
+
         for (var i = 0; i < sprites.Count; i++)
         {
             sprites[i].Color = colors[i].WithAlpha(colors[i].A * (1f - t));

@@ -10,6 +10,18 @@ public sealed class Canvas : Component
     public float ReferenceHeight { get; set; } = 1080;
     public int SortOrder { get; set; }
 
+    /// <summary>
+    /// How large every text is drawn, as a share of its own size (the player's text size): screen texts
+    /// and world texts alike, in the window's drawing and in every measure of a text.
+    /// </summary>
+    public static float TextScale
+    {
+        get => textScale;
+        set => textScale = float.IsFinite(value) && value > 0 ? value : 1;
+    }
+
+    private static float textScale = 1;
+
     /// <summary>The game's view in the window, in screen pixels: the canvas's widgets are drawn inside it.</summary>
     public static RectF ViewFor(int screenWidth, int screenHeight) => GameView.For(screenWidth, screenHeight);
 

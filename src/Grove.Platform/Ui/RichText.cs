@@ -116,7 +116,8 @@ public static class RichText
             {
                 flush(false);
                 sizes.Push(size);
-                size = n;
+                // A size in the mark-up grows with the player's text size, as the text's own size does.
+                size = n * Canvas.TextScale;
                 return true;
             }
 

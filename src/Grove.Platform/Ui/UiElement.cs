@@ -13,6 +13,21 @@ public abstract class UiElement : Component
     public Vector2 Offset { get; set; }
     public Vector2 Size { get; set; } = new(100, 40);
 
+    /// <summary>
+    /// How much of the player's text size the box follows, per axis: 0 keeps <see cref="Size"/> whatever the
+    /// text size, 1 grows the box as much as its text grows, more grows it faster (room for lines that wrap).
+    /// </summary>
+    public Vector2 GrowsWithText { get; set; }
+
+    /// <summary>
+    /// How far the box moves from its place, in reference pixels, for each whole step of text size above
+    /// the text's own (half of it at 150%): room for a neighbour that grows with its text.
+    /// </summary>
+    public Vector2 MovesWithText { get; set; }
+
+    /// <summary>The box's size as laid out: <see cref="Size"/>, grown with the text size as <see cref="GrowsWithText"/> asks.</summary>
+    public Vector2 LaidOutSize => Size * (Vector2.One + GrowsWithText * (Grove.Platform.Canvas.TextScale - 1));
+
     /// <summary>Draw order among siblings on a canvas: creation order, then this.</summary>
     public int Order { get; set; }
 
@@ -29,8 +44,9 @@ public abstract class UiElement : Component
         }
 
         var anchorPoint = new Vector2(parentRect.X + Anchor.X * parentRect.Width, parentRect.Y + Anchor.Y * parentRect.Height);
-        var min = anchorPoint + Offset - Pivot * Size;
-        return new RectF(min.X, min.Y, Size.X, Size.Y);
+        var size = LaidOutSize;
+        var min = anchorPoint + Offset + MovesWithText * (Grove.Platform.Canvas.TextScale - 1) - Pivot * size;
+        return new RectF(min.X, min.Y, size.X, size.Y);
     }
 
     public Canvas? Canvas => GameObject.GetComponentInParent<Canvas>();

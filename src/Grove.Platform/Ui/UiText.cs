@@ -12,6 +12,9 @@ public sealed class UiText : UiElement
 
     public string Text { get; set; } = "";
     public float FontSize { get; set; } = 36;
+
+    /// <summary>The size the text is drawn and measured at: its own, times the player's text size.</summary>
+    public float EffectiveFontSize => FontSize * Canvas.TextScale;
     public Color Color { get; set; } = Color.White;
     public TextAlign Align { get; set; } = TextAlign.Center;
     public bool Shadow { get; set; } = true;

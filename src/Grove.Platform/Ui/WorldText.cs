@@ -5,6 +5,9 @@ public sealed class WorldText : Component
 {
     public string Text { get; set; } = "";
     public float Size { get; set; } = 0.5f;
+
+    /// <summary>The size the text is drawn and measured at: its own (0.5 if unset), times the player's text size.</summary>
+    public float EffectiveSize => (Size > 0 ? Size : 0.5f) * Canvas.TextScale;
     public Color Color { get; set; } = Color.White;
     public int SortingOrder { get; set; } = 100;
     public bool Visible => GameObject.ActiveInHierarchy;

@@ -61,6 +61,9 @@ internal sealed class LiveGame : IDisposable
 
     public GameSession Session => session;
 
+    /// <summary>The window's own text layouts: how large a text is drawn.</summary>
+    public TextLayouts Texts => window.Renderer.Texts;
+
     /// <summary>Where the world was in the window when it was last drawn.</summary>
     public WorldView View => window.Renderer.LastView;
 

@@ -89,6 +89,7 @@ public static class GameArt
         atlas.Add(SpriteNames.SoundOn, UiArt.Speaker(), Centre);
         atlas.Add(SpriteNames.Sold, UiArt.Sold(), Centre);
         atlas.Add(SpriteNames.Marker, UiArt.Marker(), Bottom);
+        atlas.Add(SpriteNames.GrowingMark, UiArt.Ring(), Centre);
         atlas.Add(SpriteNames.Logo, UiArt.Logo(RandomFor(seed, SpriteNames.Logo)), Centre);
 
         foreach (var character in SpriteNames.Characters)

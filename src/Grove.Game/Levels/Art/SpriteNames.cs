@@ -120,6 +120,11 @@ public static class SpriteNames
     public const string SoundOn = "Ui.SoundOn";
     /// <summary>A yellow arrow pointing down at what grab would act on, 14x12 px; pivot at its tip (0.5, 0).</summary>
     public const string Marker = "Fx.Marker";
+    /// <summary>
+    /// An open ring beside a growing tree's bar, 11x11 px: a tree still growing is told from a ready one
+    /// (a filled <see cref="Sparkle"/> over its crown) by shape as well as colour.
+    /// </summary>
+    public const string GrowingMark = "Fx.Growing";
     /// <summary>A red "SOLD" stamp, 56x20 px.</summary>
     public const string Sold = "Ui.Sold";
     /// <summary>The title-screen word "Grove" with leaves, 160x56 px.</summary>

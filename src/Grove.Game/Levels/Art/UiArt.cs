@@ -165,6 +165,28 @@ internal static class UiArt
         return c;
     }
 
+    /// <summary>An open ring, hollow in the middle.</summary>
+    public static PixelCanvas Ring()
+    {
+        var c = new PixelCanvas(11, 11);
+        c.FillCircle(5.5f, 5.5f, 5f, Hex("#ffd54f"));
+        for (var y = 0; y < c.Height; y++)
+        {
+            for (var x = 0; x < c.Width; x++)
+            {
+                var dx = x + 0.5f - 5.5f;
+                var dy = y + 0.5f - 5.5f;
+                if (dx * dx + dy * dy < 3.2f * 3.2f)
+                {
+                    c.Erase(x, y);
+                }
+            }
+        }
+
+        c.Outline(Outline);
+        return c;
+    }
+
     public static PixelCanvas Sold()
     {
         var c = new PixelCanvas(56, 20);
