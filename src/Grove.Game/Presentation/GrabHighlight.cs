@@ -76,17 +76,19 @@ public class GrabHighlight : Behaviour
 
     protected override void Update()
     {
+        HoleShown = null;
         var player = PlayerMovement.Instance;
         var live = player != null && player.Exists && PauseManager.Instance is not { IsOpen: true };
         var plan = live ? player!.PlanGrab() : GrabPlan.Nothing;
-        var panelOpen = Shops.ShopPanels.Open() != null;
-        panelHint?.Text = panelOpen ? Keyed(HintFor(plan)) : "";
+        var open = Shops.ShopPanels.Open();
+        var panelOpen = open != null;
+        ShowOnPanel(open, plan);
 
         // Over an open panel the marks in the world would only hide behind it.
         Shown = panelOpen ? GrabPlan.Nothing : plan;
         // A player at work is shown the work's own bar, not advice.
         var advise = live && !player!.IsWorking;
-        if (panelOpen || marker == null || (plan.IsNothing && !(advise && (ShowDropHint(player!) || ShowStepHint(player!)))))
+        if (panelOpen || marker == null || (plan.IsNothing && !(advise && (ShowHoleHint(player!) || ShowDropHint(player!) || ShowStepHint(player!)))))
         {
             marker?.SetActive(false);
             hint?.GameObject.SetActive(false);
@@ -122,6 +124,74 @@ public class GrabHighlight : Behaviour
         }
     }
 
+    /// <summary>Shown when the player holds a sapling one slot beside a hole: planting needs the hole underfoot.</summary>
+    public const string StepOntoHole = "Step onto the hole";
+
+    /// <summary>The hole a held sapling could go into one slot away, or none (nearer one first).</summary>
+    public static GameObject? HoleBeside(PlayerMovement player)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        var grid = GroundGrid.Instance;
+        if (grid == null || player.pickedupTool is not { Label: "Tree" })
+        {
+            return null;
+        }
+
+        var slot = player.Slot;
+        var nearer = player.Transform.Position.X < slot ? slot - 1 : slot + 1;
+        var farther = nearer == slot - 1 ? slot + 1 : slot - 1;
+        return grid.CanPlantHere(nearer) ? grid.At(nearer) : grid.CanPlantHere(farther) ? grid.At(farther) : null;
+    }
+
+    /// <summary>
+    /// A sapling in the hand and a hole in the next slot, while grab would do nothing here: the arrow
+    /// points at the hole and says to step onto it. This comes before the drop hint: a tool lying by
+    /// the hole does not stand between the sapling and its hole.
+    /// </summary>
+    private bool ShowHoleHint(PlayerMovement player)
+    {
+        if (hint == null || marker == null || HoleBeside(player) is not { } hole)
+        {
+            return false;
+        }
+
+        var at = new Vector2(hole.Transform.Position.X, (GroundGrid.Instance?.Height ?? 0f) + 0.4f);
+        if (MathF.Abs(at.X - player.Transform.Position.X) < 0.7f)
+        {
+            at.Y = MathF.Max(at.Y, playerTop.TopOf(player.GameObject) + 0.1f);
+        }
+
+        var bob = 0.08f * MathF.Sin((float)Time.Now * 5f);
+        if (!marker.ActiveSelf)
+        {
+            marker.SetActive(true);
+        }
+
+        marker.Transform.Position = at + new Vector2(0, 0.3f + bob);
+        if (slotMark != null)
+        {
+            slotMark.Transform.Position = new Vector2(hole.Transform.Position.X, (GroundGrid.Instance?.Height ?? 0f) + 0.02f);
+            if (!slotMark.GameObject.ActiveSelf)
+            {
+                slotMark.GameObject.SetActive(true);
+            }
+        }
+
+        if (!hint.GameObject.ActiveSelf)
+        {
+            hint.GameObject.SetActive(true);
+        }
+
+        hint.Text = StepOntoHole;
+        hint.Transform.Position = at + new Vector2(0, 1.1f + bob);
+        SizeBacking(StepOntoHole);
+        HoleShown = hole;
+        return true;
+    }
+
+    /// <summary>The hole the arrow points at to be stepped onto, or none.</summary>
+    public GameObject? HoleShown { get; private set; }
+
     /// <summary>
     /// Grab would do nothing with the hand full while another tool lies in reach: a newcomer wants
     /// that tool, so the hint over the player says how to free the hand. No arrow: grab acts on nothing.
@@ -153,6 +223,43 @@ public class GrabHighlight : Behaviour
         ShowTextOnly(player, StepOnto);
         return true;
     }
+
+    /// <summary>
+    /// While a shop panel is open, its grab line says what a press of grab does now: the plan's own
+    /// hint (a tool lying in reach is taken before the shop closes). Each panel shows it on its child
+    /// "GrabHint" where it has one; the line given in the level data stands in for the first shop's.
+    /// </summary>
+    private void ShowOnPanel(Shops.IShopPanel? open, GrabPlan plan)
+    {
+        var line = open is Behaviour panel ? PanelLine(panel) : null;
+        var text = open != null ? Keyed(HintFor(plan)) : "";
+        if (line != shownLine && shownLine != null)
+        {
+            shownLine.Text = "";
+        }
+
+        shownLine = line;
+        line?.Text = text;
+        if (panelHint != null && panelHint != line)
+        {
+            panelHint.Text = "";
+        }
+    }
+
+    private UiText? shownLine;
+
+    private UiText? PanelLine(Behaviour panel)
+    {
+        if (panelHint != null && panelHint.GameObject.Transform.Parent == panel.Transform)
+        {
+            return panelHint;
+        }
+
+        return panel.GameObject.Find("GrabHint")?.GetComponent<UiText>();
+    }
+
+    /// <summary>The grab line of the open panel now, or none.</summary>
+    public UiText? PanelGrabLine => shownLine;
 
     /// <summary>A hint as the player's keys have it.</summary>
     private string Keyed(string text) => (keyHints ??= new KeyHints(settings)).For(text);
