@@ -74,7 +74,17 @@ public class GrabHighlight : Behaviour
     /// <summary>Shown when the hand is full, grab would do nothing and another tool lies in reach.</summary>
     public const string DropFirst = "Q: Drop what you hold first";
 
-    protected override void Update()
+    private const string RefreshCall = "ShowGrab";
+    private Action? refresh;
+
+    /// <summary>
+    /// The highlight is worked out after the frame's physics, just before the frame is drawn: a tool
+    /// that comes in reach or a step across a slot boundary during the physics step changes what the
+    /// next press does, and the hint shown must be that, not what grab would have done a moment before.
+    /// </summary>
+    protected override void Update() => Schedule(RefreshCall, refresh ??= Refresh, 0f);
+
+    private void Refresh()
     {
         HoleShown = null;
         var player = PlayerMovement.Instance;
