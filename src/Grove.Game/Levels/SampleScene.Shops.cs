@@ -125,7 +125,8 @@ internal static partial class ShopLevelData
         var go = ctx.Level.CreateObject(name);
         go.Transform.Position = new Vector2(x, SampleScene.GroundTop);
         var picture = Art(ctx, sprite);
-        go.AddComponent(new SpriteRenderer { Sprite = picture });
+        // Drawn behind the keepers and all that moves, as the walls are: a sapling lying against it shows.
+        go.AddComponent(new SpriteRenderer { Sprite = picture, SortingLayer = "Background1", SortingOrder = 10 });
         go.AddComponent(new Body { Type = BodyType.Static });
         // Much taller than the picture, so that nothing thrown sails over it.
         go.AddComponent(new BoxShape { Size = new Vector2(1f, 12f), Offset = new Vector2(0, 6f) });
