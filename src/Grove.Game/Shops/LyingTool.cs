@@ -40,10 +40,17 @@ public abstract class LyingTool : Behaviour
     protected override void Update()
     {
         var body = GameObject.GetComponent<Body>();
-        if (!dropped || body is not { IsSimulated: true } || body.DestroyRequested)
+        if (!dropped || body == null)
         {
-            // In a hand: nothing to do until it is dropped.
+            // Lying as placed, or in a hand: nothing to do until it is dropped.
+            dropped = false;
             LeaveUpdates();
+            return;
+        }
+
+        if (!body.IsSimulated || body.DestroyRequested)
+        {
+            // Picked up and thrown in one frame: its new body joins the world at the frame's end.
             return;
         }
 
