@@ -98,7 +98,23 @@ public class GrabHighlight : Behaviour
         Shown = panelOpen ? GrabPlan.Nothing : plan;
         // A player at work is shown the work's own bar, not advice.
         var advise = live && !player!.IsWorking;
-        if (panelOpen || marker == null || (plan.IsNothing && !(advise && (ShowHoleHint(player!) || ShowDropHint(player!) || ShowStepHint(player!)))))
+        // Grab would do nothing, but a held sapling has a hole in the next slot: the arrow points at
+        // the hole instead. This comes before the drop hint: a tool lying by the hole does not stand
+        // between the sapling and its hole.
+        var pointed = plan;
+        var text = "";
+        if (!panelOpen && plan.IsNothing && advise && HoleBeside(player!) is { } hole)
+        {
+            HoleShown = hole;
+            pointed = new GrabPlan(null, GrabAction.None, hole, null, GroundGrid.SlotOf(hole.Transform.Position.X));
+            text = StepOntoHole;
+        }
+        else if (!plan.IsNothing)
+        {
+            text = Keyed(HintFor(plan));
+        }
+
+        if (panelOpen || marker == null || (HoleShown == null && plan.IsNothing && !(advise && (ShowDropHint(player!) || ShowStepHint(player!)))))
         {
             marker?.SetActive(false);
             hint?.GameObject.SetActive(false);
@@ -106,13 +122,13 @@ public class GrabHighlight : Behaviour
             return;
         }
 
-        if (plan.IsNothing)
+        if (HoleShown == null && plan.IsNothing)
         {
             return;
         }
 
-        MarkSlot(plan);
-        var at = PointAt(plan, player!);
+        MarkSlot(pointed);
+        var at = PointAt(pointed, player!);
         var bob = 0.08f * MathF.Sin((float)Time.Now * 5f);
         if (!marker.ActiveSelf)
         {
@@ -127,7 +143,6 @@ public class GrabHighlight : Behaviour
                 hint.GameObject.SetActive(true);
             }
 
-            var text = Keyed(HintFor(plan));
             hint.Text = text;
             hint.Transform.Position = at + new Vector2(0, 1.1f + bob);
             SizeBacking(text);
@@ -151,52 +166,6 @@ public class GrabHighlight : Behaviour
         var nearer = player.Transform.Position.X < slot ? slot - 1 : slot + 1;
         var farther = nearer == slot - 1 ? slot + 1 : slot - 1;
         return grid.CanPlantHere(nearer) ? grid.At(nearer) : grid.CanPlantHere(farther) ? grid.At(farther) : null;
-    }
-
-    /// <summary>
-    /// A sapling in the hand and a hole in the next slot, while grab would do nothing here: the arrow
-    /// points at the hole and says to step onto it. This comes before the drop hint: a tool lying by
-    /// the hole does not stand between the sapling and its hole.
-    /// </summary>
-    private bool ShowHoleHint(PlayerMovement player)
-    {
-        if (hint == null || marker == null || HoleBeside(player) is not { } hole)
-        {
-            return false;
-        }
-
-        var at = new Vector2(hole.Transform.Position.X, (GroundGrid.Instance?.Height ?? 0f) + 0.4f);
-        if (MathF.Abs(at.X - player.Transform.Position.X) < 0.7f)
-        {
-            at.Y = MathF.Max(at.Y, playerTop.TopOf(player.GameObject) + 0.1f);
-        }
-
-        var bob = 0.08f * MathF.Sin((float)Time.Now * 5f);
-        if (!marker.ActiveSelf)
-        {
-            marker.SetActive(true);
-        }
-
-        marker.Transform.Position = at + new Vector2(0, 0.3f + bob);
-        if (slotMark != null)
-        {
-            slotMark.Transform.Position = new Vector2(hole.Transform.Position.X, (GroundGrid.Instance?.Height ?? 0f) + 0.02f);
-            if (!slotMark.GameObject.ActiveSelf)
-            {
-                slotMark.GameObject.SetActive(true);
-            }
-        }
-
-        if (!hint.GameObject.ActiveSelf)
-        {
-            hint.GameObject.SetActive(true);
-        }
-
-        hint.Text = StepOntoHole;
-        hint.Transform.Position = at + new Vector2(0, 1.1f + bob);
-        SizeBacking(StepOntoHole);
-        HoleShown = hole;
-        return true;
     }
 
     /// <summary>The hole the arrow points at to be stepped onto, or none.</summary>
