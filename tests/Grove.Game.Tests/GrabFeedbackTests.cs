@@ -208,6 +208,8 @@ public sealed class GrabFeedbackTests
         Assert.True(f.Harness.RunUntil(() => f.Player.PlanGrab().Target == can, 2f));
         f.Player.GrabButton();
         f.Frames(30);
+        // The bar shows a watering's work on a growing tree.
+        WorldFixture.Plant(f.Harness, f.Player.SlotInFront);
         f.Player.GrabButton();
         Assert.True(f.Player.watering);
         f.Frame();

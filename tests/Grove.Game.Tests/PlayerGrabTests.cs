@@ -55,7 +55,8 @@ public sealed class PlayerGrabTests
         f.Player.GrabButton();
         Assert.True(Shop.Instance!.IsOpen);
 
-        f.Input.SetKey(Key.A, true);
+        // Away from the wall the first keeper stands against.
+        f.Input.SetKey(Key.D, true);
         f.Frames(10);
         Assert.InRange(f.Body.Velocity.X, -0.01f, 0.01f);
         Assert.False(f.Player.walking);
@@ -73,7 +74,7 @@ public sealed class PlayerGrabTests
 
         // Both closed: the held key walks again.
         f.Frames(10);
-        Assert.True(f.Body.Velocity.X < -1f);
+        Assert.True(f.Body.Velocity.X > 1f);
     }
 
     [Fact]

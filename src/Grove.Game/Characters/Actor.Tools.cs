@@ -209,5 +209,6 @@ public partial class Actor
         sprite?.SortingLayer = SortingLayers.Default;
 
         pickedupTool = null;
+        tool.GetComponent<Shops.LyingTool>()?.Dropped();
     }
 }

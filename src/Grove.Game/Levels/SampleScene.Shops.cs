@@ -108,7 +108,7 @@ internal static partial class ShopLevelData
         {
             var go = ctx.Level.CreateObject(name, character.Transform);
             go.Transform.LocalPosition = at;
-            go.AddComponent(new SpriteRenderer { Sprite = Art(ctx, sprite), Color = color, SortingOrder = order });
+            go.AddComponent(new SpriteRenderer { Sprite = Art(ctx, sprite), Color = color, SortingLayer = SortingLayers.Keepers, SortingOrder = order });
         }
 
         Part("ArmBack", CharacterRig.Shoulder + new Vector2(-1f / 32f, 0), SpriteNames.Arm(look), 0, shade);
@@ -125,7 +125,8 @@ internal static partial class ShopLevelData
         var go = ctx.Level.CreateObject(name);
         go.Transform.Position = new Vector2(x, SampleScene.GroundTop);
         var picture = Art(ctx, sprite);
-        go.AddComponent(new SpriteRenderer { Sprite = picture });
+        // Drawn behind the keepers and all that moves, as the walls are: a sapling lying against it shows.
+        go.AddComponent(new SpriteRenderer { Sprite = picture, SortingLayer = "Background1", SortingOrder = 10 });
         go.AddComponent(new Body { Type = BodyType.Static });
         // Much taller than the picture, so that nothing thrown sails over it.
         go.AddComponent(new BoxShape { Size = new Vector2(1f, 12f), Offset = new Vector2(0, 6f) });
@@ -156,7 +157,8 @@ internal static partial class ShopLevelData
 
         var picture = ctx.Level.CreateObject("Picture", go.Transform);
         picture.Transform.LocalScale = new Vector2(grow, grow);
-        picture.AddComponent(new SpriteRenderer { Sprite = sprite, SortingLayer = "Default", SortingOrder = 5 });
+        // Below the characters and loose saplings on the same layer: a sapling landing on a tool shows.
+        picture.AddComponent(new SpriteRenderer { Sprite = sprite, SortingLayer = "Default", SortingOrder = -1 });
         go.AddComponent(new Body { Type = BodyType.Dynamic, Interpolate = true });
         // The picture hangs from its grip (where the hand holds it), so the solid box sits on the
         // picture, not on the grip, and the tool lies on the grass rather than in it.

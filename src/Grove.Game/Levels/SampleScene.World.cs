@@ -11,8 +11,17 @@ public static partial class SampleScene
     /// <summary>The ground's top surface; restored saplings appear at height 1 and fall onto it.</summary>
     public const float GroundTop = 0f;
 
-    /// <summary>The left end of the strip, with room for the first keeper between it and slot 0.</summary>
-    public const float LeftWallX = -2.5f;
+    /// <summary>
+    /// The left end of the strip. The first keeper stands with his back to it: its face is just a
+    /// sapling's half width behind him, so a sapling he tosses to the left stops at his feet rather
+    /// than falling into a gap between him and the wall.
+    /// </summary>
+    public const float LeftWallX = ShopTuning.ShopkeeperX - SaplingHalfWidth - 0.01f - WallHalfWidth;
+
+    /// <summary>Half the width of a loose sapling's solid box.</summary>
+    public const float SaplingHalfWidth = 0.2f * Tuning.SaplingScale;
+
+    private const float WallHalfWidth = 0.5f;
 
     /// <summary>The right end of the strip, just past the last slot.</summary>
     public const float RightWallX = 150f;
@@ -92,8 +101,9 @@ public static partial class SampleScene
         var wall = ctx.Level.CreateObject(name);
         wall.Transform.Position = new Vector2(x, GroundTop);
         wall.AddComponent(new Body { Type = BodyType.Static });
-        wall.AddComponent(new BoxShape { Size = new Vector2(1, WallHeight), Offset = new Vector2(0, WallHeight / 2) });
-        AddPicture(ctx, wall, SpriteNames.Wall, "Default", 5);
+        wall.AddComponent(new BoxShape { Size = new Vector2(WallHalfWidth * 2, WallHeight), Offset = new Vector2(0, WallHeight / 2) });
+        // Behind the keepers and all that moves: the first keeper leans on it, and nothing hides behind it.
+        AddPicture(ctx, wall, SpriteNames.Wall, "Background1", 10);
     }
 
     private static Template HoleTemplate(SceneContext ctx) => new("Hole", go =>
@@ -125,7 +135,7 @@ public static partial class SampleScene
             picture.Transform.LocalScale = new Vector2(Tuning.TreePictureScale, Tuning.TreePictureScale);
             AddPicture(ctx, picture, tuning.Kind, "Default", 0);
             go.AddComponent(new Body { Type = BodyType.Dynamic, Mass = 0.5f, FixedRotation = true, Interpolate = true });
-            go.AddComponent(new BoxShape { Size = new Vector2(0.4f, 0.7f), Offset = new Vector2(0, 0.35f), Friction = 0.8f });
+            go.AddComponent(new BoxShape { Size = new Vector2(SaplingHalfWidth * 2, 0.7f), Offset = new Vector2(0, 0.35f), Friction = 0.8f });
             var ready = go.Level.CreateObject("ReadyMark", go.Transform);
             AddPicture(ctx, ready, SpriteNames.Sparkle, "Foreground", 5);
             go.AddComponent(new Tree

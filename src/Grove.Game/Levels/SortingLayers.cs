@@ -10,7 +10,13 @@ public static class SortingLayers
     /// <summary>A tool in a hand is drawn over the character holding it.</summary>
     public const string HeldTool = "Shovel";
 
-    private static readonly string[] Table = ["Sky", "Background3", "Background2", "Background1", Default, HeldTool, "Foreground"];
+    /// <summary>
+    /// The keepers and visitors stand behind everything that moves: a character walking past a keeper,
+    /// or a sapling landing at his feet, is drawn in front of him.
+    /// </summary>
+    public const string Keepers = "Keepers";
+
+    private static readonly string[] Table = ["Sky", "Background3", "Background2", "Background1", Keepers, Default, HeldTool, "Foreground"];
 
     public static IReadOnlyList<string> Names => Table;
 

@@ -75,19 +75,47 @@ public class GrabHighlight : Behaviour
     /// <summary>Shown when the hand is full, grab would do nothing and another tool lies in reach.</summary>
     public const string DropFirst = "Q: Drop what you hold first";
 
-    protected override void Update()
+    private const string RefreshCall = "ShowGrab";
+    private Action? refresh;
+
+    /// <summary>
+    /// The highlight is worked out after the frame's physics, just before the frame is drawn: a tool
+    /// that comes in reach or a step across a slot boundary during the physics step changes what the
+    /// next press does, and the hint shown must be that, not what grab would have done a moment before.
+    /// </summary>
+    protected override void Update() => Schedule(RefreshCall, refresh ??= Refresh, 0f);
+
+    private void Refresh()
     {
+        HoleShown = null;
         var player = PlayerMovement.Instance;
         var live = player != null && player.Exists && PauseManager.Instance is not { IsOpen: true };
         var plan = live ? player!.PlanGrab() : GrabPlan.Nothing;
-        var panelOpen = Shops.ShopPanels.Open() != null;
-        panelHint?.Text = panelOpen ? Keyed(HintFor(plan)) : "";
+        var open = Shops.ShopPanels.Open();
+        var panelOpen = open != null;
+        ShowOnPanel(open, plan);
 
         // Over an open panel the marks in the world would only hide behind it.
         Shown = panelOpen ? GrabPlan.Nothing : plan;
         // A player at work is shown the work's own bar, not advice.
         var advise = live && !player!.IsWorking;
-        if (panelOpen || marker == null || (plan.IsNothing && !(advise && (ShowDropHint(player!) || ShowStepHint(player!)))))
+        // Grab would do nothing, but a held sapling has a hole in the next slot: the arrow points at
+        // the hole instead. This comes before the drop hint: a tool lying by the hole does not stand
+        // between the sapling and its hole.
+        var pointed = plan;
+        var text = "";
+        if (!panelOpen && plan.IsNothing && advise && HoleBeside(player!) is { } hole)
+        {
+            HoleShown = hole;
+            pointed = new GrabPlan(null, GrabAction.None, hole, null, GroundGrid.SlotOf(hole.Transform.Position.X));
+            text = StepOntoHole;
+        }
+        else if (!plan.IsNothing)
+        {
+            text = Keyed(HintFor(plan));
+        }
+
+        if (panelOpen || marker == null || (HoleShown == null && plan.IsNothing && !(advise && (ShowDropHint(player!) || ShowStepHint(player!)))))
         {
             marker?.SetActive(false);
             hint?.GameObject.SetActive(false);
@@ -95,13 +123,13 @@ public class GrabHighlight : Behaviour
             return;
         }
 
-        if (plan.IsNothing)
+        if (HoleShown == null && plan.IsNothing)
         {
             return;
         }
 
-        MarkSlot(plan);
-        var at = PointAt(plan, player!);
+        MarkSlot(pointed);
+        var at = PointAt(pointed, player!);
         var bob = Motion.Reduced ? 0 : 0.08f * MathF.Sin((float)Time.Now * 5f);
         if (!marker.ActiveSelf)
         {
@@ -116,12 +144,33 @@ public class GrabHighlight : Behaviour
                 hint.GameObject.SetActive(true);
             }
 
-            var text = Keyed(HintFor(plan));
             hint.Text = text;
             hint.Transform.Position = at + new Vector2(0, 1.1f + bob);
             SizeBacking(text);
         }
     }
+
+    /// <summary>Shown when the player holds a sapling one slot beside a hole: planting needs the hole underfoot.</summary>
+    public const string StepOntoHole = "Step onto the hole";
+
+    /// <summary>The hole a held sapling could go into one slot away, or none (nearer one first).</summary>
+    public static GameObject? HoleBeside(PlayerMovement player)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        var grid = GroundGrid.Instance;
+        if (grid == null || player.pickedupTool is not { Label: "Tree" })
+        {
+            return null;
+        }
+
+        var slot = player.Slot;
+        var nearer = player.Transform.Position.X < slot ? slot - 1 : slot + 1;
+        var farther = nearer == slot - 1 ? slot + 1 : slot - 1;
+        return grid.CanPlantHere(nearer) ? grid.At(nearer) : grid.CanPlantHere(farther) ? grid.At(farther) : null;
+    }
+
+    /// <summary>The hole the arrow points at to be stepped onto, or none.</summary>
+    public GameObject? HoleShown { get; private set; }
 
     /// <summary>
     /// Grab would do nothing with the hand full while another tool lies in reach: a newcomer wants
@@ -154,6 +203,43 @@ public class GrabHighlight : Behaviour
         ShowTextOnly(player, StepOnto);
         return true;
     }
+
+    /// <summary>
+    /// While a shop panel is open, its grab line says what a press of grab does now: the plan's own
+    /// hint (a tool lying in reach is taken before the shop closes). Each panel shows it on its child
+    /// "GrabHint" where it has one; the line given in the level data stands in for the first shop's.
+    /// </summary>
+    private void ShowOnPanel(Shops.IShopPanel? open, GrabPlan plan)
+    {
+        var line = open is Behaviour panel ? PanelLine(panel) : null;
+        var text = open != null ? Keyed(HintFor(plan)) : "";
+        if (line != shownLine && shownLine != null)
+        {
+            shownLine.Text = "";
+        }
+
+        shownLine = line;
+        line?.Text = text;
+        if (panelHint != null && panelHint != line)
+        {
+            panelHint.Text = "";
+        }
+    }
+
+    private UiText? shownLine;
+
+    private UiText? PanelLine(Behaviour panel)
+    {
+        if (panelHint != null && panelHint.GameObject.Transform.Parent == panel.Transform)
+        {
+            return panelHint;
+        }
+
+        return panel.GameObject.Find(Shops.ShopPanel.GrabHintName)?.GetComponent<UiText>();
+    }
+
+    /// <summary>The grab line of the open panel now, or none.</summary>
+    public UiText? PanelGrabLine => shownLine;
 
     /// <summary>A hint as the player's keys have it.</summary>
     private string Keyed(string text) => (keyHints ??= new KeyHints(settings)).For(text);

@@ -64,7 +64,7 @@ public class WorkBars : Behaviour
         for (var i = workers.Count - 1; i >= 0; i--)
         {
             var a = workers[i];
-            if (!a.Exists || !a.IsWorking || !a.GameObject.ActiveInHierarchy)
+            if (!a.Exists || !a.IsWorking || !a.GameObject.ActiveInHierarchy || (!a.digging && !a.WateringGrowingTree))
             {
                 workers.RemoveAt(i);
                 // Keep the bars lined up with their characters: the freed bar goes to the end.

@@ -65,11 +65,6 @@ public abstract class ShopPanel : Behaviour, IShopPanel
         }
 
         Strip?.Restart();
-        if (GrabHighlight.Instance is { } highlight && GameObject.Find(GrabHintName)?.GetComponent<UiText>() is { } line)
-        {
-            highlight.panelHint = line;
-        }
-
         if (adText != null && Purchase.Record is { } record)
         {
             adText.Text = AdLabelFor(record);

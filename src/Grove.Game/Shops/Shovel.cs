@@ -7,8 +7,11 @@ namespace Grove.Game.Shops;
 /// The world's shovel: its look and its name follow the shovel tier bought. The name is the dig time in
 /// seconds, which is what a digging character reads.
 /// </summary>
-public class Shovel : Behaviour
+public class Shovel : LyingTool
 {
+    /// <summary>The shovel is drawn standing; it lies flat on its side.</summary>
+    protected override float FlatRotation => 90f;
+
     /// <summary>One look per tier: none bought, first tier, second tier.</summary>
     public Sprite?[] shovels = new Sprite?[3];
 

@@ -5,8 +5,11 @@ using Grove.Platform;
 namespace Grove.Game.Shops;
 
 /// <summary>The world's watering can: its look and its name (the watering multiplier) follow the can tier bought.</summary>
-public class Watering : Behaviour
+public class Watering : LyingTool
 {
+    /// <summary>The can is drawn standing on its base, which is how it lies flat.</summary>
+    protected override float FlatRotation => 0f;
+
     /// <summary>One look per tier: none bought, first tier, second tier.</summary>
     public Sprite?[] waterings = new Sprite?[3];
 
