@@ -40,7 +40,7 @@ public static partial class SampleScene
         marker.AddComponent(new SpriteRenderer { Sprite = SpriteOr(ctx, Sprites.Marker), SortingLayer = WorldMarks.Layer, SortingOrder = 20 });
         marker.Transform.LocalScale = new Vector2(1.2f, 1.2f);
         var hint = level.CreateObject("Hint", highlight.Transform);
-        var hintText = hint.AddComponent(new WorldText { Size = 0.3f, Color = new Color(1f, 0.97f, 0.8f), SortingOrder = 120 });
+        var hintText = hint.AddComponent(new WorldText { Size = 0.3f, Color = new Color(1f, 0.97f, 0.8f), SortingOrder = 120, Kind = TextKind.Hint });
         var back = level.CreateObject("Backing", hint.Transform);
         var backing = back.AddComponent(new SpriteRenderer { Sprite = SpriteOr(ctx, Sprites.PanelDark), Color = new Color(1, 1, 1, 0.8f), SortingLayer = WorldMarks.Layer, SortingOrder = 30 });
         var slot = level.CreateObject("SlotMark", highlight.Transform);
@@ -130,7 +130,7 @@ public static partial class SampleScene
         var debugText = debug.AddComponent(new UiText
         {
             Anchor = new Vector2(0, 1), Pivot = new Vector2(0, 1), Offset = new Vector2(20, -20),
-            Size = new Vector2(900, 300), FontSize = 22, Align = TextAlign.Left, Text = "",
+            Size = new Vector2(900, 300), FontSize = 22, Align = TextAlign.Left, Text = "", Kind = TextKind.Hud,
         });
         debug.AddComponent(new DebugText { t_debug = debugText });
         ctx.Shared["hud"] = hud;
@@ -160,7 +160,7 @@ public static partial class SampleScene
         return textObject.AddComponent(new UiText
         {
             Anchor = new Vector2(0, 0.5f), Pivot = new Vector2(0, 0.5f), Offset = new Vector2(100, 0), Size = new Vector2(190, 80),
-            FontSize = 54, Align = TextAlign.Left, Color = CounterText, Text = "0",
+            FontSize = 54, Align = TextAlign.Left, Color = CounterText, Text = "0", Kind = TextKind.Hud,
         });
     }
 
@@ -175,7 +175,7 @@ public static partial class SampleScene
             Sprite = SpriteOr(ctx, Sprites.PanelDark), Color = new Color(1, 1, 1, 0.9f), PreserveAspect = false, Rounding = 18,
         });
         var textObject = level.CreateObject("Text", panel.Transform);
-        var text = textObject.AddComponent(new UiText { Size = new Vector2(1040, 80), FontSize = 34, Color = Color.White, Text = "" });
+        var text = textObject.AddComponent(new UiText { Size = new Vector2(1040, 80), FontSize = 34, Color = Color.White, Text = "", Kind = TextKind.Hud });
         panel.SetActive(false);
         return panel.AddComponent(new Notice { text = text });
     }
@@ -193,7 +193,7 @@ public static partial class SampleScene
         var textObject = level.CreateObject("Text", panel.Transform);
         var text = textObject.AddComponent(new UiText
         {
-            Size = new Vector2(1000, 130), FontSize = 38, Color = new Color(0.25f, 0.17f, 0.1f), Shadow = false, Text = "",
+            Size = new Vector2(1000, 130), FontSize = 38, Color = new Color(0.25f, 0.17f, 0.1f), Shadow = false, Text = "", Kind = TextKind.Banner,
         });
         panel.AddComponent(new Tutorial { text = text });
         ctx.Shared["tutorial"] = panel;
@@ -207,7 +207,7 @@ public static partial class SampleScene
         ArgumentNullException.ThrowIfNull(ctx);
         return new Template("Popup", go =>
         {
-            var text = go.AddComponent(new WorldText { Text = "Popup", Size = 0.45f, Color = Color.White, SortingOrder = 100 });
+            var text = go.AddComponent(new WorldText { Text = "Popup", Size = 0.45f, Color = Color.White, SortingOrder = 100, Kind = TextKind.Popup });
             go.AddComponent(new Popup { text = text });
         });
     }

@@ -90,7 +90,7 @@ public static class WorldMarks
             fill = f.AddComponent(new SpriteRenderer { Sprite = white, SortingLayer = Layer, SortingOrder = 11 });
             var l = level.CreateObject("Label", Root.Transform);
             l.Transform.LocalPosition = new Vector2(0, labelBelow ? -0.28f : 0.28f);
-            Label = l.AddComponent(new WorldText { Size = 0.24f, Color = new Color(1f, 0.97f, 0.85f), SortingOrder = 110 });
+            Label = l.AddComponent(new WorldText { Size = 0.24f, Color = new Color(1f, 0.97f, 0.85f), SortingOrder = 110, Kind = TextKind.Bar });
             White = white;
             Root.SetActive(false);
         }

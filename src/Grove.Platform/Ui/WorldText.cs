@@ -7,6 +7,9 @@ public sealed class WorldText : Component
     public float Size { get; set; } = 0.5f;
     public Color Color { get; set; } = Color.White;
     public int SortingOrder { get; set; } = 100;
+
+    /// <summary>What the text is on screen (a plain text of the world, unless the level data says otherwise).</summary>
+    public TextKind Kind { get; set; } = TextKind.World;
     public bool Visible => GameObject.ActiveInHierarchy;
 
     internal override void OnAttached() => Level.Render.WorldTexts.Add(this);
