@@ -83,13 +83,74 @@ public static class ShownTexts
         return true;
     }
 
-    /// <summary>A world text's rectangle in the view, if it is shown now.</summary>
+    /// <summary>
+    /// A world text's rectangle in the view, if it is shown now: less what an opaque screen panel in
+    /// front hides of it (a panel across its whole height or width cuts that side off; one over all of
+    /// it hides it).
+    /// </summary>
     public static bool TryRect(Level level, WorldText text, out RectF rect)
     {
         ArgumentNullException.ThrowIfNull(text);
         rect = default;
-        return text.Visible && !text.DestroyRequested && text.Color.A >= MinAlpha &&
-               TryRectAt(level, text, text.Transform.Position, out rect) && rect.Width > 0 && Overlaps(rect, View);
+        if (!text.Visible || text.DestroyRequested || text.Color.A < MinAlpha || !TryRectAt(level, text, text.Transform.Position, out rect))
+        {
+            return false;
+        }
+
+        foreach (var ui in level.Render.Ui)
+        {
+            if (ui is UiImage { BlocksPointer: true } panel && panel.Color.A >= OpaquePanel && panel.Visible && !panel.DestroyRequested &&
+                TryBox(level, panel, out var box, out _) && Overlaps(rect, box))
+            {
+                rect = Uncovered(rect, box);
+            }
+        }
+
+        return rect.Width > 0 && rect.Height > 0 && Overlaps(rect, View);
+    }
+
+    /// <summary>A screen panel at least this opaque hides the world behind it.</summary>
+    public const float OpaquePanel = 0.8f;
+
+    /// <summary>What stays of <paramref name="r"/> in sight with <paramref name="cover"/> in front, when that is one rectangle; else all of it.</summary>
+    private static RectF Uncovered(RectF r, RectF cover)
+    {
+        var coversHeight = cover.Y <= r.Y && cover.Y + cover.Height >= r.Y + r.Height;
+        var coversWidth = cover.X <= r.X && cover.X + cover.Width >= r.X + r.Width;
+        if (coversHeight && coversWidth)
+        {
+            return r with { Width = 0, Height = 0 };
+        }
+
+        if (coversHeight)
+        {
+            // Covered from the left, from the right, or across the middle (then both ends show: keep all).
+            if (cover.X <= r.X)
+            {
+                var right = cover.X + cover.Width;
+                return r with { X = right, Width = r.X + r.Width - right };
+            }
+
+            if (cover.X + cover.Width >= r.X + r.Width)
+            {
+                return r with { Width = cover.X - r.X };
+            }
+        }
+        else if (coversWidth)
+        {
+            if (cover.Y <= r.Y)
+            {
+                var bottom = cover.Y + cover.Height;
+                return r with { Y = bottom, Height = r.Y + r.Height - bottom };
+            }
+
+            if (cover.Y + cover.Height >= r.Y + r.Height)
+            {
+                return r with { Height = cover.Y - r.Y };
+            }
+        }
+
+        return r;
     }
 
     /// <summary>A screen text's rectangle in the view, if it is shown now: its words as laid out in its box.</summary>
