@@ -22,6 +22,10 @@ public class TextSpacing : Behaviour
     private const int MaxMoves = 12;
 
     private readonly List<RectF> taken = [];
+
+    // The screen's texts and panels, gathered again only when the level's components change.
+    private readonly List<UiElement> screen = [];
+    private int screenVersion = -1;
     private readonly Dictionary<Transform, (Vector2 Own, Vector2 Placed)> places = [];
 
     protected override void Awake() => Instance = this;
@@ -40,7 +44,7 @@ public class TextSpacing : Behaviour
     public void Place()
     {
         var level = Level;
-        if (level.MainCamera is not { Exists: true } camera)
+        if (level.MainCamera is not { Exists: true } camera || !AnyMovableShown(level))
         {
             return;
         }
@@ -48,13 +52,27 @@ public class TextSpacing : Behaviour
         taken.Clear();
         foreach (var t in level.Render.WorldTexts)
         {
-            if (!IsMovable(t) && ShownTexts.TryRect(level, t, out var rect))
+            // A popup partly behind a panel keeps its whole room: the panel's is taken anyway.
+            if (!IsMovable(t) && ShownTexts.TryRectUncovered(level, t, out var rect))
             {
                 taken.Add(rect);
             }
         }
 
-        foreach (var ui in level.Render.Ui)
+        if (screenVersion != level.StructureVersion)
+        {
+            screenVersion = level.StructureVersion;
+            screen.Clear();
+            foreach (var ui in level.Render.Ui)
+            {
+                if (ui is UiText or UiImage { BlocksPointer: true })
+                {
+                    screen.Add(ui);
+                }
+            }
+        }
+
+        foreach (var ui in screen)
         {
             if (ui is UiText text && ShownTexts.TryRect(level, text, out var rect))
             {
@@ -86,6 +104,19 @@ public class TextSpacing : Behaviour
     }
 
     private static bool IsMovable(WorldText t) => t.Kind is TextKind.Hint or TextKind.Bar;
+
+    private static bool AnyMovableShown(Level level)
+    {
+        foreach (var t in level.Render.WorldTexts)
+        {
+            if (IsMovable(t) && t.Visible)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     private void PlaceOne(Level level, WorldText text, float ppu)
     {

@@ -90,9 +90,7 @@ public static class ShownTexts
     /// </summary>
     public static bool TryRect(Level level, WorldText text, out RectF rect)
     {
-        ArgumentNullException.ThrowIfNull(text);
-        rect = default;
-        if (!text.Visible || text.DestroyRequested || text.Color.A < MinAlpha || !TryRectAt(level, text, text.Transform.Position, out rect))
+        if (!TryRectUncovered(level, text, out rect))
         {
             return false;
         }
@@ -107,6 +105,15 @@ public static class ShownTexts
         }
 
         return rect.Width > 0 && rect.Height > 0 && Overlaps(rect, View);
+    }
+
+    /// <summary>A world text's whole rectangle in the view, if it is switched on, opaque enough and at least partly in the view, whatever lies in front of it.</summary>
+    public static bool TryRectUncovered(Level level, WorldText text, out RectF rect)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        rect = default;
+        return text.Visible && !text.DestroyRequested && text.Color.A >= MinAlpha &&
+               TryRectAt(level, text, text.Transform.Position, out rect) && rect.Width > 0 && Overlaps(rect, View);
     }
 
     /// <summary>A screen panel at least this opaque hides the world behind it.</summary>
