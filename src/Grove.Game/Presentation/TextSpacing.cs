@@ -26,6 +26,7 @@ public class TextSpacing : Behaviour
     // The screen's texts and panels, gathered again only when the level's components change.
     private readonly List<UiElement> screen = [];
     private int screenVersion = -1;
+    private readonly List<SpriteRenderer> pictures = [];
     private readonly Dictionary<Transform, (Vector2 Own, Vector2 Placed)> places = [];
 
     protected override void Awake() => Instance = this;
@@ -130,7 +131,7 @@ public class TextSpacing : Behaviour
             return;
         }
 
-        var footprint = text.Kind == TextKind.Bar && mover != text.Transform ? Union(rect, BarRect(level, own)) : rect;
+        var footprint = WithPictures(level, rect, mover, own - now);
         var dy = Clear(footprint);
         var placed = own - new Vector2(0, dy / ppu);
         if (placed != now)
@@ -200,15 +201,34 @@ public class TextSpacing : Behaviour
         return -1;
     }
 
-    /// <summary>A bar's own rectangle in the view, centred where its root is.</summary>
-    private static RectF BarRect(Level level, Vector2 centre)
+    /// <summary>
+    /// The text's rectangle with the pictures that go with it (a bar's back and fill, a hint's
+    /// backing), as they stand when the mover is moved by <paramref name="shift"/> (world units).
+    /// </summary>
+    private RectF WithPictures(Level level, RectF rect, Transform mover, Vector2 shift)
     {
         var camera = level.MainCamera!;
         var ppu = ShownTexts.PixelsPerUnit(camera);
-        var at = ShownTexts.WorldToView(camera, centre);
-        var w = (WorldMarks.Bar.Width + 0.08f) * ppu;
-        var h = (WorldMarks.Bar.Height + 0.08f) * ppu;
-        return new RectF(at.X - w / 2, at.Y - h / 2, w, h);
+        pictures.Clear();
+        mover.GameObject.GetComponentsInChildren(pictures);
+        foreach (var r in pictures)
+        {
+            if (r.Sprite is not { } sprite || !r.Visible || !r.ActiveInHierarchy || r.Color.A <= 0)
+            {
+                continue;
+            }
+
+            var scale = r.Transform.LossyScale;
+            var w = sprite.WorldSize.X * MathF.Abs(scale.X);
+            var h = sprite.WorldSize.Y * MathF.Abs(scale.Y);
+            var at = ShownTexts.WorldToView(camera, r.Transform.Position + shift);
+            var left = at.X - (scale.X >= 0 ? sprite.Pivot.X : 1 - sprite.Pivot.X) * w * ppu;
+            var top = at.Y - (scale.Y >= 0 ? 1 - sprite.Pivot.Y : sprite.Pivot.Y) * h * ppu;
+            rect = Union(rect, new RectF(left, top, w * ppu, h * ppu));
+        }
+
+        pictures.Clear();
+        return rect;
     }
 
     private static RectF Union(RectF a, RectF b)
