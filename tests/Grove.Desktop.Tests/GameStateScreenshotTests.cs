@@ -82,7 +82,7 @@ public sealed class GameStateScreenshotTests
             Assert.True(drawn > 1.3 * sapling, $"the {kind} at slot {slot} did not grow ({sapling:P1} then {drawn:P1})");
         }
 
-        // The HUD's counters in the top left, the tutorial's cream panel at the top centre.
+        // The HUD's counters along the top, the tutorial's cream panel in the row under them.
         Assert.True(Share(grown, new RectF(20, 20, 200, 130), p => !IsSky(p)) > 0.5, "no HUD counters");
         var tutorial = UiBox(game, game.Level.Find("Tutorial")!.GetComponent<UiImage>()!);
         Assert.True(Share(grown, tutorial, IsCream) > 0.5, "no tutorial panel");
@@ -90,7 +90,8 @@ public sealed class GameStateScreenshotTests
         // Its longer messages break into lines inside the panel: beside it there is only sky.
         var left = new RectF(0, tutorial.Y + 10, tutorial.X - 2, tutorial.Height - 20);
         var right = new RectF(tutorial.X + tutorial.Width + 2, tutorial.Y + 10, LiveGame.Width * 0.9f - tutorial.X - tutorial.Width, tutorial.Height - 20);
-        Assert.True(Share(grown, left with { X = 230, Width = left.Width - 230 }, IsSky) > 0.99, "the tutorial's text runs out of its panel on the left");
+        // (The first area's wall stands at the left edge.)
+        Assert.True(Share(grown, left with { X = 20, Width = left.Width - 20 }, IsSky) > 0.99, "the tutorial's text runs out of its panel on the left");
         Assert.True(Share(grown, right, IsSky) > 0.99, "the tutorial's text runs out of its panel on the right");
         game.AssertNoExceptions();
     }

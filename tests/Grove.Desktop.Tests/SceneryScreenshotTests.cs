@@ -34,8 +34,8 @@ public sealed class SceneryScreenshotTests
             var view = game.View;
             var c = player.Transform.Position.X;
 
-            // The top of the view, between the HUD's corners, is sky and clouds; between the hills and the grass the grey forest stands.
-            var sky = Share(shot, Box(view, c - 4, 4.6f, c + 4, 5f), p => IsSky(p) || IsCloud(p));
+            // The top of the view, under the HUD's row, is sky and clouds; between the hills and the grass the grey forest stands.
+            var sky = Share(shot, Box(view, c - 4, 3.9f, c + 4, 4.4f), p => IsSky(p) || IsCloud(p));
             var forest = Share(shot, Box(view, c - 9, 1f, c + 9, 1.8f), IsGrey);
             var hills = Share(shot, Box(view, c - 9, 1f, c + 9, 3f), IsHill);
             var rocks = Share(shot, Box(view, c - 9, -2.7f, c + 6, -1.8f), IsGrey);

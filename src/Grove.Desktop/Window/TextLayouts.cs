@@ -6,22 +6,40 @@ using RlColor = Raylib_cs.Color;
 
 namespace Grove.Desktop.Window;
 
-/// <summary>A piece of text laid out in runs, measured at its own sizes; drawn at any scale.</summary>
+/// <summary>A laid-out text (<see cref="TextBlock"/>) with each piece's UTF-8 bytes ready for raylib.</summary>
 internal sealed class TextLayout
 {
-    public readonly List<LaidRun> Runs = [];
-    public readonly List<float> LineWidths = [];
-    public readonly List<float> LineHeights = [];
-    public float Width;
-    public float Height;
+    public TextLayout(TextBlock block)
+    {
+        Block = block;
+        Runs = new LaidRun[block.Pieces.Count];
+        for (var i = 0; i < Runs.Length; i++)
+        {
+            var p = block.Pieces[i];
+            Runs[i] = new LaidRun(Utf8(p.Text), p.Size, p.Color, p.Line, p.X);
+        }
+    }
+
+    public TextBlock Block { get; }
+    public LaidRun[] Runs { get; }
+    public float Width => Block.Width;
+    public float Height => Block.Height;
+
+    private static byte[] Utf8(string text)
+    {
+        var bytes = new byte[Encoding.UTF8.GetByteCount(text) + 1];
+        Encoding.UTF8.GetBytes(text, bytes);
+        return bytes;
+    }
 }
 
 /// <summary>One run of text: its UTF-8 bytes (null-terminated for raylib), size, colour, line and x offset in its line.</summary>
 internal readonly record struct LaidRun(byte[] Utf8, float Size, Platform.Color Color, int Line, float X);
 
 /// <summary>
-/// Rich text parsed and measured once per distinct (text, size, colour, width) and kept, so drawing a
-/// steady frame allocates nothing. Uses raylib's built-in font, scaled.
+/// Rich text laid out once per distinct (text, size, colour, width) and kept, so drawing a steady
+/// frame allocates nothing. The layout and its widths are the runtime's (<see cref="TextBlock"/>,
+/// <see cref="TextMeasure"/>): the built-in font's metrics, which the crisp copy shares.
 /// </summary>
 internal sealed unsafe class TextLayouts
 {
@@ -31,7 +49,7 @@ internal sealed unsafe class TextLayouts
     public static Font? DrawFont { get; set; }
     private readonly Dictionary<(string Text, float Size, Platform.Color Color, float MaxWidth), TextLayout> cache = [];
 
-    public static float Spacing(float size) => size / 10f;
+    public static float Spacing(float size) => TextMeasure.Spacing(size);
 
     /// <summary>
     /// The layout of a text; lines longer than <paramref name="maxWidth"/> (in the text's own units)
@@ -50,130 +68,9 @@ internal sealed unsafe class TextLayouts
             cache.Clear();
         }
 
-        layout = Build(text, size, color, maxWidth);
+        layout = new TextLayout(TextBlock.Lay(text, size, color, maxWidth));
         cache[key] = layout;
         return layout;
-    }
-
-    private static TextLayout Build(string text, float size, Platform.Color color, float maxWidth)
-    {
-        var layout = new TextLayout();
-        var line = 0;
-        var x = 0f;
-        var lineHeight = 0f;
-        foreach (var run in RichText.Parse(text, size, color))
-        {
-            // A run goes on word by word; a word that would pass the edge starts the next line.
-            var rest = run.Text;
-            while (rest.Length > 0)
-            {
-                var gap = x > 0 ? Spacing(run.Size) : 0;
-                var fits = Fitting(rest, run.Size, maxWidth - x - gap);
-                if (fits == 0 && x > 0)
-                {
-                    EndLine(layout, x, lineHeight > 0 ? lineHeight : run.Size);
-                    line++;
-                    x = 0;
-                    lineHeight = 0;
-                    rest = rest.TrimStart(' ');
-                    continue;
-                }
-
-                // A single word wider than the box stays whole on its own line.
-                var piece = fits > 0 ? rest[..fits] : rest[..WordEnd(rest, 0)];
-                rest = rest[piece.Length..];
-                if (rest.Length > 0)
-                {
-                    piece = piece.TrimEnd(' ');
-                }
-
-                var bytes = Utf8(piece);
-                layout.Runs.Add(new LaidRun(bytes, run.Size, run.Color, line, x + gap));
-                x += gap + Measure(bytes, run.Size);
-                lineHeight = Math.Max(lineHeight, run.Size);
-                if (rest.Length > 0)
-                {
-                    EndLine(layout, x, lineHeight);
-                    line++;
-                    x = 0;
-                    lineHeight = 0;
-                    rest = rest.TrimStart(' ');
-                }
-            }
-
-            if (run.LineBreak)
-            {
-                EndLine(layout, x, lineHeight > 0 ? lineHeight : run.Size);
-                line++;
-                x = 0;
-                lineHeight = 0;
-            }
-        }
-
-        EndLine(layout, x, lineHeight > 0 ? lineHeight : size);
-        return layout;
-    }
-
-    /// <summary>How many characters of <paramref name="text"/>, ending at a word's end, fit in <paramref name="width"/>: all, or 0 if not even the first word.</summary>
-    private static int Fitting(string text, float size, float width)
-    {
-        if (float.IsPositiveInfinity(width) || Measure(Utf8(text), size) <= width)
-        {
-            return text.Length;
-        }
-
-        var best = 0;
-        for (var end = WordEnd(text, 0); end < text.Length; end = WordEnd(text, end + 1))
-        {
-            if (Measure(Utf8(text[..end]), size) > width)
-            {
-                break;
-            }
-
-            best = end;
-        }
-
-        return best;
-    }
-
-    /// <summary>The index just past the word that starts at or after <paramref name="from"/> (leading spaces belong to it).</summary>
-    private static int WordEnd(string text, int from)
-    {
-        var i = from;
-        while (i < text.Length && text[i] == ' ')
-        {
-            i++;
-        }
-
-        while (i < text.Length && text[i] != ' ')
-        {
-            i++;
-        }
-
-        return i;
-    }
-
-    private static byte[] Utf8(string text)
-    {
-        var bytes = new byte[Encoding.UTF8.GetByteCount(text) + 1];
-        Encoding.UTF8.GetBytes(text, bytes);
-        return bytes;
-    }
-
-    private static float Measure(byte[] utf8, float size)
-    {
-        fixed (byte* p = utf8)
-        {
-            return Raylib.MeasureTextEx(Raylib.GetFontDefault(), (sbyte*)p, size, Spacing(size)).X;
-        }
-    }
-
-    private static void EndLine(TextLayout layout, float width, float height)
-    {
-        layout.LineWidths.Add(width);
-        layout.LineHeights.Add(height);
-        layout.Width = Math.Max(layout.Width, width);
-        layout.Height += height;
     }
 
     /// <summary>
@@ -182,32 +79,28 @@ internal sealed unsafe class TextLayouts
     /// </summary>
     public static void Draw(TextLayout layout, RectF rect, float scale, TextAlign align, float alpha, bool shadow)
     {
-        if (alpha <= 0 || layout.Runs.Count == 0)
+        if (alpha <= 0 || layout.Runs.Length == 0)
         {
             return;
         }
 
         // Text that still overflows its box after breaking its lines is drawn smaller, never outside.
-        var width = layout.Width * scale;
-        var height = layout.Height * scale;
-        if (width > rect.Width + 0.5f || height > rect.Height + 0.5f)
-        {
-            scale *= Math.Min(rect.Width / Math.Max(width, 1e-3f), rect.Height / Math.Max(height, 1e-3f));
-        }
+        var block = layout.Block;
+        scale = block.ScaleIn(rect, scale);
 
         var font = DrawFont ?? Raylib.GetFontDefault();
         var top = rect.Y + (rect.Height - layout.Height * scale) / 2;
-        Span<float> lineTops = layout.LineHeights.Count <= 64 ? stackalloc float[layout.LineHeights.Count] : new float[layout.LineHeights.Count];
+        Span<float> lineTops = block.LineHeights.Count <= 64 ? stackalloc float[block.LineHeights.Count] : new float[block.LineHeights.Count];
         var y = top;
         for (var i = 0; i < lineTops.Length; i++)
         {
             lineTops[i] = y;
-            y += layout.LineHeights[i] * scale;
+            y += block.LineHeights[i] * scale;
         }
 
         foreach (var run in layout.Runs)
         {
-            var lineWidth = layout.LineWidths[run.Line] * scale;
+            var lineWidth = block.LineWidths[run.Line] * scale;
             var left = align switch
             {
                 TextAlign.Left => rect.X,
@@ -217,7 +110,7 @@ internal sealed unsafe class TextLayouts
             var px = run.Size * scale;
             // Smaller runs sit on the line's baseline rather than its top.
             // On whole pixels: a glyph that starts between two pixels is drawn soft.
-            var pos = new Vector2(MathF.Round(left + run.X * scale), MathF.Round(lineTops[run.Line] + (layout.LineHeights[run.Line] * scale - px)));
+            var pos = new Vector2(MathF.Round(left + run.X * scale), MathF.Round(lineTops[run.Line] + (block.LineHeights[run.Line] * scale - px)));
             fixed (byte* p = run.Utf8)
             {
                 if (shadow)

@@ -40,7 +40,7 @@ public static partial class SampleScene
         marker.AddComponent(new SpriteRenderer { Sprite = SpriteOr(ctx, Sprites.Marker), SortingLayer = WorldMarks.Layer, SortingOrder = 20 });
         marker.Transform.LocalScale = new Vector2(1.2f, 1.2f);
         var hint = level.CreateObject("Hint", highlight.Transform);
-        var hintText = hint.AddComponent(new WorldText { Size = 0.3f, Color = new Color(1f, 0.97f, 0.8f), SortingOrder = 120 });
+        var hintText = hint.AddComponent(new WorldText { Size = 0.3f, Color = new Color(1f, 0.97f, 0.8f), SortingOrder = 120, Kind = TextKind.Hint });
         var back = level.CreateObject("Backing", hint.Transform);
         var backing = back.AddComponent(new SpriteRenderer { Sprite = SpriteOr(ctx, Sprites.PanelDark), Color = new Color(1, 1, 1, 0.8f), SortingLayer = WorldMarks.Layer, SortingOrder = 30 });
         var slot = level.CreateObject("SlotMark", highlight.Transform);
@@ -55,6 +55,9 @@ public static partial class SampleScene
         level.CreateObject("WorkBars").AddComponent(new WorkBars { white = white });
         level.CreateObject("GrowthBar").AddComponent(new GrowthBar { white = white, ring = SpriteOr(ctx, Sprites.GrowingMark) });
         level.CreateObject("ReadyMarks").AddComponent(new ReadyMarks());
+
+        // Made after every mark, so it finds them in their places of the frame.
+        level.CreateObject("TextSpacing").AddComponent(new TextSpacing());
     }
 
     /// <summary>The whole ground in one thin strip along the bottom edge: a cell per slot and the player's place.</summary>
@@ -151,15 +154,27 @@ public static partial class SampleScene
         ctx.Shared["camera"] = rig;
     }
 
+    /// <summary>
+    /// The top of the screen is the screen's own: the counters in a row along the top edge, the
+    /// tutorial's banner in a row under them. Nothing in the world floats up that far (a popup ends
+    /// its rise well below), and the world's hints and bars keep out of it.
+    /// </summary>
+    public const float HudTop = 16f;
+    public const float CounterWidth = 400f;
+    public const float CounterHeight = 84f;
+    public const float CounterGap = 12f;
+    public const float BannerTop = 112f;
+    public const float BannerHeight = 92f;
+
     private static void Hud(SceneContext ctx)
     {
         var level = ctx.Level;
         var hud = level.CreateObject("HUD");
         hud.AddComponent(new Canvas { ReferenceWidth = 1920, ReferenceHeight = 1080, SortOrder = 0 });
 
-        var trees = CounterPanel(ctx, hud.Transform, "TreeCounter", Sprites.IconTree, new Color(0.3f, 0.75f, 0.3f), 30);
-        var gold = CounterPanel(ctx, hud.Transform, "Gold", Sprites.IconCoin, new Color(1, 0.84f, 0.2f), 140);
-        var bananas = CounterPanel(ctx, hud.Transform, "BananaPanel", Sprites.IconBanana, new Color(1, 0.93f, 0.3f), 250);
+        var trees = CounterPanel(ctx, hud.Transform, "TreeCounter", Sprites.IconTree, new Color(0.3f, 0.75f, 0.3f), 0);
+        var gold = CounterPanel(ctx, hud.Transform, "Gold", Sprites.IconCoin, new Color(1, 0.84f, 0.2f), 1);
+        var bananas = CounterPanel(ctx, hud.Transform, "BananaPanel", Sprites.IconBanana, new Color(1, 0.93f, 0.3f), 2);
         bananas.Transform.Parent!.GameObject.SetActive(false);
 
         hud.AddComponent(new GameUI { treeCounter = trees, money = gold, bananas = bananas, notice = NoticePanel(ctx, hud.Transform) });
@@ -170,20 +185,20 @@ public static partial class SampleScene
         var debugText = debug.AddComponent(new UiText
         {
             Anchor = new Vector2(0, 1), Pivot = new Vector2(0, 1), Offset = new Vector2(20, -20),
-            Size = new Vector2(900, 300), FontSize = 22, Align = TextAlign.Left, Text = "",
+            Size = new Vector2(900, 300), FontSize = 22, Align = TextAlign.Left, Text = "", Kind = TextKind.Hud,
         });
         debug.AddComponent(new DebugText { t_debug = debugText });
         ctx.Shared["hud"] = hud;
     }
 
-    /// <summary>A dark rounded panel in the top left with an icon and a number; returns the number's text.</summary>
-    private static UiText CounterPanel(SceneContext ctx, Transform canvas, string name, string icon, Color fallbackTint, float top)
+    /// <summary>A dark rounded panel in the top row, the <paramref name="place"/>-th from the left, with an icon and a number; returns the number's text.</summary>
+    private static UiText CounterPanel(SceneContext ctx, Transform canvas, string name, string icon, Color fallbackTint, int place)
     {
         var level = ctx.Level;
         var panel = level.CreateObject(name, canvas);
         panel.AddComponent(new UiImage
         {
-            Anchor = Vector2.Zero, Pivot = Vector2.Zero, Offset = new Vector2(30, top), Size = new Vector2(300, 95),
+            Anchor = Vector2.Zero, Pivot = Vector2.Zero, Offset = new Vector2(20 + place * (CounterWidth + CounterGap), HudTop), Size = new Vector2(CounterWidth, CounterHeight),
             Sprite = SpriteOr(ctx, Sprites.PanelDark), Color = new Color(1, 1, 1, 0.85f), PreserveAspect = false, Rounding = 18,
             BlocksPointer = true,
         });
@@ -192,15 +207,16 @@ public static partial class SampleScene
         var iconObject = level.CreateObject("Icon", panel.Transform);
         iconObject.AddComponent(new UiImage
         {
-            Anchor = new Vector2(0, 0.5f), Offset = new Vector2(52, 0), Size = new Vector2(66, 66),
+            Anchor = new Vector2(0, 0.5f), Offset = new Vector2(50, 0), Size = new Vector2(62, 62),
             Sprite = iconSprite ?? ctx.Assets.Atlas.White, Color = iconSprite != null ? Color.White : fallbackTint,
         });
 
+        // The number's size is the HUD's to set: one size for the three, whatever they hold.
         var textObject = level.CreateObject("Text", panel.Transform);
         return textObject.AddComponent(new UiText
         {
-            Anchor = new Vector2(0, 0.5f), Pivot = new Vector2(0, 0.5f), Offset = new Vector2(100, 0), Size = new Vector2(190, 90),
-            FontSize = 54, Align = TextAlign.Left, Color = CounterText, Text = "0",
+            Anchor = new Vector2(0, 0.5f), Pivot = new Vector2(0, 0.5f), Offset = new Vector2(96, 0), Size = new Vector2(CounterWidth - 104, 70),
+            GrowsWithText = new Vector2(0, 0.5f), FontSize = 40, Align = TextAlign.Left, Color = CounterText, Text = "0", Kind = TextKind.Hud,
         });
     }
 
@@ -216,19 +232,20 @@ public static partial class SampleScene
             Sprite = SpriteOr(ctx, Sprites.PanelDark), Color = new Color(1, 1, 1, 0.9f), PreserveAspect = false, Rounding = 18,
         });
         var textObject = level.CreateObject("Text", panel.Transform);
-        var text = textObject.AddComponent(new UiText { Size = new Vector2(1040, 80), GrowsWithText = new Vector2(0, 1.3f), FontSize = 34, Color = Color.White, Text = "" });
+        var text = textObject.AddComponent(new UiText { Size = new Vector2(1040, 80), GrowsWithText = new Vector2(0, 1.3f), FontSize = 34, Color = Color.White, Text = "", Kind = TextKind.Hud });
         panel.SetActive(false);
         return panel.AddComponent(new Notice { text = text });
     }
 
+    /// <summary>The tutorial's banner in the second row from the top, and the key mark at its right end that names the key bound for grab.</summary>
     private static void TutorialPanel(SceneContext ctx, Transform canvas)
     {
         var level = ctx.Level;
         var panel = level.CreateObject("Tutorial", canvas);
         panel.AddComponent(new UiImage
         {
-            // Between the counters and the pause button; taller with larger text, whose lines wrap more.
-            Anchor = new Vector2(0.5f, 0), Pivot = new Vector2(0.5f, 0), Offset = new Vector2(0, 24), Size = new Vector2(1200, 160),
+            // Under the counters; taller with larger text, whose lines wrap more.
+            Anchor = new Vector2(0.5f, 0), Pivot = new Vector2(0.5f, 0), Offset = new Vector2(-90, BannerTop), Size = new Vector2(1420, BannerHeight),
             GrowsWithText = new Vector2(0, 1.3f),
             Sprite = SpriteOr(ctx, Sprites.PanelCream), Color = new Color(1, 1, 1, 0.95f), PreserveAspect = false, Rounding = 20,
             BlocksPointer = true,
@@ -236,9 +253,22 @@ public static partial class SampleScene
         var textObject = level.CreateObject("Text", panel.Transform);
         var text = textObject.AddComponent(new UiText
         {
-            Size = new Vector2(1030, 130), GrowsWithText = new Vector2(0, 1.6f), FontSize = 38, Color = new Color(0.25f, 0.17f, 0.1f), Shadow = false, Text = "",
+            Size = new Vector2(1300, 84), GrowsWithText = new Vector2(0, 1.6f), FontSize = 32, Color = new Color(0.25f, 0.17f, 0.1f), Shadow = false, Text = "", Kind = TextKind.Banner,
         });
-        panel.AddComponent(new Tutorial { text = text });
+
+        var mark = level.CreateObject("KeyMark", panel.Transform);
+        mark.AddComponent(new UiImage
+        {
+            Anchor = new Vector2(1, 0.5f), Pivot = new Vector2(0, 0.5f), Offset = new Vector2(14, 0), Size = new Vector2(170, 80),
+            Sprite = SpriteOr(ctx, Sprites.PanelDark), Color = new Color(1, 1, 1, 0.9f), PreserveAspect = false, Rounding = 14,
+            BlocksPointer = true,
+        });
+        var markText = level.CreateObject("Text", mark.Transform).AddComponent(new UiText
+        {
+            Size = new Vector2(150, 70), FontSize = 28, Color = new Color(1f, 0.92f, 0.55f), Text = "", Kind = TextKind.Banner,
+        });
+        mark.SetActive(false);
+        panel.AddComponent(new Tutorial { text = text, keyMark = markText, settings = ctx.Settings });
         ctx.Shared["tutorial"] = panel;
     }
 
@@ -250,7 +280,7 @@ public static partial class SampleScene
         ArgumentNullException.ThrowIfNull(ctx);
         return new Template("Popup", go =>
         {
-            var text = go.AddComponent(new WorldText { Text = "Popup", Size = 0.45f, Color = Color.White, SortingOrder = 100 });
+            var text = go.AddComponent(new WorldText { Text = "Popup", Size = 0.45f, Color = Color.White, SortingOrder = 100, Kind = TextKind.Popup });
             go.AddComponent(new Popup { text = text });
         });
     }

@@ -20,7 +20,7 @@ internal static partial class ShopLevelData
         shop.scroll = FillPages(ctx, panel, shop, looks);
         Button(ctx, panel, "Close", SpriteNames.Close, new Vector2(390, CloseY), new Vector2(70, 70), null, shop.OpenCloseShop);
         shop.adText = AdButton(ctx, panel, GoldVideo, Purchase.AdLabel(5, Purchase.GoldWord));
-        GrabHintLine(ctx.Level, panel, new Vector2(200, 282));
+        GrabHintLine(ctx.Level, panel, new Vector2(200, 345));
         ctx.Shared["Shop2"] = shop;
     }
 
@@ -33,7 +33,7 @@ internal static partial class ShopLevelData
         shop.scroll = FillPages(ctx, panel, shop, looks);
         Button(ctx, panel, "Close", SpriteNames.Close, new Vector2(390, CloseY), new Vector2(70, 70), null, shop.OpenCloseShop);
         shop.adText = AdButton(ctx, panel, BananaVideo, Shop3.AdLabel(5));
-        GrabHintLine(ctx.Level, panel, new Vector2(200, 282));
+        GrabHintLine(ctx.Level, panel, new Vector2(200, 345));
         ctx.Shared["Shop3"] = shop;
     }
 

@@ -187,7 +187,7 @@ internal static partial class ShopLevelData
         shop.adText = AdButton(ctx, panel, GoldVideo, Shop.AdLabel(5));
 
         // What grab does while the panel is open (take a sapling lying by the keeper, or close the shop).
-        var hint = Text(level, panel, "GrabHint", "", new Vector2(200, 340), new Vector2(420, 40), 24, new Color(1f, 0.95f, 0.8f));
+        var hint = Text(level, panel, "GrabHint", "", new Vector2(200, 345), new Vector2(420, 40), 24, new Color(1f, 0.95f, 0.8f));
         if (ctx.Find<GameObject>("GrabHighlight")?.GetComponent<GrabHighlight>() is { } highlight)
         {
             highlight.panelHint = hint;
@@ -223,7 +223,7 @@ internal static partial class ShopLevelData
         var watchAd = Button(ctx, panel, "WatchAd", SpriteNames.Button, new Vector2(-300, AdY), AdSize, null,
             () => Ads.InitializeAds.Instance?.ShowRewardedVideo(0));
         shop.adText = Text(level, watchAd.GameObject, "Label", Shop.AdLabel(5), Vector2.Zero, AdLabelSize, 26, Color.White);
-        GrabHintLine(level, panel, new Vector2(260, 340));
+        GrabHintLine(level, panel, new Vector2(200, 345));
         ctx.Shared["KestinShop"] = shop;
     }
 

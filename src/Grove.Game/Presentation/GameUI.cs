@@ -22,8 +22,21 @@ public class GameUI : Behaviour
 
     protected override void Awake() => Instance = this;
 
+    /// <summary>The counters' text size when their boxes are roomy; a narrower box makes all three smaller alike.</summary>
+    public const float CounterFontSize = 40;
+
+    /// <summary>
+    /// No counter is ever wider than this: every digit but 1 is as wide as 0, and a whole number has
+    /// at most ten digits and a sign.
+    /// </summary>
+    public const string WidestCounter = "-0,000,000,000";
+
+    /// <summary>The one text size of the three counters, set at start; it never changes with the numbers.</summary>
+    public float CounterSize { get; private set; }
+
     protected override void Start()
     {
+        SizeCounters();
         UpdateCoins();
         CollectTree();
         CheckBananas();
@@ -35,6 +48,28 @@ public class GameUI : Behaviour
         {
             Instance = null;
         }
+    }
+
+    /// <summary>
+    /// One size for the three counters, the largest at which the widest number fits the narrowest of
+    /// their boxes: as the numbers grow none of them is drawn smaller than the others.
+    /// </summary>
+    private void SizeCounters()
+    {
+        var size = CounterFontSize;
+        foreach (var counter in (ReadOnlySpan<UiText?>)[treeCounter, money, bananas])
+        {
+            if (counter != null)
+            {
+                var room = counter.Size.X / TextMeasure.Width(WidestCounter, 1);
+                size = MathF.Min(size, MathF.Min(room, counter.Size.Y));
+            }
+        }
+
+        CounterSize = MathF.Floor(size);
+        treeCounter?.FontSize = CounterSize;
+        money?.FontSize = CounterSize;
+        bananas?.FontSize = CounterSize;
     }
 
     public void UpdateCoins()

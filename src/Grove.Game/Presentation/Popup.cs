@@ -35,6 +35,9 @@ public class Popup : Behaviour
             text.Text = t;
             text.Color = c;
         }
+
+        // A popup may come after the marks were placed for the frame: they make room for it at once.
+        TextSpacing.Instance?.Place();
     }
 
     protected override void Start()

@@ -19,6 +19,18 @@ public class Tutorial : Behaviour
     public bool ready;
     public UiText? text;
 
+    /// <summary>A small mark beside the banner that names the key bound for grab, shown while a message says GRAB (level data).</summary>
+    public UiText? keyMark;
+
+    /// <summary>The player's settings, whose grab key the mark names (level data).</summary>
+    public SettingsStore? settings;
+
+    /// <summary>The word the messages use for the grab button.</summary>
+    public const string GrabWord = "GRAB";
+
+    private int markedVersion = -1;
+    private bool marking;
+
     private static readonly string[] Messages =
     [
         "Let's start by buying a tree from the shopkeeper!",
@@ -61,13 +73,44 @@ public class Tutorial : Behaviour
     /// <summary>Shows a step's message; steps may come in any order and any number of times.</summary>
     public void NextStep(TutorialStep step)
     {
-        text?.Text = Message(step);
+        var message = Message(step);
+        text?.Text = message;
+        marking = message.Contains(GrabWord, StringComparison.Ordinal);
+        markedVersion = -1;
+        UpdateKeyMark();
 
         if (step == TutorialStep.TreeCollected)
         {
             Schedule(nameof(EndTutorial), EndTutorial, EndDelay);
         }
     }
+
+    protected override void Update() => UpdateKeyMark();
+
+    /// <summary>The mark shows the grab key while the message names GRAB, and follows a rebinding at once.</summary>
+    private void UpdateKeyMark()
+    {
+        if (keyMark == null)
+        {
+            return;
+        }
+
+        var panel = keyMark.Transform.Parent?.GameObject ?? keyMark.GameObject;
+        if (panel.ActiveSelf != marking)
+        {
+            panel.SetActive(marking);
+        }
+
+        var version = settings?.Version ?? 0;
+        if (marking && version != markedVersion)
+        {
+            markedVersion = version;
+            keyMark.Text = MarkFor(settings?.Current.KeyFor(GameAction.Grab) ?? Levels.Controls.Of(GameAction.Grab).DefaultKey);
+        }
+    }
+
+    /// <summary>The mark's text for a key: "GRAB =" over the key's name.</summary>
+    public static string MarkFor(string key) => GrabWord + " =\n" + key;
 
     private void EndTutorial()
     {

@@ -93,7 +93,7 @@ public static class WorldMarks
             fill = f.AddComponent(new SpriteRenderer { Sprite = white, SortingLayer = Layer, SortingOrder = 11 });
             var l = level.CreateObject("Label", Root.Transform);
             labelSide = labelBelow ? -1 : 1;
-            Label = l.AddComponent(new WorldText { Size = 0.24f, Color = new Color(1f, 0.97f, 0.85f), SortingOrder = 110 });
+            Label = l.AddComponent(new WorldText { Size = 0.24f, Color = new Color(1f, 0.97f, 0.85f), SortingOrder = 110, Kind = TextKind.Bar });
             White = white;
             Root.SetActive(false);
         }

@@ -23,6 +23,9 @@ public sealed class RenderLists
     /// <summary>The keyboard's and gamepad's focus among the buttons of the panel in front.</summary>
     public UiFocus Focus { get; } = new();
 
+    /// <summary>The texts' layouts, for measuring what is on screen without a window.</summary>
+    public TextBlocks TextBlocks { get; } = new();
+
     internal int NextUiSequence() => uiSequence++;
 
     internal void AddSprite(SpriteRenderer s)

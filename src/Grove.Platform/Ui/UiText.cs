@@ -19,6 +19,9 @@ public sealed class UiText : UiElement
     public TextAlign Align { get; set; } = TextAlign.Center;
     public bool Shadow { get; set; } = true;
 
+    /// <summary>What the text is on screen (a panel's, unless the level data says otherwise).</summary>
+    public TextKind Kind { get; set; } = TextKind.Panel;
+
     /// <summary>The multiplier of the colour's alpha that the fade has reached.</summary>
     public float FadeAlpha { get; private set; } = 1;
 

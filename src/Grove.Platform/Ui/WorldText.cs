@@ -10,6 +10,9 @@ public sealed class WorldText : Component
     public float EffectiveSize => (Size > 0 ? Size : 0.5f) * Canvas.TextScale;
     public Color Color { get; set; } = Color.White;
     public int SortingOrder { get; set; } = 100;
+
+    /// <summary>What the text is on screen (a plain text of the world, unless the level data says otherwise).</summary>
+    public TextKind Kind { get; set; } = TextKind.World;
     public bool Visible => GameObject.ActiveInHierarchy;
 
     internal override void OnAttached() => Level.Render.WorldTexts.Add(this);

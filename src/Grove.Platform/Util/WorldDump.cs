@@ -8,6 +8,9 @@ namespace Grove.Platform;
 /// <c>{"level", "frame", "time", "objects":[{"path", "name", "label", "layer", "active", "x", "y",
 /// "scaleX", "scaleY", "body", "behaviours":[type names]}]}</c>. Every object that exists is listed,
 /// in creation order; <c>active</c> is active in the hierarchy, <c>body</c> whether it has a 2D body.
+/// Then <c>"texts":[{"text", "path", "kind", "rect":[x, y, w, h]}]</c>: every text the player sees in
+/// the last frame (<see cref="ShownTexts"/>), its words without mark-up, its owner's path, its kind and
+/// its rectangle in the view's 1920 x 1080 reference pixels, y down.
 /// </summary>
 public static class WorldDump
 {
@@ -61,8 +64,37 @@ public static class WorldDump
         }
 
         json.WriteEndArray();
+        json.WriteStartArray("texts");
+        foreach (var shown in ShownTexts.Of(level))
+        {
+            json.WriteStartObject();
+            json.WriteString("text", shown.Text);
+            json.WriteString("path", shown.Path);
+            json.WriteString("kind", KindName(shown.Kind));
+            json.WriteStartArray("rect");
+            WriteValue(json, shown.Rect.X);
+            WriteValue(json, shown.Rect.Y);
+            WriteValue(json, shown.Rect.Width);
+            WriteValue(json, shown.Rect.Height);
+            json.WriteEndArray();
+            json.WriteEndObject();
+        }
+
+        json.WriteEndArray();
         json.WriteEndObject();
     }
+
+    /// <summary>A kind as the dump writes it: "popup", "hint", "bar", "banner", "panel", "hud" or "world".</summary>
+    public static string KindName(TextKind kind) => kind switch
+    {
+        TextKind.Popup => "popup",
+        TextKind.Hint => "hint",
+        TextKind.Bar => "bar",
+        TextKind.Banner => "banner",
+        TextKind.Panel => "panel",
+        TextKind.Hud => "hud",
+        _ => "world",
+    };
 
     /// <summary>Writes the dump to a file atomically: a temporary file beside it, flushed, then renamed over.</summary>
     public static void WriteFile(Level level, string path)
@@ -74,6 +106,18 @@ public static class WorldDump
             Write(level, file);
             file.Flush(flushToDisk: true);
         });
+    }
+
+    private static void WriteValue(Utf8JsonWriter json, float value)
+    {
+        if (float.IsFinite(value))
+        {
+            json.WriteNumberValue(value);
+        }
+        else
+        {
+            json.WriteNullValue();
+        }
     }
 
     // JSON has no NaN or infinity; a broken position is written as null rather than failing the dump.
