@@ -2,6 +2,7 @@ using System.Numerics;
 using Grove.Desktop.Tests.Support;
 using Grove.Desktop.Window;
 using Grove.Game.Characters;
+using Grove.Game.Levels;
 using Grove.Game.Presentation;
 using Grove.Game.Shops;
 using Grove.Game.State;
@@ -90,8 +91,9 @@ public sealed class GameStateScreenshotTests
         // Its longer messages break into lines inside the panel: beside it there is only sky.
         var left = new RectF(0, tutorial.Y + 10, tutorial.X - 2, tutorial.Height - 20);
         var right = new RectF(tutorial.X + tutorial.Width + 2, tutorial.Y + 10, LiveGame.Width * 0.9f - tutorial.X - tutorial.Width, tutorial.Height - 20);
-        // (The first area's wall stands at the left edge.)
-        Assert.True(Share(grown, left with { X = 20, Width = left.Width - 20 }, IsSky) > 0.99, "the tutorial's text runs out of its panel on the left");
+        // (The first area's wall stands at the left edge: the sky starts beyond it.)
+        var wallEdge = Math.Max(20, view.ToScreen(new Vector2(SampleScene.LeftWallX + SampleScene.WallHalfWidth, 0)).X + 2);
+        Assert.True(Share(grown, left with { X = wallEdge, Width = left.Width - wallEdge }, IsSky) > 0.99, "the tutorial's text runs out of its panel on the left");
         Assert.True(Share(grown, right, IsSky) > 0.99, "the tutorial's text runs out of its panel on the right");
         game.AssertNoExceptions();
     }

@@ -61,7 +61,7 @@ public sealed partial class HeadlessAdCardTests
         using var dir = new TempDir();
         var script = dir.File("watch.txt");
         // Walk to the first keeper, open the shop, press WATCH AD.
-        File.WriteAllText(script, "0.3 press Left\n1.55 release Left\n2.5 tap Space\n3.0 click 740 810\n");
+        File.WriteAllText(script, "0.3 press Left\n1.55 release Left\n2.5 tap Space\n3.0 click 700 890\n");
         var data = dir.File("data");
         var run = GroveProcess.Run("--headless", "--level", "SampleScene", "--seconds", "25", "--seed", "5", "--ads", ads, "--input-script", script, "--data-dir", data);
         Assert.Equal(0, run.ExitCode);

@@ -21,7 +21,8 @@ public static partial class SampleScene
     /// <summary>Half the width of a loose sapling's solid box.</summary>
     public const float SaplingHalfWidth = 0.2f * Tuning.SaplingScale;
 
-    private const float WallHalfWidth = 0.5f;
+    /// <summary>Half the width of an area's end wall.</summary>
+    public const float WallHalfWidth = 0.5f;
 
     /// <summary>The right end of the strip, just past the last slot.</summary>
     public const float RightWallX = 150f;
