@@ -13,6 +13,9 @@ internal static class PlatformServices
 
     public static IWebLinks WebLinks(Log log) => new SystemWebLinks(log);
 
+    /// <summary>The system's clock, for the time away.</summary>
+    public static IWallClock WallClock() => new SystemWallClock();
+
     /// <summary>Lets simulated advertising move on (its videos play in game time).</summary>
     public static void Pump(IAdService ads, float deltaTime) => (ads as SimulatedAdService)?.Pump(deltaTime);
 
@@ -24,6 +27,16 @@ internal static class PlatformServices
     // window asks every frame.
     private static ShownAd Shown(SimulatedAdService sim, AdCard card) =>
         new(card.PlacementId, card.SecondsLeft, card.CanCloseEarly || card.Finished, () => sim.Close());
+}
+
+/// <summary>The system's calendar (UTC) and a stopwatch.</summary>
+internal sealed class SystemWallClock : IWallClock
+{
+    private readonly System.Diagnostics.Stopwatch watch = System.Diagnostics.Stopwatch.StartNew();
+
+    public DateTimeOffset UtcNow => DateTimeOffset.UtcNow;
+
+    public double Seconds => watch.Elapsed.TotalSeconds;
 }
 
 /// <summary>A full-window advertisement being shown: its title, seconds left, and how to close it.</summary>

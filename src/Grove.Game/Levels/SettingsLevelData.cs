@@ -46,6 +46,7 @@ public static class SettingsLevelData
         behaviour.fullScreenText = Switch(level, assets, panel, "FullScreen", "Full screen", -70, behaviour.ToggleFullScreen);
         behaviour.vsyncText = Switch(level, assets, panel, "VSync", "Vsync", 30, behaviour.ToggleVSync);
         behaviour.quietText = Switch(level, assets, panel, "QuietInBackground", "Quiet in background", 130, behaviour.ToggleQuietInBackground);
+        AwayCap(level, assets, panel, store, 193);
 
         Text(level, panel, "KeysTitle", "Keys", new Vector2(410, -270), new Vector2(400, 60), 40, Label, TextAlign.Center);
         var keyTexts = new UiText[PlayerSettings.ActionCount];
@@ -79,6 +80,16 @@ public static class SettingsLevelData
         Button(level, assets, panel, name + "Up", new Vector2(50, y), new Vector2(70, 70), "+", _ => up(), 0);
         var value = Text(level, panel, name + "Value", "100%", new Vector2(135, y), new Vector2(90, 60), 28, Label, TextAlign.Center);
         return (track, fill, value);
+    }
+
+    /// <summary>The cap on the time away the helpers are credited with: "-", "8 h" or "Off", "+".</summary>
+    private static void AwayCap(Level level, GameAssets assets, GameObject panel, SettingsStore store, float y)
+    {
+        Text(level, panel, "AwayCapLabel", "Time away", new Vector2(-425, y), new Vector2(270, 56), 30, Label, TextAlign.Left);
+        var row = level.CreateObject("AwayCap", panel.Transform).AddComponent(new AwayCapRow { settings = store });
+        Button(level, assets, panel, "AwayCapDown", new Vector2(-240, y), new Vector2(70, 56), "-", _ => row.Down(), 0);
+        row.value = Text(level, panel, "AwayCapValue", AwayCapRow.Caption(store.Current.AwayCapHours), new Vector2(-95, y), new Vector2(200, 56), 30, Label, TextAlign.Center);
+        Button(level, assets, panel, "AwayCapUp", new Vector2(50, y), new Vector2(70, 56), "+", _ => row.Up(), 0);
     }
 
     private static UiText Switch(Level level, GameAssets assets, GameObject panel, string name, string label, float y, Action toggle)

@@ -44,6 +44,15 @@ public sealed class PlayerSettings
     /// <summary>The game's sound goes quiet while the window is in the background.</summary>
     public bool QuietInBackground { get; set; } = true;
 
+    /// <summary>The most time away the helpers are credited with, in hours: 0 (off) to 24.</summary>
+    public int AwayCapHours
+    {
+        get => awayCapHours;
+        set => awayCapHours = Math.Clamp(value, 0, Grove.Game.State.TimeAway.MaxCapHours);
+    }
+
+    private int awayCapHours = Grove.Game.State.TimeAway.DefaultCapHours;
+
     public string KeyFor(GameAction action) => keys[(int)action];
 
     /// <summary>The action a key is bound to, if any.</summary>
@@ -98,6 +107,7 @@ public sealed class PlayerSettings
             FullScreen = FullScreen,
             VSync = VSync,
             QuietInBackground = QuietInBackground,
+            AwayCapHours = AwayCapHours,
         };
         keys.CopyTo(copy.keys, 0);
         return copy;
@@ -107,7 +117,7 @@ public sealed class PlayerSettings
     {
         ArgumentNullException.ThrowIfNull(other);
         return MusicVolume == other.MusicVolume && EffectsVolume == other.EffectsVolume && FullScreen == other.FullScreen
-            && VSync == other.VSync && QuietInBackground == other.QuietInBackground && keys.AsSpan().SequenceEqual(other.keys);
+            && VSync == other.VSync && QuietInBackground == other.QuietInBackground && AwayCapHours == other.AwayCapHours && keys.AsSpan().SequenceEqual(other.keys);
     }
 
     private static float Volume(float value) => float.IsFinite(value) ? Math.Clamp(value, 0, 1) : 1;

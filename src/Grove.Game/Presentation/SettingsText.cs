@@ -24,6 +24,7 @@ public static class SettingsText
         Line(text, "fullscreen", OnOff(settings.FullScreen));
         Line(text, "vsync", OnOff(settings.VSync));
         Line(text, "quiet-in-background", OnOff(settings.QuietInBackground));
+        Line(text, "away-cap-hours", settings.AwayCapHours.ToString(CultureInfo.InvariantCulture));
         for (var i = 0; i < KeyNames.Length; i++)
         {
             Line(text, KeyNames[i], settings.KeyFor((GameAction)i));
@@ -83,6 +84,7 @@ public static class SettingsText
                 "fullscreen" => Switch(value, v => read.FullScreen = v),
                 "vsync" => Switch(value, v => read.VSync = v),
                 "quiet-in-background" => Switch(value, v => read.QuietInBackground = v),
+                "away-cap-hours" => Hours(value, v => read.AwayCapHours = v),
                 _ => KeyLine(name, value, keys),
             };
             if (!ok)
@@ -139,6 +141,17 @@ public static class SettingsText
     private static bool Volume(string value, Action<float> set)
     {
         if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v) || v < 0 || v > 1)
+        {
+            return false;
+        }
+
+        set(v);
+        return true;
+    }
+
+    private static bool Hours(string value, Action<int> set)
+    {
+        if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var v) || v > Grove.Game.State.TimeAway.MaxCapHours)
         {
             return false;
         }

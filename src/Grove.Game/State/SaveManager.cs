@@ -25,7 +25,7 @@ public class SaveManager : Behaviour
     /// The keys the game writes beside the record, which belong with it: backed up and restored together
     /// with it. The settings are the player's, not the record's, and are not among them.
     /// </summary>
-    public static readonly IReadOnlyList<string> CompanionKeys = ["saplings"];
+    public static readonly IReadOnlyList<string> CompanionKeys = ["saplings", TimeAway.StoredAtKey];
 
     /// <summary>How long quitting waits for the last store to reach the disk.</summary>
     public static readonly TimeSpan QuitWait = TimeSpan.FromSeconds(30);
@@ -33,6 +33,12 @@ public class SaveManager : Behaviour
     public static SaveManager? Instance;
 
     public PlayerSave state = new();
+
+    /// <summary>The time of each store, kept beside the record for the time away.</summary>
+    public StoredTime? StoredTime { get; private set; }
+
+    /// <summary>When the record read at start was stored; none for a new record or an unreadable time.</summary>
+    public DateTimeOffset? LoadedStoredAt { get; private set; }
 
     /// <summary>The reason the last write failed, while writes keep failing; none once one succeeds.</summary>
     public string? LastFailure { get; private set; }
@@ -48,6 +54,7 @@ public class SaveManager : Behaviour
 
         Level.KeepAcrossLoads(GameObject);
         Instance = this;
+        StoredTime = new StoredTime(Log);
         Load();
     }
 
@@ -60,7 +67,11 @@ public class SaveManager : Behaviour
     }
 
     /// <summary>Writes finish in the background; their outcome is told here, on the game's thread.</summary>
-    protected override void Update() => TakeFinishedWrites();
+    protected override void Update()
+    {
+        TakeFinishedWrites();
+        StoredTime?.TakeFinishedWrites(Services.Prefs);
+    }
 
     /// <summary>
     /// Closing the game keeps the trees standing in the ground: the layout is refreshed and stored, and
@@ -121,6 +132,9 @@ public class SaveManager : Behaviour
             // The loose saplings are asked for first, so they never reach the disk after the record.
             LooseSaplings.Instance?.Store();
 
+            // The time goes before the record too: a crash between them credits a moment less, never a moment twice.
+            StoredTime?.Store(Services.Prefs, Services.WallClock);
+
             // The record as it is now; its text is made off the game's thread.
             var snapshot = state.Copy();
             Services.Prefs.SetString(Key, () => Serialize(snapshot));
@@ -138,6 +152,7 @@ public class SaveManager : Behaviour
     public void Load()
     {
         var prefs = Services.Prefs;
+        LoadedStoredAt = StoredTime?.Read(prefs);
         var stored = prefs.Read(Key);
         if (stored.Status == PreferenceStatus.Absent)
         {
@@ -180,6 +195,7 @@ public class SaveManager : Behaviour
     public void NewSave()
     {
         state = new PlayerSave();
+        LoadedStoredAt = null;
         Save();
         Log.Info("Creating new save file");
     }

@@ -13,15 +13,27 @@ public static class StateEvents
     /// <summary>A write of the record failed, for the reason given.</summary>
     public static event Action<string>? StoreFailed;
 
+    /// <summary>A catch-up of the time away begins: what happens from now until <see cref="AwayEnded"/> happened while the player was away.</summary>
+    public static event Action? AwayBegan;
+
+    /// <summary>The catch-up ended (done or skipped), with the game seconds it credited; the record holding them has been stored.</summary>
+    public static event Action<double>? AwayEnded;
+
     public static void AnnouncePurseChanged(PurseChange change) => PurseChanged?.Invoke(change);
 
     public static void AnnounceStoreFailed(string reason) => StoreFailed?.Invoke(reason);
+
+    public static void AnnounceAwayBegan() => AwayBegan?.Invoke();
+
+    public static void AnnounceAwayEnded(double creditedSeconds) => AwayEnded?.Invoke(creditedSeconds);
 
     /// <summary>Forgets every listener.</summary>
     public static void Clear()
     {
         PurseChanged = null;
         StoreFailed = null;
+        AwayBegan = null;
+        AwayEnded = null;
     }
 }
 
