@@ -128,11 +128,11 @@ public sealed class CatchUp : Behaviour
     {
         if (Running)
         {
-            End();
+            End(closing: true);
         }
     }
 
-    private void End()
+    private void End(bool closing = false)
     {
         Running = false;
         Level.FastForward = false;
@@ -140,7 +140,8 @@ public sealed class CatchUp : Behaviour
         var save = SaveManager.Instance;
         if (save?.StoredTime is { } time)
         {
-            time.Owed = 0;
+            // Skipped, the rest is given up; closed, it is still owed, and the time stored says so.
+            time.Owed = closing ? Math.Max(0, ToDoSeconds - doneSeconds) : 0;
         }
 
         save?.Save();

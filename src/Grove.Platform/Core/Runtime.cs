@@ -167,8 +167,15 @@ public sealed class Runtime
         var level = Level;
 
         Input.BeginFrame(firstOfHostFrame);
-        level.Render.DispatchUiInput(level, Input);
-        if (level.FastForward)
+        var fastForward = level.FastForward;
+
+        // Fast-forwarding, the buttons only need to hear a host frame's input and a touch under way.
+        if (!fastForward || firstOfHostFrame || Input.TouchCount > 0 || Input.TouchEnded)
+        {
+            level.Render.DispatchUiInput(level, Input);
+        }
+
+        if (fastForward)
         {
             // Nobody plays while the level fast-forwards: only its on-screen buttons hear the input.
             Input.Withhold();
@@ -184,7 +191,8 @@ public sealed class Runtime
             level.Physics.Step(Clock.FixedStep);
         }
 
-        level.Render.AdvanceTime(deltaTime);
+        // Texts fade only for someone watching; sounds keep their playing time either way.
+        level.Render.AdvanceTime(deltaTime, texts: !fastForward);
         Clock.Now += deltaTime;
         Clock.SinceLevelLoad += deltaTime;
         level.Scheduler.RunDue(Clock.Now, level);
