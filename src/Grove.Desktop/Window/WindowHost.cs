@@ -124,8 +124,8 @@ internal static class WindowHost
 
     private const int FirstCatchUpBatch = 60;
 
-    /// <summary>The wall time a catch-up spends between pictures: the window stays alive and Skip answers at once.</summary>
-    private const double CatchUpSliceSeconds = 1.0 / 30;
+    /// <summary>The wall time a catch-up spends between pictures: the window stays alive and Skip answers within it.</summary>
+    private const double CatchUpSliceSeconds = 0.1;
 
     /// <summary>Runs one batch of catch-up frames and sizes the next one to take about a slice of wall time.</summary>
     private static void CatchUp(Runtime runtime, ref int batch)

@@ -64,8 +64,8 @@ public static partial class SampleScene
 
         var panel = level.CreateObject("Panel", root.Transform);
         panel.AddComponent(new UiImage { Size = new Vector2(1100, 600), Sprite = AwayArt(ctx, Sprites.PanelDark), PreserveAspect = false, Rounding = 24 });
-        AwayText(level, panel, "Title", "While you were away", new Vector2(0, -220), new Vector2(1000, 80), 56, Color.White);
-        AwayText(level, panel, "Subtitle", "the helpers kept working", new Vector2(0, -150), new Vector2(1000, 50), 32, AwayLabel);
+        AwayText(level, panel, "Title", "While you were away", new Vector2(0, -195), new Vector2(1000, 80), 56, Color.White);
+        AwayText(level, panel, "Subtitle", "the helpers kept working", new Vector2(0, -130), new Vector2(1000, 50), 32, AwayLabel);
         panels.done = AwayText(level, panel, "Done", "", new Vector2(0, -60), new Vector2(1000, 60), 40, AwayLabel);
 
         const float barWidth = 800;
@@ -92,12 +92,12 @@ public static partial class SampleScene
         veil.AddComponent(new UiButton { Size = new Vector2(8000, 6000), Focusable = false }).Bind(() => { }, "Veil");
 
         var panel = level.CreateObject("Panel", root.Transform);
-        panel.AddComponent(new UiImage { Size = new Vector2(1300, 800), Sprite = AwayArt(ctx, Sprites.PanelDark), PreserveAspect = false, Rounding = 24 });
-        AwayText(level, panel, "Title", "Welcome back!", new Vector2(0, -330), new Vector2(1200, 80), 56, Color.White);
-        panels.credited = AwayText(level, panel, "Credited", "", new Vector2(0, -245), new Vector2(1200, 50), 36, AwayLabel);
-        panels.trees = AwayText(level, panel, "Trees", "", new Vector2(0, -100), new Vector2(1200, 190), 32, AwayLabel);
-        panels.earned = AwayText(level, panel, "Earned", "", new Vector2(0, 55), new Vector2(1200, 50), 34, new Color(1, 0.85f, 0.3f));
-        panels.affordable = AwayText(level, panel, "Affordable", "", new Vector2(0, 160), new Vector2(1200, 120), 30, AwayLabel);
+        panel.AddComponent(new UiImage { Size = new Vector2(1200, 800), Sprite = AwayArt(ctx, Sprites.PanelDark), PreserveAspect = false, Rounding = 24 });
+        AwayText(level, panel, "Title", "Welcome back!", new Vector2(0, -315), new Vector2(1100, 80), 56, Color.White);
+        panels.credited = AwayText(level, panel, "Credited", "", new Vector2(0, -235), new Vector2(1100, 50), 36, AwayLabel);
+        panels.trees = AwayText(level, panel, "Trees", "", new Vector2(0, -100), new Vector2(1100, 190), 32, AwayLabel);
+        panels.earned = AwayText(level, panel, "Earned", "", new Vector2(0, 55), new Vector2(1100, 50), 34, new Color(1, 0.85f, 0.3f));
+        panels.affordable = AwayText(level, panel, "Affordable", "", new Vector2(0, 160), new Vector2(1100, 120), 30, AwayLabel);
         AwayButton(ctx, panel, "Continue", new Vector2(0, 320), panels.CloseSummary);
         root.SetActive(false);
     }

@@ -153,7 +153,7 @@ public sealed class AwayPanels : Behaviour
         ArgumentNullException.ThrowIfNull(result);
         return Catalogue.Items
             .Where(r => r.Sets?.Owned(result.After) != true && r.Price <= Purse(result.After, r.Currency) && r.Price > Purse(result.Before, r.Currency))
-            .Select(r => r.Entry)
+            .Select(r => Name(r.Entry))
             .Distinct(StringComparer.Ordinal)
             .ToList();
     }
