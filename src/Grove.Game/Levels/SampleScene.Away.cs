@@ -92,13 +92,13 @@ public static partial class SampleScene
         veil.AddComponent(new UiButton { Size = new Vector2(8000, 6000), Focusable = false }).Bind(() => { }, "Veil");
 
         var panel = level.CreateObject("Panel", root.Transform);
-        panel.AddComponent(new UiImage { Size = new Vector2(1200, 800), Sprite = AwayArt(ctx, Sprites.PanelDark), PreserveAspect = false, Rounding = 24 });
-        AwayText(level, panel, "Title", "Welcome back!", new Vector2(0, -315), new Vector2(1100, 80), 56, Color.White);
-        panels.credited = AwayText(level, panel, "Credited", "", new Vector2(0, -235), new Vector2(1100, 50), 36, AwayLabel);
-        panels.trees = AwayText(level, panel, "Trees", "", new Vector2(0, -100), new Vector2(1100, 190), 32, AwayLabel);
-        panels.earned = AwayText(level, panel, "Earned", "", new Vector2(0, 55), new Vector2(1100, 50), 34, new Color(1, 0.85f, 0.3f));
-        panels.affordable = AwayText(level, panel, "Affordable", "", new Vector2(0, 160), new Vector2(1100, 120), 30, AwayLabel);
-        AwayButton(ctx, panel, "Continue", new Vector2(0, 320), panels.CloseSummary);
+        panel.AddComponent(new UiImage { Size = new Vector2(1160, 760), Sprite = AwayArt(ctx, Sprites.PanelDark), PreserveAspect = false, Rounding = 24 });
+        AwayText(level, panel, "Title", "Welcome back!", new Vector2(0, -300), new Vector2(1080, 80), 56, Color.White);
+        panels.credited = AwayText(level, panel, "Credited", "", new Vector2(0, -225), new Vector2(1080, 50), 36, AwayLabel);
+        panels.trees = AwayText(level, panel, "Trees", "", new Vector2(0, -95), new Vector2(1080, 190), 32, AwayLabel);
+        panels.earned = AwayText(level, panel, "Earned", "", new Vector2(0, 55), new Vector2(1080, 50), 34, new Color(1, 0.85f, 0.3f));
+        panels.affordable = AwayText(level, panel, "Affordable", "", new Vector2(0, 155), new Vector2(1080, 110), 30, AwayLabel);
+        AwayButton(ctx, panel, "Continue", new Vector2(0, 295), panels.CloseSummary);
         root.SetActive(false);
     }
 
