@@ -89,7 +89,7 @@ public sealed class CatchUp : Behaviour
         wallStart = WallNow;
         Running = true;
         Level.FastForward = true;
-        Log.Info($"away: {Seconds(away)} s away, {Seconds(credit)} s to credit");
+        Log.Info($"time away: {Seconds(away)} s, {Seconds(credit)} s to credit");
         StateEvents.AnnounceAwayBegan();
     }
 
@@ -118,7 +118,7 @@ public sealed class CatchUp : Behaviour
     {
         if (Running)
         {
-            Log.Info("away: skipped");
+            Log.Info("time away: the rest is skipped");
             End();
         }
     }
