@@ -48,7 +48,7 @@ public sealed class TimeAwayTests : IDisposable
     /// <summary>A start of the game over the data folder, with the real file store and the given clock.</summary>
     private sealed class Start : IDisposable
     {
-        public Start(string dir, IWallClock? clock, double? awaySetting = null, int seed = 1, string? settings = null)
+        public Start(string dir, IWallClock? clock, double? awaySetting = null, int seed = 1, string? settings = null, Action? listen = null)
         {
             Log = new Log();
             Store = new FilePreferenceStore(dir, Log);
@@ -66,6 +66,7 @@ public sealed class TimeAwayTests : IDisposable
             Runtime = new Runtime(services, seed);
             Log.Clock = Runtime.Clock;
             GameLevels.Install(Runtime, GameHarness.Assets);
+            listen?.Invoke();
             Runtime.LoadLevelNow(GameLevels.Game);
         }
 
@@ -191,7 +192,14 @@ public sealed class TimeAwayTests : IDisposable
     public void Skip_keeps_what_was_done_and_stores_it_and_the_summary_tells_it()
     {
         Prepare(Late(), At(3600));
-        using (var start = new Start(dir, new FixedWallClock(Now)))
+        var told = new List<string>();
+        void Listen()
+        {
+            StateEvents.AwayBegan += () => told.Add("began");
+            StateEvents.AwayEnded += s => told.Add(string.Create(CultureInfo.InvariantCulture, $"ended {s:F0}"));
+        }
+
+        using (var start = new Start(dir, new FixedWallClock(Now), listen: Listen))
         {
             start.Runtime.FrameBatch(20 * 60 * 60);
             var skip = start.Runtime.Level.Objects.First(o => o.Name == "Skip").GetComponent<UiButton>()!;
@@ -201,6 +209,7 @@ public sealed class TimeAwayTests : IDisposable
             start.Runtime.Frame(GameHarness.Step);
 
             var summary = start.CatchUp.Summary!;
+            Assert.Equal(["began", "ended 1200"], told);
             Assert.True(summary.Skipped);
             Assert.InRange(summary.CreditedSeconds, 20 * 60, 20 * 60 + 1);
             Assert.True(summary.Trees > 0);

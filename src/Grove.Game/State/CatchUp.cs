@@ -144,11 +144,12 @@ public sealed class CatchUp : Behaviour
             time.Owed = closing ? Math.Max(0, ToDoSeconds - doneSeconds) : 0;
         }
 
-        save?.Save();
+        // Told first, so that whatever counts the time away goes out with the store that ends it.
         var credited = Math.Min(doneSeconds, ToDoSeconds);
+        StateEvents.AnnounceAwayEnded(credited);
+        save?.Save();
         Summary = save != null && before != null ? AwaySummary.Between(before, save.state, credited, credited < ToDoSeconds - 1e-6) : null;
         Log.Info(Line(credited, wallTaken));
-        StateEvents.AnnounceAwayEnded(credited);
     }
 
     private static string Line(double credited, double wall) =>

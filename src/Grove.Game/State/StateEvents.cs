@@ -16,7 +16,7 @@ public static class StateEvents
     /// <summary>A catch-up of the time away begins: what happens from now until <see cref="AwayEnded"/> happened while the player was away.</summary>
     public static event Action? AwayBegan;
 
-    /// <summary>The catch-up ended (done or skipped), with the game seconds it credited; the record holding them has been stored.</summary>
+    /// <summary>The catch-up ended (done, skipped or closed), with the game seconds it credited; the record is stored right after.</summary>
     public static event Action<double>? AwayEnded;
 
     public static void AnnouncePurseChanged(PurseChange change) => PurseChanged?.Invoke(change);
