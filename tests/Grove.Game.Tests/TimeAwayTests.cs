@@ -235,6 +235,12 @@ public sealed class TimeAwayTests : IDisposable
         {
             start.Runtime.FrameBatch(10 * 60 * 60);
             treesAtClose = Trees(SaveManager.Instance!.state);
+
+            // Halfway the disk still holds the record and the time the catch-up began from: a game that dies
+            // here runs the same catch-up again at its next start.
+            Assert.True(start.Store.Flush(TimeSpan.FromSeconds(30)));
+            Assert.Equal(0, Trees(SaveManager.Deserialize<PlayerSave>(OnDisk(SaveManager.Key))!));
+            Assert.Equal(At(3600), OnDisk(TimeAway.StoredAtKey));
         }
 
         Assert.True(treesAtClose > 0);

@@ -124,13 +124,15 @@ public sealed class CatchUp : Behaviour
     }
 
     /// <summary>A game closed during the catch-up keeps what was done; the rest is credited at the next start.</summary>
-    protected override void OnApplicationQuit()
+    public void Close()
     {
         if (Running)
         {
             End(closing: true);
         }
     }
+
+    protected override void OnApplicationQuit() => Close();
 
     private void End(bool closing = false)
     {

@@ -87,6 +87,8 @@ public class SaveManager : Behaviour
             return;
         }
 
+        // A catch-up under way ends first: what it did is kept, and what it had still to do stays owed.
+        CatchUp.Instance?.Close();
         if (GroundGrid.Instance is { } ground && ground.Exists && ground.HasStarted)
         {
             state.SaveTree(ground.LayoutForSaving());
@@ -126,6 +128,13 @@ public class SaveManager : Behaviour
 
     public void Save()
     {
+        // While the helpers catch up on the time away the stores wait for its end: the record on disk stays
+        // the one the catch-up began from, with its time, so a game that dies halfway runs the same catch-up again.
+        if (CatchUp.Instance is { Running: true })
+        {
+            return;
+        }
+
         CarryLayout();
         try
         {
