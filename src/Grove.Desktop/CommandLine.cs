@@ -54,6 +54,7 @@ internal static class CommandLine
         {
             problem ??= $"--away must be a finite number of seconds, 0 or more, not {a.ToString(CultureInfo.InvariantCulture)}.";
         }
+
         var vsync = given.Value("--vsync");
         if (vsync != null && vsync.ToLowerInvariant() is not ("on" or "off"))
         {
