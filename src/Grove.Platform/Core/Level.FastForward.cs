@@ -50,9 +50,13 @@ public sealed partial class Level
     {
         ArgumentNullException.ThrowIfNull(type);
         drawOnlyTypes.Add(type);
+        foreach (var b in behaviours)
+        {
+            b.drawOnly |= b.GetType() == type;
+        }
     }
 
     public bool IsDrawOnly(Type type) => drawOnlyTypes.Contains(type);
 
-    internal bool SkipsUpdate(Behaviour b) => fastForward && drawOnlyTypes.Contains(b.GetType());
+    internal bool SkipsUpdate(Behaviour b) => fastForward && b.drawOnly;
 }
