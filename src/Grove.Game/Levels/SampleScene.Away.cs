@@ -19,7 +19,7 @@ public static partial class SampleScene
     [
         typeof(Popup), typeof(ReadyMarks), typeof(GrowthBar), typeof(WorkBars), typeof(GroundOverview), typeof(Parallex),
         typeof(SpawnSkies), typeof(CameraShake), typeof(GrabHighlight), typeof(ShortEffect), typeof(WaterDrops),
-        typeof(RigAnimation),
+        typeof(RigAnimation), typeof(ShopEntries), typeof(CameraMovement),
     ];
 
     private static readonly Color AwayLabel = new(1, 0.97f, 0.85f);
