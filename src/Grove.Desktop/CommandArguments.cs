@@ -26,6 +26,7 @@ internal sealed class CommandArguments
         new("--input-script", "FILE", "Play this script of timed input (one \"<seconds> <event>\" a line)."),
         new("--record-input", "FILE", "Write the run's input as a script when it stops; it replays to the same end."),
         new("--vsync", "on|off", "Wait for the display's refresh between frames: on (default) or off, for measuring."),
+        new("--away", "SECONDS", "Start the game as if the player had been away this long: the helpers catch up first."),
         new("--backups", null, "List the kept backups of the saved game, one a line: name, date, gold, bananas, trees collected."),
         new("--restore", "NAME", "Put the backup of that name back as the saved game (the current one is kept aside first)."),
         new("--install-desktop-entry", null, "Linux: put the game and its icon in this user's desktop menu, and say what was written."),

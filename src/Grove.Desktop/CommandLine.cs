@@ -54,6 +54,12 @@ internal static class CommandLine
         var frames = Number<int>(given, "--frames", "a whole number", ref problem);
         var seconds = Number<double>(given, "--seconds", "a number", ref problem);
         var seed = Number<int>(given, "--seed", "a whole number", ref problem);
+        var away = Number<double>(given, "--away", "a number of seconds", ref problem);
+        if (away is { } a && (!double.IsFinite(a) || a < 0))
+        {
+            problem ??= $"--away must be a finite number of seconds, 0 or more, not {a.ToString(CultureInfo.InvariantCulture)}.";
+        }
+
         var vsync = given.Value("--vsync");
         if (vsync != null && vsync.ToLowerInvariant() is not ("on" or "off"))
         {
@@ -99,6 +105,7 @@ internal static class CommandLine
             Ads = ParseAds(given.Value("--ads")) ?? AdMode.On,
             Autoplay = given.Switch("--autoplay"),
             Verbose = given.Switch("--verbose"),
+            Away = away,
             InputScript = script,
             RecordInput = given.Value("--record-input"),
             Vsync = vsync?.ToLowerInvariant() != "off",

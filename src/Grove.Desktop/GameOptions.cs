@@ -17,6 +17,9 @@ public sealed record GameOptions
     public bool Autoplay { get; init; }
     public bool Verbose { get; init; }
 
+    /// <summary>The seconds the player is taken to have been away (--away), whatever the clock says.</summary>
+    public double? Away { get; init; }
+
     /// <summary>Frames wait for the display's refresh (off only for measuring).</summary>
     public bool Vsync { get; init; } = true;
 

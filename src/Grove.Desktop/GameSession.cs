@@ -152,7 +152,13 @@ internal sealed class GameSession : IDisposable
             Ads = PlatformServices.Ads(options.Ads, log),
             Links = PlatformServices.WebLinks(log),
             Audio = openAudio(log),
+            WallClock = PlatformServices.WallClock(),
         };
+        if (options.Away is { } away)
+        {
+            services.Settings[Grove.Game.State.TimeAway.AwaySetting] = away.ToString("R", System.Globalization.CultureInfo.InvariantCulture);
+        }
+
         var runtime = new Runtime(services, seed);
         log.Clock = runtime.Clock;
         var settings = new SettingsStore(prefs, log);

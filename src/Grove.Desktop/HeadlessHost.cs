@@ -9,6 +9,9 @@ internal static class HeadlessHost
 {
     public const float Step = 1f / 60f;
 
+    /// <summary>Game frames between looks at the quit signals during a catch-up.</summary>
+    private const int CatchUpBatch = 600;
+
     public static int Run(GameOptions options, int seed, GameAssets assets, string dataDir, QuitSignals signals, TextWriter stderr)
     {
         using var session = GameSession.Start(options, seed, assets, dataDir, _ => new SilentAudioDevice());
@@ -19,6 +22,12 @@ internal static class HeadlessHost
         var input = new ScriptedInput(options);
         for (long i = 0; runtime.ExitCode == null && !signals.Requested; i++)
         {
+            // A catch-up of the time away runs before the run's own frames, with no input and no drawing.
+            while (runtime.Level.FastForward && runtime.ExitCode == null && !signals.Requested)
+            {
+                runtime.FrameBatch(CatchUpBatch);
+            }
+
             // A recorded run replays its own frames, up to the limit if one was given.
             if (input.GivesFrameTimes ? input.ReplayDone || limit.Reached(i, runtime.Clock.Now) : i >= frames)
             {

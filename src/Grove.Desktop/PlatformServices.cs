@@ -16,6 +16,9 @@ internal static class PlatformServices
 
     public static IWebLinks WebLinks(Log log) => new SystemWebLinks(log);
 
+    /// <summary>The system's clock, for the time away.</summary>
+    public static IWallClock WallClock() => new SystemWallClock();
+
     /// <summary>
     /// Lets simulated advertising move on (its videos play in game time). A card showing takes Escape
     /// from the frame's input first, so call this after all of the frame's input is written.
@@ -37,6 +40,16 @@ internal static class PlatformServices
     // window asks every frame.
     private static ShownAd Shown(SimulatedAdService sim, AdCard card) =>
         new(card.PlacementId, card.SecondsLeft, card.CanCloseEarly || card.Finished, () => sim.Close(), card.EndLine, card.ClosesIn);
+}
+
+/// <summary>The system's calendar (UTC) and a stopwatch.</summary>
+internal sealed class SystemWallClock : IWallClock
+{
+    private readonly System.Diagnostics.Stopwatch watch = System.Diagnostics.Stopwatch.StartNew();
+
+    public DateTimeOffset UtcNow => DateTimeOffset.UtcNow;
+
+    public double Seconds => watch.Elapsed.TotalSeconds;
 }
 
 /// <summary>

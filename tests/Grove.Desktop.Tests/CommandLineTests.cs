@@ -25,6 +25,11 @@ public sealed class CommandLineTests
     [InlineData("--backups", "--restore", "x")]
     [InlineData("--restore")]
     [InlineData("--restore", "no-such-backup")]
+    [InlineData("--headless", "--frames", "1", "--away", "soon")]
+    [InlineData("--headless", "--frames", "1", "--away", "-5")]
+    [InlineData("--headless", "--frames", "1", "--away", "1,5")]
+    [InlineData("--headless", "--frames", "1", "--away", "NaN")]
+    [InlineData("--headless", "--frames", "1", "--away")]
     public void Bad_arguments_are_one_line_on_stderr_exit_2_and_touch_nothing(params string[] args)
     {
         using var dir = new TempDir();
@@ -226,7 +231,7 @@ public sealed class CommandLineTests
         Assert.Equal(
             ["--level <NAME>", "--headless", "--frames <N>", "--seconds <S>", "--seed <N>", "--data-dir <DIR>", "--screenshot <FILE>",
              "--dump-world <FILE>", "--ads <on|off|fail>", "--autoplay", "--verbose", "--input-script <FILE>", "--record-input <FILE>",
-             "--vsync <on|off>", "--backups", "--restore <NAME>", "--install-desktop-entry", "-?, -h, --help", "--version"],
+             "--vsync <on|off>", "--away <SECONDS>", "--backups", "--restore <NAME>", "--install-desktop-entry", "-?, -h, --help", "--version"],
             options.Select(m => m.Groups[1].Value));
     }
 }

@@ -81,6 +81,8 @@ public sealed class StatsTests : IDisposable
                 CollectedByWendrik(h);
                 Assert.Equal(played, Stats.Played);
                 Keeper.EndAway(3600);
+                // While away nothing is stored until the catch-up's end stores the record and the stats together.
+                Keeper.Store();
                 (by, gold, bananas) = (Earner.Away, BananaGold, BananaBananas);
                 break;
         }

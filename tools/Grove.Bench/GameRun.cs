@@ -14,7 +14,9 @@ internal sealed class GameRun : IDisposable
     private readonly SimulatedAdService ads;
 
     /// <param name="dataDir">a prepared data folder to use (removed with the run); by default a new empty one</param>
-    public GameRun(GameAssets assets, string level = GameLevels.Game, int seed = 1, string? dataDir = null, AdMode adMode = AdMode.On)
+    /// <param name="hostSettings">settings of the host the run's services carry (the time away, for one)</param>
+    public GameRun(GameAssets assets, string level = GameLevels.Game, int seed = 1, string? dataDir = null, AdMode adMode = AdMode.On,
+        IReadOnlyDictionary<string, string>? hostSettings = null)
     {
         DataDir = dataDir ?? Directory.CreateTempSubdirectory("grove-bench-").FullName;
         // As much of the log in memory as the game's own session keeps.
@@ -27,6 +29,11 @@ internal sealed class GameRun : IDisposable
             Ads = ads,
             Links = new RefusingWebLinks(),
         };
+        foreach (var (key, value) in hostSettings ?? new Dictionary<string, string>())
+        {
+            services.Settings[key] = value;
+        }
+
         Runtime = new Runtime(services, seed);
         Log.Clock = Runtime.Clock;
         GameLevels.Install(Runtime, assets);

@@ -5,7 +5,7 @@ using Grove.Game.Levels;
 using Grove.Platform;
 
 // Headless measurements of the game: storing and loading the record, and the cost of a steady frame.
-//   Grove.Bench [--runs N] [--frames N] [--only start|save|load|frames|table|progression|phases|day] [--trace] [--seeds N] [--hours H]
+//   Grove.Bench [--runs N] [--frames N] [--only start|save|load|frames|table|progression|phases|day|away|away-profile] [--trace] [--seeds N] [--hours H]
 //   Grove.Bench load-once DIR | start-once   (one cold measurement in a fresh process; the main run starts these itself)
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
@@ -60,7 +60,7 @@ for (var i = 0; i < args.Length; i++)
             hoursGiven = true;
             break;
         default:
-            Console.Error.WriteLine($"unknown option {args[i]}; use [--runs N] [--frames N] [--only start|save|load|frames|table|progression|phases|day] [--trace] [--seeds N] [--hours H]");
+            Console.Error.WriteLine($"unknown option {args[i]}; use [--runs N] [--frames N] [--only start|save|load|frames|table|progression|phases|day|away|away-profile] [--trace] [--seeds N] [--hours H]");
             return 2;
     }
 }
@@ -167,6 +167,17 @@ if (only == "phases")
 if (only == "day")
 {
     DayBench.Run(assets, hoursGiven ? (int)MathF.Ceiling(hours) : 24, 1, Console.Out);
+}
+
+// The catch-up of a time away against a played hour: only when asked for.
+if (only == "away")
+{
+    AwayBench.Run(assets, runs, Console.Out);
+}
+
+if (only == "away-profile")
+{
+    AwayBench.Profile(assets, Console.Out);
 }
 
 // The bot's whole game is long: it runs only when asked for.

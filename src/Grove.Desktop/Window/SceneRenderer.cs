@@ -76,7 +76,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         ArgumentNullException.ThrowIfNull(level);
         Raylib.ClearBackground(Border);
         var camera = level.MainCamera;
-        if (camera is { Exists: true } && camera.GameObject.ActiveInHierarchy)
+        // While the level fast-forwards only its panels are drawn.
+        if (camera is { Exists: true } && camera.GameObject.ActiveInHierarchy && !level.FastForward)
         {
             var view = WorldView.For(screenWidth, screenHeight, camera.Transform.Position, camera.OrthographicSize);
             LastView = view;

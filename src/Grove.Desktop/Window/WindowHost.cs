@@ -62,6 +62,7 @@ internal static class WindowHost
         // The bot waits while an advertisement card covers the game, then closes it, as it does headless.
         var bot = session.Options.Autoplay ? new AutoplayBot(runtime) : null;
         var input = new ScriptedInput(session.Options);
+        var batch = FirstCatchUpBatch;
         while (!window.CloseRequested && !signals.Requested && runtime.ExitCode == null && !limit.Reached(frames, runtime.Clock.Now) && !input.ReplayDone)
         {
             // While an advertisement covers the window the game gets no touches; Enter or the pad closes it.
@@ -76,11 +77,20 @@ internal static class WindowHost
 
             var dt = Raylib.GetFrameTime();
             dt = dt > 0 && float.IsFinite(dt) ? Math.Min(dt, Runtime.MaxFrameTime) : Runtime.GameFrameTime;
-            bot?.BeforeFrame();
-            dt = input.BeforeFrame(runtime, dt);
-            PlatformServices.Pump(ads, runtime.Input, dt);
-            dt = runtime.Frame(dt);
-            input.AfterFrame(runtime, dt);
+            if (runtime.Level.FastForward)
+            {
+                // A catch-up of the time away: as many game frames as fit in a picture's time, then the picture.
+                CatchUp(runtime, ref batch);
+            }
+            else
+            {
+                bot?.BeforeFrame();
+                dt = input.BeforeFrame(runtime, dt);
+                PlatformServices.Pump(ads, runtime.Input, dt);
+                dt = runtime.Frame(dt);
+                input.AfterFrame(runtime, dt);
+            }
+
             if (runtime.Input.GetKeyDown(Key.F11))
             {
                 settings.ToggleFullScreen();
@@ -110,6 +120,25 @@ internal static class WindowHost
         ok &= session.WriteDump(stderr);
         ok &= input.WriteRecording(stderr);
         return ok ? session.ExitCode : Launcher.RunError;
+    }
+
+    private const int FirstCatchUpBatch = 60;
+
+    /// <summary>The wall time a catch-up spends between pictures: the window stays alive and Skip answers within it.</summary>
+    private const double CatchUpSliceSeconds = 0.1;
+
+    /// <summary>Runs one batch of catch-up frames and sizes the next one to take about a slice of wall time.</summary>
+    private static void CatchUp(Runtime runtime, ref int batch)
+    {
+        var watch = Stopwatch.StartNew();
+        var ran = runtime.FrameBatch(batch);
+        var seconds = watch.Elapsed.TotalSeconds;
+        if (ran == batch && seconds > 0)
+        {
+            var next = batch * CatchUpSliceSeconds / seconds;
+            batch = (int)Math.Clamp(next, batch / 2.0, batch * 2.0);
+            batch = Math.Max(1, batch);
+        }
     }
 
     /// <summary>The songs left for later are made in the background once the game shows, so the first play of one does not stall a frame.</summary>

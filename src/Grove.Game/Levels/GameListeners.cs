@@ -24,6 +24,8 @@ public static class GameListeners
         StateEvents.StoreFailed += GameUI.OnStoreFailed;
         StateEvents.PurseChanged += StatsKeeper.OnPurseChanged;
         StateEvents.VideoRewarded += StatsKeeper.OnVideoRewarded;
+        StateEvents.AwayBegan += StatsKeeper.OnAwayBegan;
+        StateEvents.AwayEnded += StatsKeeper.OnAwayEnded;
 
         WorldEvents.TutorialStepReached += Tutorial.Advance;
         WorldEvents.TreePlanted += NearbyEffects.OnTreePlanted;

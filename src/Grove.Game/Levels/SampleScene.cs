@@ -25,6 +25,7 @@ public static partial class SampleScene
         BuildPresentation(ctx);
         BuildShops(ctx);
         BuildAds(ctx);
+        BuildAway(ctx);
     }
 
     static partial void BuildState(SceneContext ctx);
@@ -35,6 +36,7 @@ public static partial class SampleScene
     static partial void BuildCharacters(SceneContext ctx);
     static partial void BuildShops(SceneContext ctx);
     static partial void BuildAds(SceneContext ctx);
+    static partial void BuildAway(SceneContext ctx);
 
     /// <summary>Which layers collide: level data of this level.</summary>
     private static void BuildPhysics(SceneContext ctx)

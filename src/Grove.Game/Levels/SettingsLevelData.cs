@@ -56,6 +56,7 @@ public static class SettingsLevelData
         {
             row.Keep(Switch(level, assets, panel, row.Name, row.Label, Row(row.Row), row.Toggle));
         }
+        AwayCap(level, assets, panel, store, Row(7));
 
         behaviour.textSizeText = Choice(level, assets, panel, "TextSize", "Text size", Row(5), behaviour.NextTextSize);
 
@@ -96,6 +97,16 @@ public static class SettingsLevelData
         Button(level, assets, panel, name + "Up", new Vector2(95, y), new Vector2(70, 70), "+", _ => up(), 0);
         var value = Text(level, panel, name + "Value", "100%", new Vector2(200, y), new Vector2(120, 64), 28, Label, TextAlign.Center);
         return (track, fill, value);
+    }
+
+    /// <summary>The cap on the time away the helpers are credited with: "-", "8 h" or "Off", "+".</summary>
+    private static void AwayCap(Level level, GameAssets assets, GameObject panel, SettingsStore store, float y)
+    {
+        Text(level, panel, "AwayCapLabel", "Time away", new Vector2(-530, y), new Vector2(500, 64), 30, Label, TextAlign.Left);
+        var row = level.CreateObject("AwayCap", panel.Transform).AddComponent(new AwayCapRow { settings = store });
+        Button(level, assets, panel, "AwayCapDown", new Vector2(-200, y), new Vector2(70, 60), "-", _ => row.Down(), 0);
+        row.value = Text(level, panel, "AwayCapValue", AwayCapRow.Caption(store.Current.AwayCapHours), new Vector2(-60, y), new Vector2(150, 64), 30, Label, TextAlign.Center);
+        Button(level, assets, panel, "AwayCapUp", new Vector2(80, y), new Vector2(70, 60), "+", _ => row.Up(), 0);
     }
 
     /// <summary>

@@ -58,6 +58,15 @@ public sealed class PlayerSettings
     /// <summary>No camera shake, nothing bobbing or sparkling, popups fade where they appear.</summary>
     public bool ReduceMotion { get; set; }
 
+    /// <summary>The most time away the helpers are credited with, in hours: 0 (off) to 24.</summary>
+    public int AwayCapHours
+    {
+        get => awayCapHours;
+        set => awayCapHours = Math.Clamp(value, 0, Grove.Game.State.TimeAway.MaxCapHours);
+    }
+
+    private int awayCapHours = Grove.Game.State.TimeAway.DefaultCapHours;
+
     public string KeyFor(GameAction action) => keys[(int)action];
 
     /// <summary>The action a key is bound to, if any.</summary>
@@ -114,6 +123,7 @@ public sealed class PlayerSettings
             QuietInBackground = QuietInBackground,
             TextSize = TextSize,
             ReduceMotion = ReduceMotion,
+            AwayCapHours = AwayCapHours,
         };
         keys.CopyTo(copy.keys, 0);
         return copy;
@@ -124,7 +134,7 @@ public sealed class PlayerSettings
         ArgumentNullException.ThrowIfNull(other);
         return MusicVolume == other.MusicVolume && EffectsVolume == other.EffectsVolume && FullScreen == other.FullScreen
             && VSync == other.VSync && QuietInBackground == other.QuietInBackground
-            && TextSize == other.TextSize && ReduceMotion == other.ReduceMotion && keys.AsSpan().SequenceEqual(other.keys);
+            && TextSize == other.TextSize && AwayCapHours == other.AwayCapHours && ReduceMotion == other.ReduceMotion && keys.AsSpan().SequenceEqual(other.keys);
     }
 
     private static float NearestTextSize(float value)

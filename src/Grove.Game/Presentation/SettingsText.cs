@@ -26,6 +26,7 @@ public static class SettingsText
         Line(text, "quiet-in-background", OnOff(settings.QuietInBackground));
         Line(text, "text-size", Percent(settings.TextSize));
         Line(text, "reduce-motion", OnOff(settings.ReduceMotion));
+        Line(text, "away-cap-hours", settings.AwayCapHours.ToString(CultureInfo.InvariantCulture));
         for (var i = 0; i < KeyNames.Length; i++)
         {
             Line(text, KeyNames[i], settings.KeyFor((GameAction)i));
@@ -87,6 +88,7 @@ public static class SettingsText
                 "quiet-in-background" => Switch(value, v => read.QuietInBackground = v),
                 "text-size" => TextSize(value, v => read.TextSize = v),
                 "reduce-motion" => Switch(value, v => read.ReduceMotion = v),
+                "away-cap-hours" => Hours(value, v => read.AwayCapHours = v),
                 _ => KeyLine(name, value, keys),
             };
             if (!ok)
@@ -167,6 +169,17 @@ public static class SettingsText
     }
 
     public static string Percent(float size) => MathF.Round(size * 100).ToString(CultureInfo.InvariantCulture);
+
+    private static bool Hours(string value, Action<int> set)
+    {
+        if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var v) || v > Grove.Game.State.TimeAway.MaxCapHours)
+        {
+            return false;
+        }
+
+        set(v);
+        return true;
+    }
 
     private static bool Switch(string value, Action<bool> set)
     {

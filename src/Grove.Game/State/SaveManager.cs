@@ -25,7 +25,7 @@ public class SaveManager : Behaviour
     /// The keys the game writes beside the record, which belong with it: backed up and restored together
     /// with it. The settings are the player's, not the record's, and are not among them.
     /// </summary>
-    public static readonly IReadOnlyList<string> CompanionKeys = ["saplings", StatsKeeper.Key];
+    public static readonly IReadOnlyList<string> CompanionKeys = ["saplings", StatsKeeper.Key, TimeAway.StoredAtKey];
 
     /// <summary>How long quitting waits for the last store to reach the disk.</summary>
     public static readonly TimeSpan QuitWait = TimeSpan.FromSeconds(30);
@@ -33,6 +33,12 @@ public class SaveManager : Behaviour
     public static SaveManager? Instance;
 
     public PlayerSave state = new();
+
+    /// <summary>The time of each store, kept beside the record for the time away.</summary>
+    public StoredTime? StoredTime { get; private set; }
+
+    /// <summary>When the record read at start was stored; none for a new record or an unreadable time.</summary>
+    public DateTimeOffset? LoadedStoredAt { get; private set; }
 
     /// <summary>The reason the last write failed, while writes keep failing; none once one succeeds.</summary>
     public string? LastFailure { get; private set; }
@@ -48,6 +54,7 @@ public class SaveManager : Behaviour
 
         Level.KeepAcrossLoads(GameObject);
         Instance = this;
+        StoredTime = new StoredTime(Log);
         Load();
     }
 
@@ -60,7 +67,11 @@ public class SaveManager : Behaviour
     }
 
     /// <summary>Writes finish in the background; their outcome is told here, on the game's thread.</summary>
-    protected override void Update() => TakeFinishedWrites();
+    protected override void Update()
+    {
+        TakeFinishedWrites();
+        StoredTime?.TakeFinishedWrites(Services.Prefs);
+    }
 
     /// <summary>
     /// Closing the game keeps the trees standing in the ground: the layout is refreshed and stored, and
@@ -76,6 +87,8 @@ public class SaveManager : Behaviour
             return;
         }
 
+        // A catch-up under way ends first: what it did is kept, and what it had still to do stays owed.
+        CatchUp.Instance?.Close();
         if (GroundGrid.Instance is { } ground && ground.Exists && ground.HasStarted)
         {
             state.SaveTree(ground.LayoutForSaving());
@@ -115,12 +128,22 @@ public class SaveManager : Behaviour
 
     public void Save()
     {
+        // While the helpers catch up on the time away the stores wait for its end: the record on disk stays
+        // the one the catch-up began from, with its time, so a game that dies halfway runs the same catch-up again.
+        if (CatchUp.Instance is { Running: true })
+        {
+            return;
+        }
+
         CarryLayout();
         try
         {
             // The loose saplings are asked for first, so they never reach the disk after the record.
             LooseSaplings.Instance?.Store();
             StatsKeeper.Instance?.Store();
+
+            // The time goes before the record too: a crash between them credits a moment less, never a moment twice.
+            StoredTime?.Store(Services.Prefs, Services.WallClock);
 
             // The record as it is now; its text is made off the game's thread.
             var snapshot = state.Copy();
@@ -139,6 +162,7 @@ public class SaveManager : Behaviour
     public void Load()
     {
         var prefs = Services.Prefs;
+        LoadedStoredAt = StoredTime?.Read(prefs);
         var stored = prefs.Read(Key);
         if (stored.Status == PreferenceStatus.Absent)
         {
@@ -181,6 +205,7 @@ public class SaveManager : Behaviour
     public void NewSave()
     {
         state = new PlayerSave();
+        LoadedStoredAt = null;
         Save();
         Log.Info("Creating new save file");
     }

@@ -16,11 +16,21 @@ public static class StateEvents
     /// <summary>A watched video paid its reward straight into the record (in memory: the next store takes it along).</summary>
     public static event Action<VideoReward>? VideoRewarded;
 
+    /// <summary>A catch-up of the time away begins: what happens from now until <see cref="AwayEnded"/> happened while the player was away.</summary>
+    public static event Action? AwayBegan;
+
+    /// <summary>The catch-up ended (done, skipped or closed), with the game seconds it credited; the record is stored right after.</summary>
+    public static event Action<double>? AwayEnded;
+
     public static void AnnouncePurseChanged(PurseChange change) => PurseChanged?.Invoke(change);
 
     public static void AnnounceStoreFailed(string reason) => StoreFailed?.Invoke(reason);
 
     public static void AnnounceVideoReward(VideoReward reward) => VideoRewarded?.Invoke(reward);
+
+    public static void AnnounceAwayBegan() => AwayBegan?.Invoke();
+
+    public static void AnnounceAwayEnded(double creditedSeconds) => AwayEnded?.Invoke(creditedSeconds);
 
     /// <summary>Forgets every listener.</summary>
     public static void Clear()
@@ -28,6 +38,8 @@ public static class StateEvents
         PurseChanged = null;
         StoreFailed = null;
         VideoRewarded = null;
+        AwayBegan = null;
+        AwayEnded = null;
     }
 }
 

@@ -115,6 +115,12 @@ public sealed class StatsKeeper : Behaviour
         Services.Prefs.SetString(Key, () => PlayStatsText.Write(snapshot));
     }
 
+    /// <summary>Hears the catch-up of the time away begin.</summary>
+    public static void OnAwayBegan() => Instance?.BeginAway();
+
+    /// <summary>Hears the catch-up of the time away end, with the time it credited.</summary>
+    public static void OnAwayEnded(double creditedSeconds) => Instance?.EndAway(creditedSeconds);
+
     public static void OnTreeCollected(Tree tree, Vector2 at)
     {
         if (Instance is { } keeper && keeper.Exists)
@@ -154,7 +160,9 @@ public sealed class StatsKeeper : Behaviour
     private void Counted(bool storeNow)
     {
         Version++;
-        if (!storeNow)
+        // While the time away is caught up, the record waits to be stored once at the end: so do the stats,
+        // or a crash halfway would leave them ahead of it and the catch-up, run again, would count twice.
+        if (!storeNow || away)
         {
             return;
         }

@@ -138,7 +138,8 @@ public sealed class AudioSource : Component
         }
     }
 
-    private IAudioDevice? Device => IsAttached ? Level.Runtime.Services.Audio : null;
+    // A level that fast-forwards is silent: its sounds keep their playing time but reach no device.
+    private IAudioDevice? Device => IsAttached && !Level.FastForward ? Level.Runtime.Services.Audio : null;
 
     /// <summary>Plays the clip from its start.</summary>
     public void Play()

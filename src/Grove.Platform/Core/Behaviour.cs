@@ -24,6 +24,9 @@ public abstract class Behaviour : Component
     internal long sequence;
     internal bool inUpdates;
 
+    // Of a type the level marked as one that only draws (Level.MarkDrawOnly).
+    internal bool drawOnly;
+
     public bool Enabled
     {
         get => enabled;

@@ -6,6 +6,7 @@ public sealed partial class Level
     {
         behaviours.Add(b);
         b.sequence = nextSequence++;
+        b.drawOnly = drawOnlyTypes.Contains(b.GetType());
         if (UpdateList.HasOwnUpdate(b))
         {
             JoinUpdates(b);

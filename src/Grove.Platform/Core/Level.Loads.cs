@@ -55,6 +55,7 @@ public sealed partial class Level
                 {
                     from.behaviours.Remove(b);
                     behaviours.Add(b);
+                    b.drawOnly = drawOnlyTypes.Contains(b.GetType());
                     var updating = b.inUpdates;
                     from.LeaveUpdates(b);
                     b.sequence = nextSequence++;

@@ -127,6 +127,26 @@ public sealed class Runtime
         return hostTime;
     }
 
+    /// <summary>
+    /// While the level fast-forwards (<see cref="Level.FastForward"/>): up to <paramref name="maxFrames"/> game
+    /// frames of <see cref="GameFrameTime"/> each, with nothing drawn between them, in the order of
+    /// <see cref="Frame"/>. The host's input comes in the first of them (for on-screen buttons only). It stops
+    /// early when the level stops fast-forwarding, a quit is asked for or another level is loaded, so that the
+    /// host draws the frame after that itself. Returns how many game frames ran.
+    /// </summary>
+    public int FrameBatch(int maxFrames)
+    {
+        var level = Level;
+        var ran = 0;
+        while (ran < maxFrames && level.FastForward && Level == level && ExitCode == null)
+        {
+            GameFrame(GameFrameTime, firstOfHostFrame: ran == 0);
+            ran++;
+        }
+
+        return ran;
+    }
+
     /// <summary>How many game frames a host frame of <paramref name="hostTime"/> seconds runs as (at least one).</summary>
     public static int GameFramesIn(float hostTime)
     {
@@ -147,7 +167,19 @@ public sealed class Runtime
         var level = Level;
 
         Input.BeginFrame(firstOfHostFrame);
-        level.Render.DispatchUiInput(level, Input);
+        var fastForward = level.FastForward;
+
+        // Fast-forwarding, the buttons only need to hear a host frame's input and a touch under way.
+        if (!fastForward || firstOfHostFrame || Input.TouchCount > 0 || Input.TouchEnded)
+        {
+            level.Render.DispatchUiInput(level, Input);
+        }
+
+        if (fastForward)
+        {
+            // Nobody plays while the level fast-forwards: only its on-screen buttons hear the input.
+            Input.Withhold();
+        }
 
         level.RunStarts();
         level.RunUpdates();
@@ -159,7 +191,8 @@ public sealed class Runtime
             level.Physics.Step(Clock.FixedStep);
         }
 
-        level.Render.AdvanceTime(deltaTime);
+        // Texts fade only for someone watching; sounds keep their playing time either way.
+        level.Render.AdvanceTime(deltaTime, texts: !fastForward);
         Clock.Now += deltaTime;
         Clock.SinceLevelLoad += deltaTime;
         level.Scheduler.RunDue(Clock.Now, level);

@@ -24,7 +24,7 @@ internal sealed class UpdateList
         for (cursor = 0; cursor < list.Count; cursor++)
         {
             var b = list[cursor];
-            if (b.started && !b.DestroyRequested && b.IsActiveAndEnabled)
+            if (b.started && !b.DestroyRequested && b.IsActiveAndEnabled && !level.SkipsUpdate(b))
             {
                 level.UpdateSafely(b);
             }

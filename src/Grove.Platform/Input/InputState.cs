@@ -189,4 +189,15 @@ public sealed class InputState
             touchTapRelease = false;
         }
     }
+
+    /// <summary>Takes this frame's input away from everything after the on-screen buttons: no key is down or pressed, nothing is touched.</summary>
+    internal void Withhold()
+    {
+        Array.Clear(held);
+        Array.Clear(pressed);
+        touches.Clear();
+        TouchBegan = false;
+        TouchEnded = false;
+        PressedKeyName = null;
+    }
 }

@@ -76,13 +76,16 @@ public sealed class RenderLists
     }
 
     /// <summary>Game time passes for text fades and playing sounds.</summary>
-    internal void AdvanceTime(float dt)
+    internal void AdvanceTime(float dt, bool texts = true)
     {
-        foreach (var ui in Ui)
+        if (texts)
         {
-            if (ui is UiText t)
+            foreach (var ui in Ui)
             {
-                t.Advance(dt);
+                if (ui is UiText t)
+                {
+                    t.Advance(dt);
+                }
             }
         }
 

@@ -9,6 +9,9 @@ public sealed class Services
     public required IWebLinks Links { get; init; }
     public IAudioDevice Audio { get; init; } = new SilentAudioDevice();
 
+    /// <summary>The wall clock the host provides; none where no time outside the game is known (time away is then never credited).</summary>
+    public IWallClock? WallClock { get; init; }
+
     /// <summary>Settings of the host by name, such as links the game opens and the ad service's game id.</summary>
     public Dictionary<string, string> Settings { get; init; } = new(StringComparer.Ordinal);
 
