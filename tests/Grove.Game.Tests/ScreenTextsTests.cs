@@ -21,11 +21,26 @@ public class ScreenTextsTests
         voskerUpgrade = true, fennorUpgrade = true, sabelUpgrade = true, wendrikUpgrade = true,
     };
 
-    public static TheoryData<string> Scenes => ["collect with the shovel in hand", "water beside a tree just collected", "the tutorial's first steps", "helpers at work around the player"];
+    private static readonly string[] SceneNames = ["collect with the shovel in hand", "water beside a tree just collected", "the tutorial's first steps", "helpers at work around the player"];
+
+    /// <summary>Each scene at each text size the settings offer.</summary>
+    public static TheoryData<string, int> Scenes()
+    {
+        var data = new TheoryData<string, int>();
+        foreach (var scene in SceneNames)
+        {
+            foreach (var percent in new[] { 100, 125, 150 })
+            {
+                data.Add(scene, percent);
+            }
+        }
+
+        return data;
+    }
 
     [Theory]
     [MemberData(nameof(Scenes))]
-    public void In_each_scene_where_texts_used_to_meet_none_covers_another(string scene)
+    public void In_each_scene_where_texts_used_to_meet_none_covers_another(string scene, int percent)
     {
         var record = scene switch
         {
@@ -40,14 +55,17 @@ public class ScreenTextsTests
             "the tutorial's first steps" => ["banner", "hint"],
             _ => ["bar", "hint", "hud"],
         };
-        using var play = new EndToEndPlay(EndToEndPlay.StoredRecord(record));
+        var prefs = EndToEndPlay.StoredRecord(record);
+        prefs.SetString(SettingsStore.Key, $"text-size={percent}\n");
+        using var play = new EndToEndPlay(prefs);
         var h = play.H;
+        Assert.Equal(percent / 100f, Canvas.TextScale);
         var together = false;
         var samples = 0;
         void Check()
         {
             var seen = VisibleTexts.Of(h.Level);
-            VisibleTexts.AssertNoOverlap(h.Level, $"in \"{scene}\" at {h.Runtime.Clock.Now:F2} s");
+            VisibleTexts.AssertNoOverlap(h.Level, $"in \"{scene}\" at {percent}% at {h.Runtime.Clock.Now:F2} s");
             together |= kinds.All(k => seen.Any(t => t.Kind == k));
             samples++;
         }

@@ -56,7 +56,8 @@ public static partial class SampleScene
         reachShape.IsTrigger = true;
 
         var animator = player.GetComponent<Animator>() ?? player.AddComponent(new Animator());
-        var rig = BuildRig(ctx, player, SpriteNames.Player);
+        // The player is drawn over the helpers and their machines, so a large helper never hides them.
+        var rig = BuildRig(ctx, player, SpriteNames.Player, PlayerRigOrder);
         var water = BuildWaterEffect(ctx, player);
 
         var movement = player.GetComponent<PlayerMovement>() ?? player.AddComponent(new PlayerMovement());
@@ -89,14 +90,18 @@ public static partial class SampleScene
         return player;
     }
 
+    /// <summary>The sorting order the player's rig starts at: above every helper's parts and tools.</summary>
+    public const int PlayerRigOrder = 10;
+
     /// <summary>The transforms of a character's rig.</summary>
     internal sealed record RigParts(Transform Torso, Transform Head, Transform Arm, Transform ArmBack, Transform Hand, Transform LegFront, Transform LegBack);
 
     /// <summary>
     /// A character's rig from the atlas's parts "<paramref name="look"/>.Torso" and so on, joined at
-    /// the points the art draws them for; back limbs are drawn darker and behind.
+    /// the points the art draws them for; back limbs are drawn darker and behind. <paramref name="orderFrom"/>
+    /// is the sorting order of its backmost part.
     /// </summary>
-    internal static RigParts BuildRig(SceneContext ctx, GameObject character, string look)
+    internal static RigParts BuildRig(SceneContext ctx, GameObject character, string look, int orderFrom = 0)
     {
         ArgumentNullException.ThrowIfNull(ctx);
         ArgumentNullException.ThrowIfNull(character);
@@ -107,7 +112,7 @@ public static partial class SampleScene
         {
             var go = level.CreateObject(name, parent);
             go.Transform.LocalPosition = at;
-            go.AddComponent(new SpriteRenderer { Sprite = RigSprite(ctx, sprite), Color = color, SortingOrder = order });
+            go.AddComponent(new SpriteRenderer { Sprite = RigSprite(ctx, sprite), Color = color, SortingOrder = orderFrom + order });
             return go.Transform;
         }
 
