@@ -290,7 +290,7 @@ internal static partial class ShopLevelData
         // Under the tutorial's banner, lower as larger text makes the banner taller; room for one more row.
         panel.AddComponent(new UiImage
         {
-            Size = new Vector2(620, 760), Offset = new Vector2(0, 30), MovesWithText = new Vector2(0, 240), Sprite = Art(ctx, SpriteNames.PanelDark),
+            Size = new Vector2(620, 760), Offset = new Vector2(0, 30), MovesWithText = new Vector2(0, 160), Sprite = Art(ctx, SpriteNames.PanelDark),
             PreserveAspect = false, BlocksPointer = true,
         });
         panel.AddComponent(new FocusPanel());
@@ -316,7 +316,7 @@ internal static partial class ShopLevelData
         var captions = new UiText?[rows.Length];
         for (var i = 0; i < rows.Length; i++)
         {
-            var button = Button(ctx, panel, rows[i].Name, SpriteNames.Button, new Vector2(0, -225 + 92 * i), new Vector2(420, 84), rows[i].Caption, rows[i].Action);
+            var button = Button(ctx, panel, rows[i].Name, SpriteNames.Button, new Vector2(0, -230 + 90 * i), new Vector2(420, 82), rows[i].Caption, rows[i].Action);
             captions[i] = button.GameObject.Find("Label")?.GetComponent<UiText>();
         }
 

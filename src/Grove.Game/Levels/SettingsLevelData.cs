@@ -118,8 +118,10 @@ public static class SettingsLevelData
         Text(level, panel, name + "Label", label, new Vector2(-530, y), new Vector2(500, 64), 30, Label, TextAlign.Left);
         var button = Button(level, assets, panel, name, new Vector2(-60, y), new Vector2(200, 70), SwitchLook.OffWord, _ => toggle(), 0);
         var word = button.GameObject.GetComponentInChildren<UiText>()!;
+        // Small enough to leave the track room at the largest text size.
         word.Size = new Vector2(100, 70);
-        word.Offset = new Vector2(-45, 0);
+        word.Offset = new Vector2(-48, 0);
+        word.FontSize = 28;
         const float trackX = 48;
         var track = level.CreateObject("Track", button.Transform).AddComponent(new UiImage
         {
