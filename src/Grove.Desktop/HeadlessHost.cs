@@ -20,16 +20,21 @@ internal static class HeadlessHost
         var frames = limit.FixedFrames(Step);
         var bot = options.Autoplay ? new AutoplayBot(runtime) : null;
         var input = new ScriptedInput(options);
+        // The game time a catch-up of the time away credited: not part of the run's own time.
+        var caughtUp = 0.0;
         for (long i = 0; runtime.ExitCode == null && !signals.Requested; i++)
         {
             // A catch-up of the time away runs before the run's own frames, with no input and no drawing.
+            var before = runtime.Clock.Now;
             while (runtime.Level.FastForward && runtime.ExitCode == null && !signals.Requested)
             {
                 runtime.FrameBatch(CatchUpBatch);
             }
 
+            caughtUp += runtime.Clock.Now - before;
+
             // A recorded run replays its own frames, up to the limit if one was given.
-            if (input.GivesFrameTimes ? input.ReplayDone || limit.Reached(i, runtime.Clock.Now) : i >= frames)
+            if (input.GivesFrameTimes ? input.ReplayDone || limit.Reached(i, runtime.Clock.Now - caughtUp) : i >= frames)
             {
                 break;
             }

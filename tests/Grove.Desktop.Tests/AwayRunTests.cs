@@ -40,6 +40,23 @@ public sealed partial class AwayRunTests
         Assert.InRange(storedAt, DateTimeOffset.UtcNow.AddMinutes(-5), DateTimeOffset.UtcNow.AddMinutes(1));
     }
 
+    [WindowTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_run_of_some_seconds_plays_them_after_the_catch_up_in_the_window_as_headless(bool headless)
+    {
+        using var dir = new TempDir();
+        var data = Prepare(dir, helpers: true);
+        var dump = dir.File("world.json");
+        string[] args = ["--level", "SampleScene", "--away", "120", "--seconds", "1", "--seed", "3", "--data-dir", data, "--dump-world", dump];
+        var run = GroveProcess.Run(headless ? ["--headless", .. args] : args);
+
+        Assert.Equal(0, run.ExitCode);
+        using var world = System.Text.Json.JsonDocument.Parse(File.ReadAllText(dump));
+        // Two minutes caught up, then the one second of play asked for.
+        Assert.InRange(world.RootElement.GetProperty("time").GetDouble(), 120.9, 121.3);
+    }
+
     [WindowFact]
     public void While_the_helpers_catch_up_only_the_panel_is_drawn_and_the_summary_follows()
     {

@@ -63,7 +63,10 @@ internal static class WindowHost
         var bot = session.Options.Autoplay ? new AutoplayBot(runtime) : null;
         var input = new ScriptedInput(session.Options);
         var batch = FirstCatchUpBatch;
-        while (!window.CloseRequested && !signals.Requested && runtime.ExitCode == null && !limit.Reached(frames, runtime.Clock.Now) && !input.ReplayDone)
+        // The game time a catch-up of the time away credited is not part of the run's own time, as headless;
+        // its pictures are frames of the window like any other.
+        var caughtUp = 0.0;
+        while (!window.CloseRequested && !signals.Requested && runtime.ExitCode == null && !limit.Reached(frames, runtime.Clock.Now - caughtUp) && !input.ReplayDone)
         {
             // While an advertisement covers the window the game gets no touches; Enter or the pad closes it.
             var card = PlatformServices.CardOf(ads);
@@ -80,7 +83,9 @@ internal static class WindowHost
             if (runtime.Level.FastForward)
             {
                 // A catch-up of the time away: as many game frames as fit in a picture's time, then the picture.
+                var before = runtime.Clock.Now;
                 CatchUp(runtime, ref batch);
+                caughtUp += runtime.Clock.Now - before;
             }
             else
             {
