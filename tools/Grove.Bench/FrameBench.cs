@@ -42,17 +42,7 @@ internal static class FrameBench
     public static Result Run(GameAssets assets, Ground ground, int frames, AllocationTrace? trace = null)
     {
         using var run = new GameRun(assets);
-        if (ground == Ground.EverySlotGrowingWithHelpers)
-        {
-            OwnEveryHelper();
-        }
-
-        run.Frames(WarmupFrames);
-        if (ground != Ground.NewGame)
-        {
-            PlantEverySlot(run.Level);
-            run.Frames(WarmupFrames);
-        }
+        Prepare(run, ground);
 
         // Time and bytes are taken over separate passes so that neither disturbs the other.
         trace?.Start();
@@ -88,6 +78,22 @@ internal static class FrameBench
         }
 
         return result;
+    }
+
+    /// <summary>Brings a new run to the ground asked for, its start-up frames behind it.</summary>
+    public static void Prepare(GameRun run, Ground ground)
+    {
+        if (ground == Ground.EverySlotGrowingWithHelpers)
+        {
+            OwnEveryHelper();
+        }
+
+        run.Frames(WarmupFrames);
+        if (ground != Ground.NewGame)
+        {
+            PlantEverySlot(run.Level);
+            run.Frames(WarmupFrames);
+        }
     }
 
     /// <summary>

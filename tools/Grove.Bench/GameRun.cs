@@ -13,11 +13,19 @@ internal sealed class GameRun : IDisposable
 
     private readonly SimulatedAdService ads;
 
+    // The level's singletons are static: two runs alive at once would share and corrupt them.
+    private static GameRun? alive;
+
     /// <param name="dataDir">a prepared data folder to use (removed with the run); by default a new empty one</param>
     /// <param name="hostSettings">settings of the host the run's services carry (the time away, for one)</param>
     public GameRun(GameAssets assets, string level = GameLevels.Game, int seed = 1, string? dataDir = null, AdMode adMode = AdMode.On,
         IReadOnlyDictionary<string, string>? hostSettings = null)
     {
+        if (alive != null)
+        {
+            throw new InvalidOperationException("another game run is still alive in this process; dispose it before building the next");
+        }
+
         DataDir = dataDir ?? Directory.CreateTempSubdirectory("grove-bench-").FullName;
         // As much of the log in memory as the game's own session keeps.
         Log = new Log(memoryCap: 10_000);
@@ -38,6 +46,7 @@ internal sealed class GameRun : IDisposable
         Log.Clock = Runtime.Clock;
         GameLevels.Install(Runtime, assets);
         Runtime.LoadLevelNow(level);
+        alive = this;
     }
 
     public string DataDir { get; }
@@ -51,6 +60,47 @@ internal sealed class GameRun : IDisposable
         Runtime.Frame(Step);
     }
 
+    /// <summary>
+    /// Plays <paramref name="count"/> frames in the order the runtime plays a game frame, and returns the
+    /// microseconds per frame spent in the level's physics steps (each with its contact callbacks): the
+    /// game's side of the physics figure. Meant as the last thing a run does, since the runtime's own step
+    /// accumulator does not follow these frames.
+    /// </summary>
+    public double FramesTimingPhysics(int count)
+    {
+        var runtime = Runtime;
+        var clock = runtime.Clock;
+        var level = Level;
+        double accumulator = runtime.PhysicsStepFraction * Clock.FixedStep;
+        long ticks = 0;
+        for (var f = 0; f < count; f++)
+        {
+            ads.Pump(Step);
+            clock.DeltaTime = Step;
+            clock.Frame++;
+            runtime.Input.BeginFrame(firstOfHostFrame: true);
+            level.Render.DispatchUiInput(level, runtime.Input);
+            level.RunStarts();
+            level.RunUpdates();
+            accumulator += Step;
+            var start = System.Diagnostics.Stopwatch.GetTimestamp();
+            while (accumulator >= Clock.FixedStep - 1e-6)
+            {
+                accumulator -= Clock.FixedStep;
+                level.Physics.Step(Clock.FixedStep);
+            }
+
+            ticks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
+            level.Render.AdvanceTime(Step);
+            clock.Now += Step;
+            clock.SinceLevelLoad += Step;
+            level.Scheduler.RunDue(clock.Now, level);
+            level.ProcessDestruction();
+        }
+
+        return ticks * 1e6 / System.Diagnostics.Stopwatch.Frequency / count;
+    }
+
     public void Frames(int count)
     {
         for (var i = 0; i < count; i++)
@@ -61,7 +111,13 @@ internal sealed class GameRun : IDisposable
 
     public void Dispose()
     {
+        if (alive != this)
+        {
+            return;
+        }
+
         Runtime.Shutdown();
+        alive = null;
         (Runtime.Services.Prefs as IDisposable)?.Dispose();
         if (Log.ExceptionCount > 0)
         {

@@ -87,8 +87,8 @@ if (only is null or "save")
     Console.WriteLine($"  a bare atomic write of the same bytes:               {Stats.Describe(figures.BareWrite, "F0", "µs")}");
     Console.WriteLine($"  the record and its companion key ({figures.CompanionBytes} bytes), digests kept: {Stats.Describe(figures.StoreWithCompanion, "F0", "µs")}");
     Console.WriteLine($"  bare atomic writes of the same two values:           {Stats.Describe(figures.BareWithCompanion, "F0", "µs")}");
-    Console.WriteLine($"figure: one store write, game {Stats.Median(figures.StoreWrite):F0} µs, bare {Stats.Median(figures.BareWrite):F0} µs, ratio {Stats.Median(figures.StoreWrite) / Stats.Median(figures.BareWrite):F2}");
-    Console.WriteLine($"figure: one store with its companion key, game {Stats.Median(figures.StoreWithCompanion):F0} µs, bare {Stats.Median(figures.BareWithCompanion):F0} µs, ratio {Stats.Median(figures.StoreWithCompanion) / Stats.Median(figures.BareWithCompanion):F2}");
+    Console.WriteLine(Stats.Figure("one store write", figures.StoreWrite, figures.BareWrite, "µs", "F0"));
+    Console.WriteLine(Stats.Figure("one store with its companion key", figures.StoreWithCompanion, figures.BareWithCompanion, "µs", "F0"));
     var (collecting, plain) = SaveBench.MeasureCollectionFrames(assets, Math.Min(runs * 10, 100));
     Console.WriteLine($"frame with a tree collected (main thread):            {Stats.Describe(collecting, "F0", "µs")}");
     Console.WriteLine($"the plain frame after it:                             {Stats.Describe(plain, "F0", "µs")}");

@@ -5,10 +5,14 @@ namespace Grove.Bench;
 
 /// <summary>
 /// Each figure of the game against a bare program doing the same work, measured in this one run and
-/// printed as "figure: game X, bare Y, ratio Z" (medians of paired runs).
+/// printed as "figure: game X, bare Y, ratio Z": the medians of both sides and the median of the ratios
+/// of runs taken in turns, with the spread of each.
 /// </summary>
 internal static class TableBench
 {
+    /// <summary>Frames before the measured ones whose motion the bare world replays untimed, to build its contacts.</summary>
+    private const int LeadInFrames = 60;
+
     public static void Run(GameAssets assets, int runs, int frames, bool window)
     {
         if (window)
@@ -39,21 +43,23 @@ internal static class TableBench
         var game = new List<double>();
         var bare = new List<double>();
         var published = new List<double>();
+        var barePublished = new List<double>();
         var hasPublished = File.Exists(ProcessBench.PublishedGrove);
         for (var i = 0; i < runs; i++)
         {
-            game.Add(ProcessBench.FirstFrame(ProcessBench.Grove, "--level", "SampleScene", "--frames", "1", "--seed", "1"));
-            bare.Add(ProcessBench.FirstFrame(ProcessBench.BareWindow));
+            game.Add(ProcessBench.FirstFrame(ProcessBench.Grove, "--level", "SampleScene", "--frames", "1", "--seed", "1") / 1000);
+            bare.Add(ProcessBench.FirstFrame(ProcessBench.BareWindow) / 1000);
             if (hasPublished)
             {
-                published.Add(ProcessBench.FirstFrame(ProcessBench.PublishedGrove, "--level", "SampleScene", "--frames", "1", "--seed", "1"));
+                published.Add(ProcessBench.FirstFrame(ProcessBench.PublishedGrove, "--level", "SampleScene", "--frames", "1", "--seed", "1") / 1000);
+                barePublished.Add(ProcessBench.FirstFrame(ProcessBench.BareWindow) / 1000);
             }
         }
 
-        Print("start-up to the first frame, \"SampleScene\"", Stats.Median(game) / 1000, Stats.Median(bare) / 1000, "s", "F3");
+        Print("start-up to the first frame, \"SampleScene\" (bare: a window that opens audio)", game, bare, "s", "F3");
         if (hasPublished)
         {
-            Print("start-up to the first frame, \"SampleScene\", published (ReadyToRun) build", Stats.Median(published) / 1000, Stats.Median(bare) / 1000, "s", "F3");
+            Print("start-up to the first frame, \"SampleScene\", published (ReadyToRun) build (bare: a window that opens audio)", published, barePublished, "s", "F3");
         }
         else
         {
@@ -61,45 +67,83 @@ internal static class TableBench
         }
     }
 
+    /// <summary>The grounds of the headless frame figures, each built by a fresh run.</summary>
+    private static readonly (string Name, Action<GameRun> Build)[] States =
+    [
+        ("new game", run => FrameBench.Prepare(run, Ground.NewGame)),
+        ("150 grown trees", run =>
+        {
+            run.Frames(FrameBench.WarmupFrames);
+            WindowFrameBench.GrowEverySlot(run);
+        }),
+        ("every slot growing, every helper at work", run => FrameBench.Prepare(run, Ground.EverySlotGrowingWithHelpers)),
+    ];
+
+    /// <summary>
+    /// Per pair and per ground, one run at a time (each disposed before the next): the game's body motion is
+    /// recorded over N frames, the next N frames are timed whole, the N after them with their physics steps
+    /// timed alone; then a bare Aether world replays the recorded motion, timed. Each ground's frame and its
+    /// physics are set against the bare world, and its frame against the new game of the same pair.
+    /// </summary>
     private static void HeadlessFrames(GameAssets assets, int runs, int frames)
     {
         // Wall-clock warm-up first, so the code runs in its final compiled form.
         var warm = Stopwatch.StartNew();
         while (warm.Elapsed < TimeSpan.FromSeconds(3))
         {
-            using var w = new GameRun(assets);
-            w.Frames(FrameBench.WarmupFrames);
-            WindowFrameBench.GrowEverySlot(w);
-            w.Frames(frames);
-            _ = new BarePhysics(w.Level.Physics).Time(frames);
+            foreach (var (_, build) in States)
+            {
+                _ = Pair(assets, build, Math.Min(frames, 300));
+            }
         }
 
-        var game = new List<double>();
-        var bare = new List<double>();
-        var empty = new List<double>();
+        var results = States.Select(_ => new List<PairResult>()).ToArray();
         for (var i = 0; i < runs; i++)
         {
-            using (var run = new GameRun(assets))
+            for (var s = 0; s < States.Length; s++)
             {
-                run.Frames(FrameBench.WarmupFrames);
-                empty.Add(TimeFrames(run, frames));
-            }
-
-            using (var run = new GameRun(assets))
-            {
-                run.Frames(FrameBench.WarmupFrames);
-                WindowFrameBench.GrowEverySlot(run);
-                game.Add(TimeFrames(run, frames));
-                bare.Add(new BarePhysics(run.Level.Physics).Time(frames));
+                results[s].Add(Pair(assets, States[s].Build, frames));
             }
         }
 
-        Console.WriteLine($"headless frame runs, µs: 150 grown trees {string.Join(" ", game.Select(v => v.ToString("F2")))}; new game {string.Join(" ", empty.Select(v => v.ToString("F2")))}");
-        Print("steady headless frame, 150 grown trees", Stats.Median(game), Stats.Median(bare), "µs", "F2");
-        Print("steady headless frame, 150 grown trees against a new game (bare: the new game)", Stats.Median(game), Stats.Median(empty), "µs", "F2");
+        var newGame = results[0].Select(r => r.Frame).ToList();
+        for (var s = 0; s < States.Length; s++)
+        {
+            var r = results[s];
+            var frame = r.Select(p => p.Frame).ToList();
+            var bare = r.Select(p => p.Bare).ToList();
+            var replay = $"an Aether world replaying its {r[^1].Bodies} bodies' motion, contacts as the game's in {Stats.Median(r.Select(p => p.ContactsMatched).ToList()):P0} of steps";
+            Print($"steady headless frame, {States[s].Name} (bare: {replay})", frame, bare, "µs", "F2");
+            Print($"physics of the headless frame, {States[s].Name} (bare: the same replay)", r.Select(p => p.Physics).ToList(), bare, "µs", "F2");
+            if (s > 0)
+            {
+                Print($"steady headless frame, {States[s].Name} against a new game (bare: the new game's frame)", frame, newGame, "µs", "F2");
+            }
+        }
     }
 
-    private static double TimeFrames(GameRun run, int frames) => Stats.FastestBlock(frames, run.Frame);
+    private sealed record PairResult(double Frame, double Physics, double Bare, int Bodies, double ContactsMatched);
+
+    private static PairResult Pair(GameAssets assets, Action<GameRun> build, int frames)
+    {
+        MotionRecording recording;
+        double frame, physics;
+        using (var run = new GameRun(assets))
+        {
+            build(run);
+            recording = MotionRecording.Record(run, LeadInFrames, frames);
+            GC.Collect();
+            var clock = Stopwatch.StartNew();
+            run.Frames(frames);
+            frame = clock.Elapsed.TotalMicroseconds / frames;
+            physics = run.FramesTimingPhysics(frames);
+        }
+
+        var bare = new BarePhysics(recording);
+        GC.Collect();
+        var bareMicros = bare.Time();
+        return new PairResult(frame, physics, bareMicros, bare.Bodies, bare.ContactsMatched);
+    }
 
     private static void Resident(int runs)
     {
@@ -111,9 +155,9 @@ internal static class TableBench
             bare.Add(ProcessBench.BareResidentMiB());
         }
 
-        Print("resident memory, 60 s headless", Stats.Median(game), Stats.Median(bare), "MiB", "F1");
+        Print("resident memory, 60 s headless", game, bare, "MiB", "F1");
     }
 
-    private static void Print(string figure, double game, double bare, string unit, string format) =>
-        Console.WriteLine($"{figure}: game {game.ToString(format)} {unit}, bare {bare.ToString(format)} {unit}, ratio {game / bare:F2}");
+    private static void Print(string figure, IReadOnlyList<double> game, IReadOnlyList<double> bare, string unit, string format) =>
+        Console.WriteLine(Stats.Figure(figure, game, bare, unit, format));
 }

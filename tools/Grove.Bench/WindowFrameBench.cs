@@ -26,8 +26,8 @@ internal static class WindowFrameBench
         new("window frame, + 100,000 background trees", true, 100_000),
     ];
 
-    /// <summary>Median milliseconds per frame of the game and of the bare loop, over paired runs.</summary>
-    public static (double Game, double Bare, int Quads, int Objects, double HeapMiB) Measure(GameWindow window, GameAssets assets, Scene scene, int runs, int frames)
+    /// <summary>Milliseconds per frame of the game and of the bare loop, one of each per paired run.</summary>
+    public static (List<double> Game, List<double> Bare, int Quads, int Objects, double HeapMiB) Measure(GameWindow window, GameAssets assets, Scene scene, int runs, int frames)
     {
         using var run = new GameRun(assets);
         run.Frames(FrameBench.WarmupFrames);
@@ -71,7 +71,7 @@ internal static class WindowFrameBench
         }
 
         var heap = System.GC.GetTotalMemory(forceFullCollection: true) / (1024.0 * 1024.0);
-        return (Stats.Median(game), Stats.Median(bare), quads.Count, run.Level.Objects.Count, heap);
+        return (game, bare, quads.Count, run.Level.Objects.Count, heap);
     }
 
     private static readonly Color Background = new(12, 14, 18, 255);
