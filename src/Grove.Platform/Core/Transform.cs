@@ -25,6 +25,9 @@ public sealed class Transform
     internal int physicsRefs;
     internal bool physicsQueued;
 
+    // Shapes and bodies on this object and every object below it: a rewrite walks only where they are.
+    private int physicsBelow;
+
     internal Transform(GameObject gameObject) => GameObject = gameObject;
 
     public GameObject GameObject { get; }
@@ -38,24 +41,63 @@ public sealed class Transform
     public Vector2 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; Touch(); }
+        set
+        {
+            if (!Same(localPosition, value))
+            {
+                localPosition = value;
+                Touch();
+            }
+            else
+            {
+                Rewritten();
+            }
+        }
     }
 
     public float LocalRotation
     {
         get => localRotation;
-        set { localRotation = value; Touch(); }
+        set
+        {
+            if (BitConverter.SingleToInt32Bits(localRotation) != BitConverter.SingleToInt32Bits(value))
+            {
+                localRotation = value;
+                Touch();
+            }
+            else
+            {
+                Rewritten();
+            }
+        }
     }
 
     public Vector2 LocalScale
     {
         get => localScale;
-        set { localScale = value; Touch(); }
+        set
+        {
+            if (!Same(localScale, value))
+            {
+                localScale = value;
+                Touch();
+            }
+            else
+            {
+                Rewritten();
+            }
+        }
     }
 
     /// <summary>Local position and scale at once: one change, where setting them one by one makes two.</summary>
     public void SetLocalPositionAndScale(Vector2 position, Vector2 scale)
     {
+        if (Same(localPosition, position) && Same(localScale, scale))
+        {
+            Rewritten();
+            return;
+        }
+
         localPosition = position;
         localScale = scale;
         Touch();
@@ -168,8 +210,10 @@ public sealed class Transform
         var worldRot = Rotation;
         var worldScale = LossyScale;
         Parent?.children.Remove(this);
+        Parent?.AddPhysicsBelow(-physicsBelow);
         Parent = parent;
         parent?.children.Add(this);
+        parent?.AddPhysicsBelow(physicsBelow);
         GameObject.RefreshActiveInHierarchy();
         if (keepWorldPlacement)
         {
@@ -188,6 +232,7 @@ public sealed class Transform
     internal void DetachFromParentForDestroy()
     {
         Parent?.children.Remove(this);
+        Parent?.AddPhysicsBelow(-physicsBelow);
         Parent = null;
     }
 
@@ -204,6 +249,49 @@ public sealed class Transform
             c.Touch();
         }
     }
+
+    /// <summary>A shape or a body joins (+1) or leaves (-1) this object.</summary>
+    internal void AddPhysics(int delta) => AddPhysicsBelow(delta);
+
+    private void AddPhysicsBelow(int delta)
+    {
+        for (var t = this; t != null; t = t.Parent)
+        {
+            t.physicsBelow += delta;
+        }
+    }
+
+    /// <summary>
+    /// A write of the value already held moves nothing, yet physics still takes it as game code placing
+    /// the objects below: their bodies are put where they are (and woken) and their shapes refitted, as
+    /// after any write. Only the objects that carry physics are visited.
+    /// </summary>
+    private void Rewritten()
+    {
+        if (physicsBelow == 0)
+        {
+            return;
+        }
+
+        Version++;
+        if (physicsRefs > 0 && !physicsQueued)
+        {
+            GameObject.Level.Physics.QueueMoved(this);
+        }
+
+        foreach (var c in children)
+        {
+            if (c.physicsBelow > 0)
+            {
+                c.Rewritten();
+            }
+        }
+    }
+
+    // A write of the very value held (bit for bit: -0 is not 0) changes nothing, so it marks nothing below it.
+    private static bool Same(Vector2 a, Vector2 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y);
 
     internal static Vector2 Rotate(Vector2 v, float degrees)
     {

@@ -260,7 +260,13 @@ public sealed class Body : Component
         }
     }
 
-    internal override void OnRemoved() => world?.RemoveBody(this);
+    internal override void OnAttached() => Transform.AddPhysics(1);
+
+    internal override void OnRemoved()
+    {
+        Transform.AddPhysics(-1);
+        world?.RemoveBody(this);
+    }
 
     internal override void OnAdopted(Level from)
     {
