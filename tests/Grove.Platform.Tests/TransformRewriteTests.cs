@@ -97,4 +97,44 @@ public sealed class TransformRewriteTests
         Assert.Equal(lateVersion, childOfD.Transform.Version);
         scene.Run(1);
     }
+
+    [Fact]
+    public void World_placement_read_after_a_move_of_any_parent_or_a_new_parent_is_up_to_date()
+    {
+        var scene = PhysicsScene.Build(_ => { });
+        var a = scene.Make(level => level.CreateObject("a"));
+        var b = scene.Make(level => level.CreateObject("b"));
+        var mid = scene.Make(level => level.CreateObject("mid"));
+        var leaf = scene.Make(level => level.CreateObject("leaf"));
+        mid.Transform.SetParent(a.Transform, keepWorldPlacement: false);
+        leaf.Transform.SetParent(mid.Transform, keepWorldPlacement: false);
+        leaf.Transform.LocalPosition = new Vector2(1, 0);
+        for (var i = 0; i < 5; i++)
+        {
+            a.Transform.LocalPosition = new Vector2(i, 0);
+        }
+
+        Assert.Equal(new Vector2(4 + 1, 0), leaf.Transform.Position);
+
+        // A grandparent's turn and mirror reach the leaf without anything between being written.
+        leaf.Transform.LocalRotation = 10;
+        a.Transform.LocalRotation = 90;
+        Assert.Equal(100, leaf.Transform.Rotation);
+        Assert.Equal(4, leaf.Transform.Position.X, 0.0001f);
+        Assert.Equal(1, leaf.Transform.Position.Y, 0.0001f);
+        a.Transform.LocalScale = new Vector2(-2, 1);
+        Assert.Equal(new Vector2(-2, 1), leaf.Transform.LossyScale);
+        Assert.Equal(80, leaf.Transform.Rotation);
+
+        // Under a parent written one time fewer than the old one (the move itself is one more), nothing read before is taken for current.
+        for (var i = 1; i <= 5; i++)
+        {
+            b.Transform.LocalPosition = new Vector2(0, i);
+        }
+
+        mid.Transform.SetParent(b.Transform, keepWorldPlacement: false);
+        Assert.Equal((new Vector2(1, 5), 10f, Vector2.One), (leaf.Transform.Position, leaf.Transform.Rotation, leaf.Transform.LossyScale));
+        b.Transform.LocalPosition = new Vector2(0, 3);
+        Assert.Equal(new Vector2(1, 3), leaf.Transform.Position);
+    }
 }

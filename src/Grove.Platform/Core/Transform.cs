@@ -25,8 +25,13 @@ public sealed class Transform
     internal int physicsRefs;
     internal bool physicsQueued;
 
-    // Shapes and bodies on this object and every object below it: a rewrite walks only where they are.
+    // Shapes and bodies on this object, and on it and every object below it: the walks that tell physics
+    // of a move go only where they are.
+    private int physicsHere;
     private int physicsBelow;
+
+    // Changes of this transform alone; Version adds the parents' on reading, so a write marks nothing below.
+    private int ownVersion;
 
     internal Transform(GameObject gameObject) => GameObject = gameObject;
 
@@ -36,7 +41,7 @@ public sealed class Transform
     public int ChildCount => children.Count;
 
     /// <summary>Raised by every change of this transform or of a parent's; bodies follow it.</summary>
-    public int Version { get; private set; }
+    public int Version => Parent == null ? ownVersion : ownVersion + Parent.Version;
 
     public Vector2 LocalPosition
     {
@@ -115,10 +120,11 @@ public sealed class Transform
                 return localPosition;
             }
 
-            if (positionVersion != Version)
+            var version = Version;
+            if (positionVersion != version)
             {
                 worldPosition = Parent.TransformPoint(localPosition);
-                positionVersion = Version;
+                positionVersion = version;
             }
 
             return worldPosition;
@@ -137,10 +143,11 @@ public sealed class Transform
                 return localRotation;
             }
 
-            if (rotationVersion != Version)
+            var version = Version;
+            if (rotationVersion != version)
             {
                 worldRotation = Parent.Rotation + (Parent.MirrorsX ? -localRotation : localRotation);
-                rotationVersion = Version;
+                rotationVersion = version;
             }
 
             return worldRotation;
@@ -159,10 +166,11 @@ public sealed class Transform
                 return localScale;
             }
 
-            if (scaleVersion != Version)
+            var version = Version;
+            if (scaleVersion != version)
             {
                 worldScale = Parent.LossyScale * localScale;
-                scaleVersion = Version;
+                scaleVersion = version;
             }
 
             return worldScale;
@@ -209,11 +217,13 @@ public sealed class Transform
         var worldPos = Position;
         var worldRot = Rotation;
         var worldScale = LossyScale;
+        var version = Version;
         Parent?.children.Remove(this);
         Parent?.AddPhysicsBelow(-physicsBelow);
         Parent = parent;
         parent?.children.Add(this);
         parent?.AddPhysicsBelow(physicsBelow);
+        KeepVersionRising(version);
         GameObject.RefreshActiveInHierarchy();
         if (keepWorldPlacement)
         {
@@ -231,14 +241,25 @@ public sealed class Transform
 
     internal void DetachFromParentForDestroy()
     {
+        var version = Version;
         Parent?.children.Remove(this);
         Parent?.AddPhysicsBelow(-physicsBelow);
         Parent = null;
+        KeepVersionRising(version);
     }
+
+    /// <summary>Under a new parent the sum of versions could come back to one already seen: it goes on rising.</summary>
+    private void KeepVersionRising(int before) => ownVersion += before - Version + 1;
 
     private void Touch()
     {
-        Version++;
+        ownVersion++;
+        QueueShapes();
+    }
+
+    /// <summary>The shapes on this object and below it are refitted at the next step.</summary>
+    private void QueueShapes()
+    {
         if (physicsRefs > 0 && !physicsQueued)
         {
             GameObject.Level.Physics.QueueMoved(this);
@@ -246,12 +267,19 @@ public sealed class Transform
 
         foreach (var c in children)
         {
-            c.Touch();
+            if (c.physicsBelow > 0)
+            {
+                c.QueueShapes();
+            }
         }
     }
 
     /// <summary>A shape or a body joins (+1) or leaves (-1) this object.</summary>
-    internal void AddPhysics(int delta) => AddPhysicsBelow(delta);
+    internal void AddPhysics(int delta)
+    {
+        physicsHere += delta;
+        AddPhysicsBelow(delta);
+    }
 
     private void AddPhysicsBelow(int delta)
     {
@@ -273,10 +301,13 @@ public sealed class Transform
             return;
         }
 
-        Version++;
-        if (physicsRefs > 0 && !physicsQueued)
+        if (physicsHere > 0)
         {
-            GameObject.Level.Physics.QueueMoved(this);
+            ownVersion++;
+            if (physicsRefs > 0 && !physicsQueued)
+            {
+                GameObject.Level.Physics.QueueMoved(this);
+            }
         }
 
         foreach (var c in children)
