@@ -267,6 +267,14 @@ public class PhysicsBodyTests
 
         // Long enough at rest for every body to fall asleep.
         scene.Seconds(3);
+        foreach (var o in new[] { pushed, thrown, rider })
+        {
+            // Asleep, each stands exactly where the simulation left it, its last small settling included.
+            var native = o.GetComponent<Body>()!.native!;
+            Assert.False(native.Awake);
+            Assert.Equal(PhysicsWorld.ToNumerics(native.Position), o.Transform.Position);
+        }
+
         pushed.GetComponent<Body>()!.AddForce(new Vector2(0, 3000));
         thrown.GetComponent<Body>()!.Velocity = new Vector2(0, 6);
         step.GetComponent<BoxShape>()!.Enabled = false;

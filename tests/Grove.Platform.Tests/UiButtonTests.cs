@@ -80,4 +80,25 @@ public sealed class UiButtonTests
         Assert.Equal(1, s.World.Log.ExceptionCount);
         Assert.Contains(s.World.Log.Messages, m => m.Contains("Broken", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void Only_the_button_the_touch_began_on_shows_pressed_and_only_while_the_touch_lasts()
+    {
+        var s = Make();
+        s.Input.SetTouch(new Vector2(640, 360));
+        s.World.Frame();
+        s.Input.SetTouch(new Vector2(10, 10));
+        s.World.Frame();
+        Assert.Equal((true, false), (s.Front.Pressed, s.Back.Pressed));
+
+        s.Input.SetTouch(null);
+        s.World.Frame();
+        s.Input.SetTouch(new Vector2(640 - 150, 360));
+        s.World.Frame();
+        Assert.Equal((false, true), (s.Front.Pressed, s.Back.Pressed));
+
+        s.Input.SetTouch(null);
+        s.World.Frame();
+        Assert.Equal((false, false), (s.Front.Pressed, s.Back.Pressed));
+    }
 }

@@ -25,6 +25,14 @@ public sealed class Transform
     internal int physicsRefs;
     internal bool physicsQueued;
 
+    // Shapes and bodies on this object, and on it and every object below it: the walks that tell physics
+    // of a move go only where they are.
+    private int physicsHere;
+    private int physicsBelow;
+
+    // Changes of this transform alone; Version adds the parents' on reading, so a write marks nothing below.
+    private int ownVersion;
+
     internal Transform(GameObject gameObject) => GameObject = gameObject;
 
     public GameObject GameObject { get; }
@@ -33,29 +41,68 @@ public sealed class Transform
     public int ChildCount => children.Count;
 
     /// <summary>Raised by every change of this transform or of a parent's; bodies follow it.</summary>
-    public int Version { get; private set; }
+    public int Version => Parent == null ? ownVersion : ownVersion + Parent.Version;
 
     public Vector2 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; Touch(); }
+        set
+        {
+            if (!Same(localPosition, value))
+            {
+                localPosition = value;
+                Touch();
+            }
+            else
+            {
+                Rewritten();
+            }
+        }
     }
 
     public float LocalRotation
     {
         get => localRotation;
-        set { localRotation = value; Touch(); }
+        set
+        {
+            if (BitConverter.SingleToInt32Bits(localRotation) != BitConverter.SingleToInt32Bits(value))
+            {
+                localRotation = value;
+                Touch();
+            }
+            else
+            {
+                Rewritten();
+            }
+        }
     }
 
     public Vector2 LocalScale
     {
         get => localScale;
-        set { localScale = value; Touch(); }
+        set
+        {
+            if (!Same(localScale, value))
+            {
+                localScale = value;
+                Touch();
+            }
+            else
+            {
+                Rewritten();
+            }
+        }
     }
 
     /// <summary>Local position and scale at once: one change, where setting them one by one makes two.</summary>
     public void SetLocalPositionAndScale(Vector2 position, Vector2 scale)
     {
+        if (Same(localPosition, position) && Same(localScale, scale))
+        {
+            Rewritten();
+            return;
+        }
+
         localPosition = position;
         localScale = scale;
         Touch();
@@ -73,10 +120,11 @@ public sealed class Transform
                 return localPosition;
             }
 
-            if (positionVersion != Version)
+            var version = Version;
+            if (positionVersion != version)
             {
                 worldPosition = Parent.TransformPoint(localPosition);
-                positionVersion = Version;
+                positionVersion = version;
             }
 
             return worldPosition;
@@ -95,10 +143,11 @@ public sealed class Transform
                 return localRotation;
             }
 
-            if (rotationVersion != Version)
+            var version = Version;
+            if (rotationVersion != version)
             {
                 worldRotation = Parent.Rotation + (Parent.MirrorsX ? -localRotation : localRotation);
-                rotationVersion = Version;
+                rotationVersion = version;
             }
 
             return worldRotation;
@@ -117,10 +166,11 @@ public sealed class Transform
                 return localScale;
             }
 
-            if (scaleVersion != Version)
+            var version = Version;
+            if (scaleVersion != version)
             {
                 worldScale = Parent.LossyScale * localScale;
-                scaleVersion = Version;
+                scaleVersion = version;
             }
 
             return worldScale;
@@ -167,9 +217,13 @@ public sealed class Transform
         var worldPos = Position;
         var worldRot = Rotation;
         var worldScale = LossyScale;
+        var version = Version;
         Parent?.children.Remove(this);
+        Parent?.AddPhysicsBelow(-physicsBelow);
         Parent = parent;
         parent?.children.Add(this);
+        parent?.AddPhysicsBelow(physicsBelow);
+        KeepVersionRising(version);
         GameObject.RefreshActiveInHierarchy();
         if (keepWorldPlacement)
         {
@@ -187,13 +241,25 @@ public sealed class Transform
 
     internal void DetachFromParentForDestroy()
     {
+        var version = Version;
         Parent?.children.Remove(this);
+        Parent?.AddPhysicsBelow(-physicsBelow);
         Parent = null;
+        KeepVersionRising(version);
     }
+
+    /// <summary>Under a new parent the sum of versions could come back to one already seen: it goes on rising.</summary>
+    private void KeepVersionRising(int before) => ownVersion += before - Version + 1;
 
     private void Touch()
     {
-        Version++;
+        ownVersion++;
+        QueueShapes();
+    }
+
+    /// <summary>The shapes on this object and below it are refitted at the next step.</summary>
+    private void QueueShapes()
+    {
         if (physicsRefs > 0 && !physicsQueued)
         {
             GameObject.Level.Physics.QueueMoved(this);
@@ -201,9 +267,62 @@ public sealed class Transform
 
         foreach (var c in children)
         {
-            c.Touch();
+            if (c.physicsBelow > 0)
+            {
+                c.QueueShapes();
+            }
         }
     }
+
+    /// <summary>A shape or a body joins (+1) or leaves (-1) this object.</summary>
+    internal void AddPhysics(int delta)
+    {
+        physicsHere += delta;
+        AddPhysicsBelow(delta);
+    }
+
+    private void AddPhysicsBelow(int delta)
+    {
+        for (var t = this; t != null; t = t.Parent)
+        {
+            t.physicsBelow += delta;
+        }
+    }
+
+    /// <summary>
+    /// A write of the value already held moves nothing, yet physics still takes it as game code placing
+    /// the objects below: their bodies are put where they are (and woken) and their shapes refitted, as
+    /// after any write. Only the objects that carry physics are visited.
+    /// </summary>
+    private void Rewritten()
+    {
+        if (physicsBelow == 0)
+        {
+            return;
+        }
+
+        if (physicsHere > 0)
+        {
+            ownVersion++;
+            if (physicsRefs > 0 && !physicsQueued)
+            {
+                GameObject.Level.Physics.QueueMoved(this);
+            }
+        }
+
+        foreach (var c in children)
+        {
+            if (c.physicsBelow > 0)
+            {
+                c.Rewritten();
+            }
+        }
+    }
+
+    // A write of the very value held (bit for bit: -0 is not 0) changes nothing, so it marks nothing below it.
+    private static bool Same(Vector2 a, Vector2 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y);
 
     internal static Vector2 Rotate(Vector2 v, float degrees)
     {

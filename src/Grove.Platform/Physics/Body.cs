@@ -33,6 +33,10 @@ public sealed class Body : Component
     internal Vector2 writtenPosition;
     internal float writtenRotation;
 
+    // Asleep when its placement was last written: the simulation moves no sleeping body, and waking one
+    // keeps it awake for steps before it can sleep again, so until it wakes there is nothing to write.
+    internal bool restWritten;
+
     /// <summary>Adds a body to an object that has none; null when it already has one.</summary>
     public static Body? AddTo(GameObject target)
     {
@@ -260,7 +264,13 @@ public sealed class Body : Component
         }
     }
 
-    internal override void OnRemoved() => world?.RemoveBody(this);
+    internal override void OnAttached() => Transform.AddPhysics(1);
+
+    internal override void OnRemoved()
+    {
+        Transform.AddPhysics(-1);
+        world?.RemoveBody(this);
+    }
 
     internal override void OnAdopted(Level from)
     {

@@ -128,13 +128,18 @@ public sealed class BoxShape : Component
         }
     }
 
-    internal override void OnAttached() => Transform.physicsRefs++;
+    internal override void OnAttached()
+    {
+        Transform.physicsRefs++;
+        Transform.AddPhysics(1);
+    }
 
     internal override void OnActiveChanged(bool active) => Level.Physics.Refresh(this);
 
     internal override void OnRemoved()
     {
         Transform.physicsRefs--;
+        Transform.AddPhysics(-1);
         world?.Detach(this);
     }
 

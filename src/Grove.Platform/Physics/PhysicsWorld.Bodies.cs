@@ -31,6 +31,7 @@ public sealed partial class PhysicsWorld
         b.writtenPosition = t.Position;
         b.writtenRotation = native.Rotation;
         b.syncedVersion = t.Version;
+        b.restWritten = false;
         b.PreviousPosition = t.Position;
         b.PreviousRotation = t.Rotation;
         bodies.Add(b);

@@ -208,6 +208,21 @@ public sealed partial class PhysicsWorld
 
                 var native = b.native!;
                 var t = b.Transform;
+                if (native.Awake)
+                {
+                    b.restWritten = false;
+                }
+                else if (b.restWritten)
+                {
+                    b.syncedVersion = t.Version;
+                    continue;
+                }
+                else
+                {
+                    // The step that put it to sleep may still have moved it a little.
+                    b.restWritten = true;
+                }
+
                 var position = ToNumerics(native.Position);
                 if (position != b.writtenPosition)
                 {

@@ -28,6 +28,43 @@ public sealed class RenderLists
 
     internal int NextUiSequence() => uiSequence++;
 
+    // Texts whose fade is under way (shown or not: a fade runs on in a closed panel) and buttons shown
+    // pressed: the only widgets a frame has to visit.
+    private readonly List<UiText> fading = [];
+    private readonly List<UiButton> pressedShown = [];
+
+    internal void StartFading(UiText t)
+    {
+        if (!t.inFadingList)
+        {
+            t.inFadingList = true;
+            fading.Add(t);
+        }
+    }
+
+    internal void StopFading(UiText t)
+    {
+        if (t.inFadingList)
+        {
+            t.inFadingList = false;
+            fading.Remove(t);
+        }
+    }
+
+    /// <summary>A button leaves this level's widgets as it is, pressed or not.</summary>
+    internal void ForgetPressed(UiButton b) => pressedShown.Remove(b);
+
+    /// <summary>A button joins this level's widgets; one shown pressed is released at the next input.</summary>
+    internal void AdoptPressed(UiButton b)
+    {
+        if (b.Pressed && !pressedShown.Contains(b))
+        {
+            pressedShown.Add(b);
+        }
+    }
+
+    private bool Holds(UiButton b) => !b.removed && b.Level.Render == this;
+
     internal void AddSprite(SpriteRenderer s)
     {
         s.sequence = spriteSequence++;
@@ -80,11 +117,14 @@ public sealed class RenderLists
     {
         if (texts)
         {
-            foreach (var ui in Ui)
+            // Only texts in the middle of a fade have anything to do; a finished fade leaves the list.
+            for (var i = fading.Count - 1; i >= 0; i--)
             {
-                if (ui is UiText t)
+                var t = fading[i];
+                t.Advance(dt);
+                if (!t.Fading)
                 {
-                    t.Advance(dt);
+                    StopFading(t);
                 }
             }
         }
@@ -119,12 +159,21 @@ public sealed class RenderLists
             TouchOnWidgets = false;
         }
 
-        foreach (var ui in Ui)
+        // Of this level's buttons only the one the touch began on shows pressed, while the touch lasts.
+        var held = pressedButton != null && input.TouchCount > 0 && Holds(pressedButton) ? pressedButton : null;
+        for (var i = pressedShown.Count - 1; i >= 0; i--)
         {
-            if (ui is UiButton b)
+            if (pressedShown[i] != held)
             {
-                b.Pressed = b == pressedButton && input.TouchCount > 0;
+                pressedShown[i].Pressed = false;
+                pressedShown.RemoveAt(i);
             }
+        }
+
+        if (held != null && !held.Pressed)
+        {
+            held.Pressed = true;
+            pressedShown.Add(held);
         }
 
         if (input.TouchEnded && pressedButton != null)

@@ -31,6 +31,19 @@ public sealed class UiButton : UiElement
         BindingName = name ?? action.Method.Name;
     }
 
+    internal override void OnRemoved()
+    {
+        base.OnRemoved();
+        Level.Render.ForgetPressed(this);
+    }
+
+    internal override void OnAdopted(Level from)
+    {
+        base.OnAdopted(from);
+        from.Render.ForgetPressed(this);
+        Level.Render.AdoptPressed(this);
+    }
+
     /// <summary>What a click does (also what tests call directly).</summary>
     public void Click()
     {

@@ -36,11 +36,53 @@ public sealed class UiText : UiElement
         {
             FadeAlpha = alpha;
         }
+
+        if (IsAttached && !removed)
+        {
+            if (Fading)
+            {
+                Level.Render.StartFading(this);
+            }
+            else
+            {
+                Level.Render.StopFading(this);
+            }
+        }
+    }
+
+    internal bool inFadingList;
+
+    /// <summary>A fade is under way: game time still changes <see cref="FadeAlpha"/>.</summary>
+    internal bool Fading => !(fadeDuration <= 0 || fadeElapsed >= fadeDuration);
+
+    internal override void OnAttached()
+    {
+        base.OnAttached();
+        if (Fading)
+        {
+            Level.Render.StartFading(this);
+        }
+    }
+
+    internal override void OnRemoved()
+    {
+        base.OnRemoved();
+        Level.Render.StopFading(this);
+    }
+
+    internal override void OnAdopted(Level from)
+    {
+        base.OnAdopted(from);
+        if (inFadingList)
+        {
+            from.Render.StopFading(this);
+            Level.Render.StartFading(this);
+        }
     }
 
     internal void Advance(float dt)
     {
-        if (fadeDuration <= 0 || fadeElapsed >= fadeDuration)
+        if (!Fading)
         {
             return;
         }
