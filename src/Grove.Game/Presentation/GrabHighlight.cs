@@ -87,13 +87,6 @@ public class GrabHighlight : Behaviour
 
     private void Refresh()
     {
-        ShowPlan();
-        // The hint has moved since the texts were spaced this frame: space them again.
-        TextSpacing.Instance?.Place();
-    }
-
-    private void ShowPlan()
-    {
         HoleShown = null;
         var player = PlayerMovement.Instance;
         var live = player != null && player.Exists && PauseManager.Instance is not { IsOpen: true };

@@ -9,7 +9,7 @@ namespace Grove.Game.Presentation;
 /// the grab hint first, then the bars in the order they were made: each at its own place if that is
 /// free; else moved up just clear of what it meets, again as often as needed; and if that would take
 /// it out of the top of the view, moved down instead, just clear of what it meets below its place.
-/// A bar moves with its label. Runs after the marks have taken their places for the frame.
+/// A bar moves with its label. Runs after the marks and the grab hint have taken their places for the frame.
 /// </summary>
 public class TextSpacing : Behaviour
 {
@@ -39,7 +39,12 @@ public class TextSpacing : Behaviour
         }
     }
 
-    protected override void Update() => Place();
+    // Once a frame, after physics and after the grab hint has taken its place for the frame: the hint's
+    // own delayed call is asked for first, since its behaviour updates before this one.
+    protected override void Update() => Schedule(PlaceCall, place ??= Place, 0f);
+
+    private const string PlaceCall = "PlaceTexts";
+    private Action? place;
 
     /// <summary>Places the movable texts for this frame (again, when a popup came after they were placed).</summary>
     public void Place()
