@@ -18,6 +18,9 @@ public sealed class GameAssets
 
     public Sprite Sprite(string name) => Atlas[name];
 
+    /// <summary>The named sprite, or the plain white one where the atlas has none of that name.</summary>
+    public Sprite SpriteOrWhite(string name) => Atlas.Get(name) ?? Atlas.White;
+
     public AudioClip Sound(string name) => Sounds.TryGetValue(name, out var c) ? c : throw new KeyNotFoundException($"No sound named \"{name}\".");
 
     /// <summary>Draws the art while the sounds are synthesized beside it; each from its own seeded streams, so the same seed gives the same assets.</summary>

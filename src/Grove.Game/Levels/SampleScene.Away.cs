@@ -63,7 +63,7 @@ public static partial class SampleScene
         backdrop.AddComponent(new UiButton { Size = new Vector2(8000, 6000), Focusable = false }).Bind(() => { }, "Backdrop");
 
         var panel = level.CreateObject("Panel", root.Transform);
-        panel.AddComponent(new UiImage { Size = new Vector2(1100, 600), Sprite = AwayArt(ctx, Sprites.PanelDark), PreserveAspect = false, Rounding = 24 });
+        panel.AddComponent(new UiImage { Size = new Vector2(1100, 600), Sprite = SpriteOr(ctx, Sprites.PanelDark), PreserveAspect = false, Rounding = 24 });
         AwayText(level, panel, "Title", "While you were away", new Vector2(0, -195), new Vector2(1000, 80), 56, Color.White);
         AwayText(level, panel, "Subtitle", "the helpers kept working", new Vector2(0, -130), new Vector2(1000, 50), 32, AwayLabel);
         panels.done = AwayText(level, panel, "Done", "", new Vector2(0, -60), new Vector2(1000, 60), 40, AwayLabel);
@@ -92,7 +92,7 @@ public static partial class SampleScene
         veil.AddComponent(new UiButton { Size = new Vector2(8000, 6000), Focusable = false }).Bind(() => { }, "Veil");
 
         var panel = level.CreateObject("Panel", root.Transform);
-        panel.AddComponent(new UiImage { Size = new Vector2(1160, 760), Sprite = AwayArt(ctx, Sprites.PanelDark), PreserveAspect = false, Rounding = 24 });
+        panel.AddComponent(new UiImage { Size = new Vector2(1160, 760), Sprite = SpriteOr(ctx, Sprites.PanelDark), PreserveAspect = false, Rounding = 24 });
         AwayText(level, panel, "Title", "Welcome back!", new Vector2(0, -300), new Vector2(1080, 80), 56, Color.White);
         panels.credited = AwayText(level, panel, "Credited", "", new Vector2(0, -225), new Vector2(1080, 50), 36, AwayLabel);
         panels.trees = AwayText(level, panel, "Trees", "", new Vector2(0, -95), new Vector2(1080, 190), 32, AwayLabel);
@@ -109,10 +109,8 @@ public static partial class SampleScene
     {
         var size = new Vector2(320, 90);
         var go = ctx.Level.CreateObject(name, parent.Transform);
-        go.AddComponent(new UiImage { Offset = offset, Size = size, Sprite = AwayArt(ctx, Sprites.Button), PreserveAspect = false, Rounding = 16 });
+        go.AddComponent(new UiImage { Offset = offset, Size = size, Sprite = SpriteOr(ctx, Sprites.Button), PreserveAspect = false, Rounding = 16 });
         go.AddComponent(new UiButton { Offset = offset, Size = size }).Bind(action, name);
         ctx.Level.CreateObject("Label", go.Transform).AddComponent(new UiText { Size = size, FontSize = 36, Text = name, Color = Color.White });
     }
-
-    private static Sprite AwayArt(SceneContext ctx, string name) => ctx.Assets.Atlas.Get(name) ?? ctx.Assets.Atlas.White;
 }

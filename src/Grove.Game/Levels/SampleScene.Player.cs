@@ -127,7 +127,7 @@ public static partial class SampleScene
         return new RigParts(torso, head, arm, armBack, hand, legFront, legBack);
     }
 
-    private static Sprite RigSprite(SceneContext ctx, string name) => ctx.Assets.Atlas.Get(name) ?? ctx.Assets.Atlas.White;
+    private static Sprite RigSprite(SceneContext ctx, string name) => ctx.Assets.SpriteOrWhite(name);
 
     /// <summary>The drops that fall in front of the character while it waters; off until then.</summary>
     private static GameObject BuildWaterEffect(SceneContext ctx, GameObject character)

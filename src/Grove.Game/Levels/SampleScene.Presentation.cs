@@ -272,7 +272,7 @@ public static partial class SampleScene
         ctx.Shared["tutorial"] = panel;
     }
 
-    private static Sprite SpriteOr(SceneContext ctx, string name) => ctx.Assets.Atlas.Get(name) ?? ctx.Assets.Atlas.White;
+    private static Sprite SpriteOr(SceneContext ctx, string name) => ctx.Assets.SpriteOrWhite(name);
 
     /// <summary>The floating text that trees and shops copy for their reward and price messages.</summary>
     public static Template PopupTemplate(SceneContext ctx)

@@ -76,7 +76,7 @@ internal static partial class ShopLevelData
         });
     }
 
-    private static Sprite Art(SceneContext ctx, string name) => ctx.Assets.Atlas.Get(name) ?? ctx.Assets.Atlas.White;
+    private static Sprite Art(SceneContext ctx, string name) => ctx.Assets.SpriteOrWhite(name);
 
     private static Sprite?[] Sprites(SceneContext ctx, IReadOnlyList<string> names)
     {

@@ -165,5 +165,5 @@ public static class SettingsLevelData
         return go.AddComponent(new UiText { Text = text, Offset = offset, Size = size, FontSize = fontSize, Color = color, Align = align });
     }
 
-    private static Sprite Art(GameAssets assets, string name) => assets.Atlas.Get(name) ?? assets.Atlas.White;
+    private static Sprite Art(GameAssets assets, string name) => assets.SpriteOrWhite(name);
 }

@@ -123,5 +123,5 @@ public static class StatsLevelData
         return go.AddComponent(new UiText { Text = text, Offset = offset, Size = size, FontSize = fontSize, Color = color, Align = align });
     }
 
-    private static Sprite Art(GameAssets assets, string name) => assets.Atlas.Get(name) ?? assets.Atlas.White;
+    private static Sprite Art(GameAssets assets, string name) => assets.SpriteOrWhite(name);
 }
