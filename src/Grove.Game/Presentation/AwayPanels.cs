@@ -100,17 +100,8 @@ public sealed class AwayPanels : Behaviour
         summary?.SetActive(true);
     }
 
-    /// <summary>"2 h 05 min", "12 min 30 s" or "45 s".</summary>
-    public static string Duration(double seconds)
-    {
-        var whole = (long)Math.Max(0, Math.Round(seconds));
-        var h = whole / 3600;
-        var m = whole / 60 % 60;
-        var s = whole % 60;
-        return h > 0
-            ? string.Create(CultureInfo.InvariantCulture, $"{h} h {m:00} min")
-            : m > 0 ? string.Create(CultureInfo.InvariantCulture, $"{m} min {s:00} s") : string.Create(CultureInfo.InvariantCulture, $"{s} s");
-    }
+    /// <summary>"2 h 05 min", "12 min 30 s" or "45 s", to the nearest second.</summary>
+    public static string Duration(double seconds) => StatsPanel.Duration(Math.Round(seconds));
 
     /// <summary>The wall time the rest will take at the pace so far; nothing until there is a pace to go by.</summary>
     public static string WallLeft(double wallSeconds, double doneSeconds, double toDoSeconds)
