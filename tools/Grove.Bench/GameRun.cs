@@ -18,8 +18,9 @@ internal sealed class GameRun : IDisposable
 
     /// <param name="dataDir">a prepared data folder to use (removed with the run); by default a new empty one</param>
     /// <param name="hostSettings">settings of the host the run's services carry (the time away, for one)</param>
+    /// <param name="countStores">count the stores of the record (<see cref="Stores"/>)</param>
     public GameRun(GameAssets assets, string level = GameLevels.Game, int seed = 1, string? dataDir = null, AdMode adMode = AdMode.On,
-        IReadOnlyDictionary<string, string>? hostSettings = null)
+        IReadOnlyDictionary<string, string>? hostSettings = null, bool countStores = false)
     {
         if (alive != null)
         {
@@ -30,10 +31,16 @@ internal sealed class GameRun : IDisposable
         // As much of the log in memory as the game's own session keeps.
         Log = new Log(memoryCap: 10_000);
         ads = new SimulatedAdService(adMode, Log, autoClose: true);
+        IPreferenceStore prefs = new FilePreferenceStore(DataDir, Log);
+        if (countStores)
+        {
+            prefs = Stores = new CountingStore(prefs, Grove.Game.State.SaveManager.Key);
+        }
+
         var services = new Services
         {
             Log = Log,
-            Prefs = new FilePreferenceStore(DataDir, Log),
+            Prefs = prefs,
             Ads = ads,
             Links = new RefusingWebLinks(),
         };
@@ -53,6 +60,9 @@ internal sealed class GameRun : IDisposable
     public Log Log { get; }
     public Runtime Runtime { get; }
     public Level Level => Runtime.Level;
+
+    /// <summary>The store counting the record's stores, when the run was asked to count them.</summary>
+    public CountingStore? Stores { get; }
 
     public void Frame()
     {
