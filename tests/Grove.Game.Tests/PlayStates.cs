@@ -83,6 +83,13 @@ public sealed class CountedFrames(long[] bytes, bool[] steady, int count)
 
     /// <summary>Bytes allocated over the steady frames.</summary>
     public long SteadyBytes => Enumerable.Range(0, count).Where(i => steady[i]).Sum(i => bytes[i]);
+
+    /// <summary>The steady frames' bytes: in all, how many frames allocated and the largest.</summary>
+    public string DescribeSteady()
+    {
+        var frames = Enumerable.Range(0, count).Where(i => steady[i]).Select(i => bytes[i]).ToList();
+        return $"{frames.Sum()} B over {frames.Count} steady frames, {frames.Count(b => b > 0)} of them allocating, largest {(frames.Count == 0 ? 0 : frames.Max())} B";
+    }
 }
 
 /// <summary>The states of play whose frames must allocate nothing once warm, each reached through the player's own keys.</summary>
@@ -90,8 +97,9 @@ public static class PlayStates
 {
     private const int Steady = 600;
 
-    // A walk of ten seconds at full speed covers 50 of the first area's slots, between its tools and its barrier.
-    private const int Walk = 600;
+    // A walk of eight seconds at the player's full speed covers about 53 of the first area's slots: from
+    // where the player starts, past the tools lying there, to short of its barrier.
+    private const int Walk = 480;
 
     // The slowest kind (about four minutes to grow): the ground stays full of growing trees for a while.
     private const string SlowKind = "Pizza";
@@ -123,7 +131,7 @@ public static class PlayStates
                     break;
                 }
 
-                throw new InvalidOperationException($"{state.Name}: the state no longer held after {count} counted frames");
+                throw new InvalidOperationException($"{state.Name}: the state no longer held after {count} counted frames (the player at x {PlayerMovement.Instance?.Position.X:F2})");
             }
 
             bytes[count] = allocated;
@@ -145,8 +153,8 @@ public static class PlayStates
         foreach (var tool in new string?[] { null, "Shovel", "WateringCan" })
         {
             var held = tool == null ? "empty hand" : tool == "Shovel" ? "shovel" : "watering can";
-            states.Add(new($"walking right, {held}", PastTutorial, p => WalkWarm(p, tool, Key.D, 2), () => Me.walking && Me.pickedupTool?.Label == tool, Walk));
-            states.Add(new($"walking left, {held}", PastTutorial, p => WalkWarm(p, tool, Key.A, 3), () => Me.walking && Me.pickedupTool?.Label == tool, Walk));
+            states.Add(new($"walking right, {held}", PastTutorial, p => WalkWarm(p, tool, Key.D, 2), () => Walking(1, tool), Walk));
+            states.Add(new($"walking left, {held}", PastTutorial, p => WalkWarm(p, tool, Key.A, 3), () => Walking(-1, tool), Walk));
         }
 
         states.Add(new("digging", PastTutorial, ReachDig, () => Me.digging, Steady, EndsByItself: true));
@@ -165,6 +173,10 @@ public static class PlayStates
     }
 
     private static PlayerMovement Me => PlayerMovement.Instance ?? throw new InvalidOperationException("the level has no player");
+
+    /// <summary>Walking that way with that tool in the hand (none for an empty hand), and moving, not pressed against something.</summary>
+    private static bool Walking(int direction, string? tool) =>
+        Me.walking && Me.GetRb()!.Velocity.X * direction > 1 && Me.pickedupTool?.Label == tool;
 
     private static GroundGrid Grid => GroundGrid.Instance ?? throw new InvalidOperationException("the level has no ground grid");
 
@@ -219,7 +231,7 @@ public static class PlayStates
             PickUp(play, tool);
         }
 
-        play.StandAt(10);
+        play.StandAt(SampleScene.PlayerStart.X);
         for (var leg = 0; leg < warmLegs; leg++)
         {
             play.Hold(leg % 2 == 0 ? Key.D : Key.A, Walk);

@@ -21,6 +21,12 @@ internal static class StateBytesBench
     /// <summary>Runs per state while tracing: a sample comes about every 100 KB, and a walk allocates a few KB.</summary>
     private const int TracedRuns = 40;
 
+    /// <summary>
+    /// Uncounted runs of each state first: code met a few times a run (a dig's start, a collection) must be
+    /// called some 30 times before the runtime compiles it fully, and the full compilation allocates less.
+    /// </summary>
+    private const int WarmRuns = 12;
+
     public static void Run(GameAssets assets, int runs, bool trace, TextWriter output)
     {
         runs = trace ? Math.Max(runs, TracedRuns) : runs;
@@ -31,12 +37,17 @@ internal static class StateBytesBench
             _ = Steady(assets, PlayStates.Named("helpers working"), null);
         }
 
-        output.WriteLine($"bytes per frame in each state (each reached with the player's keys and warmed; the last of {runs} runs, the spread of the averages over all):");
+        output.WriteLine($"bytes per frame in each state (each reached with the player's keys and warmed; the last of {runs} runs after {WarmRuns} uncounted, the spread of the averages over all):");
         using var tracer = trace ? new AllocationTrace() : null;
         foreach (var state in PlayStates.All)
         {
             tracer?.Clear();
-            var results = Enumerable.Range(0, runs + 1).Select(_ => Steady(assets, state, tracer)).Skip(1).ToList();
+            for (var i = 0; i < WarmRuns; i++)
+            {
+                _ = Steady(assets, state, null);
+            }
+
+            var results = Enumerable.Range(0, runs).Select(_ => Steady(assets, state, tracer)).ToList();
             var last = results[^1];
             var spread = $"(runs {results.Min(r => r.Average):F1}-{results.Max(r => r.Average):F1})";
             output.WriteLine($"  {Row(state.Name, last.Steady)}  {spread}");
@@ -52,10 +63,10 @@ internal static class StateBytesBench
         {
             tracer?.Clear();
             Act result = default;
-            for (var i = 0; i <= runs; i++)
+            for (var i = 0; i < WarmRuns + runs; i++)
             {
                 using var run = new GameRun(assets, countStores: true);
-                result = act(run, tracer);
+                result = act(run, i < WarmRuns ? null : tracer);
             }
 
             output.WriteLine($"  {name}: {result.Bytes:N0} B a frame on average, {(result.Bytes > 0 ? 1 : 0)} of 1 frames allocate, largest {result.Bytes:N0} B"
