@@ -140,7 +140,6 @@ public static class PlayStates
         }
 
         counting?.Invoke(false);
-
         return new CountedFrames(bytes, steady, count);
     }
 
@@ -158,6 +157,7 @@ public static class PlayStates
         }
 
         states.Add(new("digging", PastTutorial, ReachDig, () => Me.digging, Steady, EndsByItself: true));
+        // The tree the watering state waters, found as it is reached, for its check.
         Tree? watered = null;
         states.Add(new("watering a growing tree", PastTutorial, p => watered = ReachWatering(p),
             () => Me.watering && Me.currentTree == watered && watered is { Exists: true } t && !t.GetDone(), Steady));
