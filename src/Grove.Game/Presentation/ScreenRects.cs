@@ -16,6 +16,9 @@ internal sealed class ScreenRects
     private readonly record struct Placement(Vector2 Anchor, Vector2 Pivot, Vector2 Offset, Vector2 Size, Vector2 Grows, Vector2 Moves)
     {
         public static Placement Of(UiElement e) => new(e.Anchor, e.Pivot, e.Offset, e.Size, e.GrowsWithText, e.MovesWithText);
+
+        public bool Holds(UiElement e) =>
+            e.Offset == Offset && e.Size == Size && e.Anchor == Anchor && e.Pivot == Pivot && e.GrowsWithText == Grows && e.MovesWithText == Moves;
     }
 
     /// <summary>What a widget's rectangle is worked out from, apart from its boxes' placements.</summary>
@@ -50,10 +53,9 @@ internal sealed class ScreenRects
     private readonly List<Entry> entries = [];
     private readonly Dictionary<UiElement, Entry> byElement = [];
 
-    // The panels the widgets sit in (the top object's children): while one is switched off, nothing in it shows.
-    private readonly List<GameObject> panels = [];
-    private bool[] panelShown = [];
-    private int[] panelOf = [];
+    // The widgets in runs that sit in one panel (a child of the top object), in order: while a panel is
+    // switched off, nothing in it shows and its run is passed over.
+    private readonly List<(GameObject Panel, int From, int To)> runs = [];
     private int structure = -1;
 
     /// <summary>Adds the rectangle of every shown screen text and opaque panel to <paramref name="into"/>.</summary>
@@ -65,16 +67,20 @@ internal sealed class ScreenRects
             Gather(level);
         }
 
-        for (var g = 0; g < panels.Count; g++)
+        foreach (var (panel, from, to) in runs)
         {
-            panelShown[g] = panels[g].ActiveInHierarchy;
-        }
-
-        for (var i = 0; i < entries.Count; i++)
-        {
-            if (panelShown[panelOf[i]] && entries[i] is var e && e.Element.Visible && Measure(level, e))
+            if (!panel.ActiveInHierarchy)
             {
-                into.Add(e.Rect);
+                continue;
+            }
+
+            for (var i = from; i < to; i++)
+            {
+                var e = entries[i];
+                if (e.Element.Visible && Measure(level, e))
+                {
+                    into.Add(e.Rect);
+                }
             }
         }
     }
@@ -130,27 +136,17 @@ internal sealed class ScreenRects
 
         if (changed)
         {
-            panels.Clear();
-            if (panelOf.Length != entries.Count)
-            {
-                panelOf = new int[entries.Count];
-            }
-
+            runs.Clear();
             for (var i = 0; i < entries.Count; i++)
             {
-                var p = panels.IndexOf(entries[i].Panel);
-                if (p < 0)
+                if (runs.Count > 0 && runs[^1].Panel == entries[i].Panel)
                 {
-                    p = panels.Count;
-                    panels.Add(entries[i].Panel);
+                    runs[^1] = runs[^1] with { To = i + 1 };
                 }
-
-                panelOf[i] = p;
-            }
-
-            if (panelShown.Length < panels.Count)
-            {
-                panelShown = new bool[panels.Count];
+                else
+                {
+                    runs.Add((entries[i].Panel, i, i + 1));
+                }
             }
         }
     }
@@ -249,10 +245,9 @@ internal sealed class ScreenRects
         var same = e.Measured && look == e.Look;
         for (var i = 0; i < e.Boxes.Length; i++)
         {
-            var placed = Placement.Of(e.Boxes[i]);
-            if (placed != e.Placed[i])
+            if (!e.Placed[i].Holds(e.Boxes[i]))
             {
-                e.Placed[i] = placed;
+                e.Placed[i] = Placement.Of(e.Boxes[i]);
                 same = false;
             }
         }
