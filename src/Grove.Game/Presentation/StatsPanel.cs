@@ -185,7 +185,9 @@ public class StatsPanel : Behaviour
 
     private void ShowDuration(UiText? text, double seconds)
     {
-        if (Changed(text, (WholeSeconds(seconds), 0, 0)))
+        // From an hour on, a clock shows whole minutes.
+        var whole = WholeSeconds(seconds);
+        if (Changed(text, (whole < 3600 ? whole : whole - whole % 60, 0, 0)))
         {
             text!.Text = Duration(seconds);
         }
@@ -203,14 +205,15 @@ public class StatsPanel : Behaviour
     {
         var whole = WholeSeconds(seconds);
         var inv = CultureInfo.InvariantCulture;
+        // Laid out on the stack: the only thing made is the text itself.
         if (whole < 60)
         {
-            return whole.ToString(inv) + " s";
+            return string.Create(inv, stackalloc char[32], $"{whole} s");
         }
 
         if (whole < 3600)
         {
-            return (whole / 60).ToString(inv) + " min " + (whole % 60).ToString("00", inv) + " s";
+            return string.Create(inv, stackalloc char[32], $"{whole / 60} min {whole % 60:00} s");
         }
 
         return Count(whole / 3600) + " h " + (whole / 60 % 60).ToString("00", inv) + " min";
