@@ -125,12 +125,14 @@ internal sealed class ScreenRects
             }
         }
 
-        // A widget or canvas that came or went may stand between a widget and its parents' boxes.
+        // A widget or canvas that came or went may stand between a widget and its parents' boxes, and
+        // decides whether its canvas shows: every widget is measured again.
         foreach (var e in entries)
         {
             if (!same || !SameAncestry(e))
             {
                 changed |= FindBoxes(e);
+                e.Measured &= same;
             }
         }
 
