@@ -137,7 +137,7 @@ internal static partial class ShopLevelData
         var buy = Operation(shop, row.Operation);
         var go = level.CreateObject(row.Entry, page.Transform);
         var image = go.AddComponent(new UiImage { Sprite = Art(ctx, row.Picture), Size = new Vector2(90, 90), Offset = cell + new Vector2(0, -80), GrowsWithText = new Vector2(-0.6f), MovesWithText = new Vector2(0, -33) });
-        var figures = string.Format(CultureInfo.InvariantCulture, "{0:n0}", price);
+        var figures = GameUI.Counter(price);
         var label = Text(level, go, "Price", figures, new Vector2(0, 178), new Vector2(260, 48), PriceSize, ShopEntries.PriceColor);
         label.GrowsWithText = new Vector2(0, 0.5f);
         label.MovesWithText = new Vector2(0, 43);

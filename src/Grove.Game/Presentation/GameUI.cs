@@ -79,20 +79,20 @@ public class GameUI : Behaviour
             return;
         }
 
-        money?.Text = Counter(state.gold);
+        Show(money, state.gold, ref shownGold);
 
         // Until the first banana the banana text keeps whatever the level gave it.
-        if (state.firstBanana && bananas != null)
+        if (state.firstBanana)
         {
-            bananas.Text = Counter(state.bananas);
+            Show(bananas, state.bananas, ref shownBananas);
         }
     }
 
     public void CollectTree()
     {
-        if (Record is { } state && treeCounter != null)
+        if (Record is { } state)
         {
-            treeCounter.Text = Counter(state.treesGrown);
+            Show(treeCounter, state.treesGrown, ref shownTrees);
         }
     }
 
@@ -139,7 +139,21 @@ public class GameUI : Behaviour
     public void ShowNotice(string message) => notice?.Show(message);
 
     /// <summary>A whole number with its thousands grouped by commas: 1234567 shows as "1,234,567".</summary>
-    public static string Counter(int value) => string.Format(CultureInfo.InvariantCulture, "{0:n0}", value);
+    public static string Counter(int value) => value.ToString("n0", CultureInfo.InvariantCulture);
+
+    // The values the counters show: a counter's text is made again only when its value changed.
+    private int? shownGold;
+    private int? shownBananas;
+    private int? shownTrees;
+
+    private static void Show(UiText? counter, int value, ref int? shown)
+    {
+        if (counter != null && shown != value)
+        {
+            counter.Text = Counter(value);
+            shown = value;
+        }
+    }
 
     private static PlayerSave? Record => SaveManager.Instance?.state;
 }

@@ -235,8 +235,20 @@ public class GrabHighlight : Behaviour
             return panelHint;
         }
 
-        return panel.GameObject.Find(Shops.ShopPanel.GrabHintName)?.GetComponent<UiText>();
+        // Looked up again only for another panel or after objects came or went.
+        if (panel != linePanel || Level.StructureVersion != lineStructure)
+        {
+            linePanel = panel;
+            lineStructure = Level.StructureVersion;
+            panelLine = panel.GameObject.Find(Shops.ShopPanel.GrabHintName)?.GetComponent<UiText>();
+        }
+
+        return panelLine;
     }
+
+    private Behaviour? linePanel;
+    private int lineStructure;
+    private UiText? panelLine;
 
     /// <summary>The grab line of the open panel now, or none.</summary>
     public UiText? PanelGrabLine => shownLine;

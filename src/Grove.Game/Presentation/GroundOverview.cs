@@ -43,10 +43,13 @@ public class GroundOverview : Behaviour
     public float width;
 
     // Each slot's object as last seen and its tree: a tree is looked up only when the slot's object
-    // changes, and a cell is repainted only when its state does.
+    // changes, and a cell is repainted only when its state does. The slots are looked at only when
+    // the ground says something in them changed.
     private GameObject?[] seen = [];
     private Tree?[] seenTree = [];
     private SlotState?[] shown = [];
+    private GroundGrid? seenGrid;
+    private int seenVersion;
 
     /// <summary>A slot's state as the strip shows it.</summary>
     public static SlotState StateOf(GroundGrid grid, int x)
@@ -104,6 +107,21 @@ public class GroundOverview : Behaviour
             return;
         }
 
+        if (shown.Length != cells.Length || grid != seenGrid || grid.Version != seenVersion)
+        {
+            Repaint(grid);
+        }
+
+        var player = PlayerMovement.Instance;
+        if (playerMark != null && player != null && player.Exists && cells.Length > 0)
+        {
+            var along = Math.Clamp((player.Transform.Position.X + 0.5f) / cells.Length, 0f, 1f);
+            playerMark.Offset = new Vector2(left + along * width, playerMark.Offset.Y);
+        }
+    }
+
+    private void Repaint(GroundGrid grid)
+    {
         if (shown.Length != cells.Length)
         {
             seen = new GameObject?[cells.Length];
@@ -111,6 +129,8 @@ public class GroundOverview : Behaviour
             shown = new SlotState?[cells.Length];
         }
 
+        seenGrid = grid;
+        seenVersion = grid.Version;
         for (var x = 0; x < cells.Length; x++)
         {
             var state = CachedStateOf(grid, x);
@@ -120,13 +140,6 @@ public class GroundOverview : Behaviour
                 cells[x].Color = ColorOf(state);
                 cells[x].Size = new Vector2(cells[x].Size.X, HeightOf(state));
             }
-        }
-
-        var player = PlayerMovement.Instance;
-        if (playerMark != null && player != null && player.Exists && cells.Length > 0)
-        {
-            var along = Math.Clamp((player.Transform.Position.X + 0.5f) / cells.Length, 0f, 1f);
-            playerMark.Offset = new Vector2(left + along * width, playerMark.Offset.Y);
         }
     }
 }

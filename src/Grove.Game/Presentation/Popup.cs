@@ -40,10 +40,20 @@ public class Popup : Behaviour
         TextSpacing.Instance?.Place();
     }
 
+    // Made with the popup, so that the frames after it that schedule them allocate nothing.
+    private Action? startFade;
+    private Action? destroySelf;
+
+    protected override void Awake()
+    {
+        startFade = StartFade;
+        destroySelf = DestroySelf;
+    }
+
     protected override void Start()
     {
         Transform.LocalRotation += Random.Range(-5, 5);
-        Schedule(nameof(StartFade), StartFade, FadeDelay);
+        Schedule(nameof(StartFade), startFade ??= StartFade, FadeDelay);
     }
 
     protected override void Update()
@@ -70,7 +80,7 @@ public class Popup : Behaviour
     {
         fading = true;
         fadeElapsed = 0;
-        Schedule(nameof(DestroySelf), DestroySelf, FadeSeconds);
+        Schedule(nameof(DestroySelf), destroySelf ??= DestroySelf, FadeSeconds);
     }
 
     public void DestroySelf() => Destroy(GameObject);

@@ -128,48 +128,92 @@ public class StatsPanel : Behaviour
 
         shownVersion = keeper.Version;
         var s = keeper.Stats;
-        Show(played, Duration(s.Played));
-        Show(session, Duration(keeper.SessionPlayed));
-        Show(bestHour, s.BestHourTrees == 0 ? "none yet" : $"{Count(s.BestHourTrees)} trees, hour {Count(PlayStats.Add(s.BestHour, 1))}");
-        Show(away, Duration(s.CreditedAway));
-        Show(treesTotal, Count(s.TotalTrees));
-        Show(treesBy, $"by you {Count(s.TreesBy(Earner.Player))}, by helpers {Count(s.TreesBy(Earner.Helpers))}, while away {Count(s.TreesBy(Earner.Away))}");
+        ShowDuration(played, s.Played);
+        ShowDuration(session, keeper.SessionPlayed);
+        if (Changed(bestHour, (s.BestHourTrees, s.BestHour, 0)))
+        {
+            bestHour!.Text = s.BestHourTrees == 0 ? "none yet" : $"{Count(s.BestHourTrees)} trees, hour {Count(PlayStats.Add(s.BestHour, 1))}";
+        }
+
+        ShowDuration(away, s.CreditedAway);
+        ShowCount(treesTotal, s.TotalTrees);
+        var (byYou, byHelpers, whileAway) = (s.TreesBy(Earner.Player), s.TreesBy(Earner.Helpers), s.TreesBy(Earner.Away));
+        if (Changed(treesBy, (byYou, byHelpers, whileAway)))
+        {
+            treesBy!.Text = $"by you {Count(byYou)}, by helpers {Count(byHelpers)}, while away {Count(whileAway)}";
+        }
+
         for (var k = 0; k < kindCounts.Length && k < PlayerSave.TreeKinds.Count; k++)
         {
-            kindCounts[k].Text = Count(s.TreesOfKind(k));
+            ShowCount(kindCounts[k], s.TreesOfKind(k));
         }
 
         ShowEarnings(goldCells, s, Currency.Gold);
         ShowEarnings(bananaCells, s, Currency.Bananas);
     }
 
-    private static void ShowEarnings(UiText[] cells, PlayStats s, Currency currency)
+    private void ShowEarnings(UiText[] cells, PlayStats s, Currency currency)
     {
         for (var i = 0; i < cells.Length && i < EarnerRows.Count; i++)
         {
-            cells[i].Text = Count(i < PlayStats.Earners ? s.Earned(currency, (Earner)i) : s.TotalEarned(currency));
+            ShowCount(cells[i], i < PlayStats.Earners ? s.Earned(currency, (Earner)i) : s.TotalEarned(currency));
         }
     }
 
-    private static void Show(UiText? text, string value) => text?.Text = value;
+    // What each figure shows now: its text is made again only when what it is made from changed
+    // (a clock once a second, not at every refresh).
+    private readonly Dictionary<UiText, (long, long, long)> shown = [];
+
+    private bool Changed(UiText? text, (long, long, long) value)
+    {
+        if (text == null || (shown.TryGetValue(text, out var was) && was == value))
+        {
+            return false;
+        }
+
+        shown[text] = value;
+        return true;
+    }
+
+    private void ShowCount(UiText? text, long n)
+    {
+        if (Changed(text, (n, 0, 0)))
+        {
+            text!.Text = Count(n);
+        }
+    }
+
+    private void ShowDuration(UiText? text, double seconds)
+    {
+        // From an hour on, a clock shows whole minutes.
+        var whole = WholeSeconds(seconds);
+        if (Changed(text, (whole < 3600 ? whole : whole - whole % 60, 0, 0)))
+        {
+            text!.Text = Duration(seconds);
+        }
+    }
 
     /// <summary>A count with digit grouping; past a trillion, in powers of ten so that it stays short.</summary>
     public static string Count(long n) =>
         n < 1_000_000_000_000 ? n.ToString("n0", CultureInfo.InvariantCulture) : n.ToString("0.00e0", CultureInfo.InvariantCulture);
 
+    private static long WholeSeconds(double seconds) =>
+        double.IsFinite(seconds) && seconds > 0 ? (long)Math.Min(Math.Floor(seconds), long.MaxValue / 2) : 0;
+
     /// <summary>A stretch of game time as a player reads it: "45 s", "12 min 05 s", "3 h 07 min".</summary>
     public static string Duration(double seconds)
     {
-        var whole = double.IsFinite(seconds) && seconds > 0 ? (long)Math.Min(Math.Floor(seconds), long.MaxValue / 2) : 0;
+        var whole = WholeSeconds(seconds);
         var inv = CultureInfo.InvariantCulture;
+        // Laid out on the stack: the only thing made is the text itself.
         if (whole < 60)
         {
-            return whole.ToString(inv) + " s";
+            return string.Create(inv, stackalloc char[32], $"{whole} s");
         }
 
         if (whole < 3600)
         {
-            return (whole / 60).ToString(inv) + " min " + (whole % 60).ToString("00", inv) + " s";
+            return string.Create(inv, stackalloc char[32], $"{whole / 60} min {whole % 60:00} s");
         }
 
         return Count(whole / 3600) + " h " + (whole / 60 % 60).ToString("00", inv) + " min";

@@ -23,9 +23,8 @@ public class TextSpacing : Behaviour
 
     private readonly List<RectF> taken = [];
 
-    // The screen's texts and panels, gathered again only when the level's components change.
-    private readonly List<UiElement> screen = [];
-    private int screenVersion = -1;
+    // The screen's texts and panels, measured again only when they change.
+    private readonly ScreenRects screen = new();
     private readonly List<SpriteRenderer> pictures = [];
     private readonly Dictionary<Transform, (Vector2 Own, Vector2 Placed)> places = [];
 
@@ -65,31 +64,7 @@ public class TextSpacing : Behaviour
             }
         }
 
-        if (screenVersion != level.StructureVersion)
-        {
-            screenVersion = level.StructureVersion;
-            screen.Clear();
-            foreach (var ui in level.Render.Ui)
-            {
-                if (ui is UiText or UiImage { BlocksPointer: true })
-                {
-                    screen.Add(ui);
-                }
-            }
-        }
-
-        foreach (var ui in screen)
-        {
-            if (ui is UiText text && ShownTexts.TryRect(level, text, out var rect))
-            {
-                taken.Add(rect);
-            }
-            else if (ui is UiImage { BlocksPointer: true } panel && panel.Visible && !panel.DestroyRequested && panel.Color.A >= ShownTexts.OpaquePanel &&
-                     ShownTexts.TryBox(level, panel, out var box, out _))
-            {
-                taken.Add(box);
-            }
-        }
+        screen.AddTo(level, taken);
 
         var ppu = ShownTexts.PixelsPerUnit(camera);
         foreach (var t in level.Render.WorldTexts)

@@ -24,6 +24,25 @@ public class GroundGrid : Behaviour
 
     public GameObject?[] grid = [];
 
+    /// <summary>
+    /// Moves on whenever what a slot shows may have changed: a hole dug, a tree put in, a tree planted,
+    /// grown or collected, or anything destroyed (a slot whose object is gone is empty). What draws the
+    /// slots looks at them again only when it moves on. Both counts only grow, so their sum moves on
+    /// whenever either does.
+    /// </summary>
+    public int Version => changes + Level.StructureVersion;
+
+    private int changes;
+
+    /// <summary>A tree's state changed: what shows its slot may look different now.</summary>
+    internal void TreeChanged() => changes++;
+
+    private void Put(int x, GameObject? o)
+    {
+        grid[x] = o;
+        changes++;
+    }
+
     private Tree? boostedTree;
 
     // Saplings of the restored layout that are still falling, per slot: until they land they are in no
@@ -52,6 +71,7 @@ public class GroundGrid : Behaviour
     {
         Instance = this;
         grid = new GameObject?[mapSize];
+        changes++;
         restoring = new GameObject?[mapSize];
         var shape = GameObject.GetComponent<BoxShape>();
         height = Position.Y + (shape == null ? 0 : shape.Bounds.Height / 2);
@@ -100,7 +120,7 @@ public class GroundGrid : Behaviour
             return;
         }
 
-        grid[x] = Instantiate(hole, SlotPosition(x));
+        Put(x, Instantiate(hole, SlotPosition(x)));
         WorldEvents.AnnounceTutorialStep(TutorialStep.HoleDug);
     }
 
@@ -141,7 +161,7 @@ public class GroundGrid : Behaviour
             Destroy(old);
         }
 
-        grid[x] = t;
+        Put(x, t);
         if (restoring[x] == t)
         {
             restoring[x] = null;

@@ -97,6 +97,7 @@ public class Tree : Behaviour
         else if (!done)
         {
             done = true;
+            Changed();
             WorldEvents.AnnounceTutorialStep(TutorialStep.TreeGrown);
             WorldEvents.AnnounceTreeReadyChanged(this);
             LeaveUpdates();
@@ -130,6 +131,7 @@ public class Tree : Behaviour
         sr?.SortingLayer = "Background1";
 
         started = true;
+        Changed();
         ReturnToUpdates();
         if (GameObject.GetComponent<BoxShape>() is { } box)
         {
@@ -222,7 +224,17 @@ public class Tree : Behaviour
 
         // A second collector in the same frame finds nothing left to collect.
         done = false;
+        Changed();
         WorldEvents.AnnounceTreeReadyChanged(this);
+    }
+
+    /// <summary>Counts the changes of the tree's state: planted, grown, collected.</summary>
+    public int Version { get; private set; }
+
+    private void Changed()
+    {
+        Version++;
+        GroundGrid.Instance?.TreeChanged();
     }
 
     public bool GetDone() => done;
