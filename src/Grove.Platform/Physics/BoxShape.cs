@@ -1,4 +1,5 @@
 using System.Numerics;
+using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
 using NativeBody = nkast.Aether.Physics2D.Dynamics.Body;
 
@@ -24,6 +25,11 @@ public sealed class BoxShape : Component
 
     // The shape's own static native body while no body owns it.
     internal NativeBody? staticNative;
+
+    // Trigger pairs this shape is in, and the simulation's overlap proxy of its polygon (see PhysicsWorld.Triggers).
+    internal int triggerPairs;
+    internal DistanceProxy overlapProxy;
+    internal bool overlapProxyValid;
 
     // The box's corners in the frame of the native body that carries it, as last given to the simulation.
     internal readonly Vector2[] corners = new Vector2[4];
@@ -63,6 +69,7 @@ public sealed class BoxShape : Component
             if (fixture != null)
             {
                 fixture.IsSensor = value;
+                world?.OnTriggerChanged(this);
                 if (owner != null)
                 {
                     PhysicsWorld.ApplyMass(owner);

@@ -18,9 +18,16 @@ public sealed partial class PhysicsWorld
     {
         if (contact.FixtureA?.Tag is BoxShape a && contact.FixtureB?.Tag is BoxShape b)
         {
-            events.Add(new ContactEvent(a, b, a.owner?.GameObject, b.owner?.GameObject, begin));
+            Queue(a, b, begin);
         }
     }
+
+    private void Queue(BoxShape a, BoxShape b, bool begin) => events.Add(new ContactEvent(a, b, a.owner?.GameObject, b.owner?.GameObject, begin));
+
+    private static readonly Action<Behaviour, Contact> TriggerEnter = static (b, c) => b.OnTriggerEnter(c);
+    private static readonly Action<Behaviour, Contact> TriggerExit = static (b, c) => b.OnTriggerExit(c);
+    private static readonly Action<Behaviour, Contact> CollisionEnter = static (b, c) => b.OnCollisionEnter(c);
+    private static readonly Action<Behaviour, Contact> CollisionExit = static (b, c) => b.OnCollisionExit(c);
 
     /// <summary>Begin and end callbacks, in the order they happened; callbacks that end more contacts add to the list.</summary>
     private void DeliverContacts()
@@ -56,9 +63,9 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            Action<Contact> hook = trigger
-                ? (begin ? b.OnTriggerEnter : b.OnTriggerExit)
-                : (begin ? b.OnCollisionEnter : b.OnCollisionExit);
+            var hook = trigger
+                ? (begin ? TriggerEnter : TriggerExit)
+                : (begin ? CollisionEnter : CollisionExit);
             level.Safely(b, hook, contact);
         }
     }

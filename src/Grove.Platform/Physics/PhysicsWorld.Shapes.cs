@@ -73,6 +73,7 @@ public sealed partial class PhysicsWorld
         Wake(host);
         fixture.Tag = s;
         fixture.IsSensor = s.IsTrigger;
+        s.overlapProxyValid = false;
         fixture.Friction = s.Friction;
         fixture.Restitution = s.Bounciness;
         s.fixture = fixture;
@@ -98,6 +99,7 @@ public sealed partial class PhysicsWorld
         // Removing the fixture ends its touching contacts; their end callbacks are queued like any other.
         Wake(fixture.Body);
         fixture.Body.Remove(fixture);
+        EndTriggerPairs(fixture);
         if (s.staticNative != null)
         {
             world.Remove(s.staticNative);
@@ -147,6 +149,7 @@ public sealed partial class PhysicsWorld
 
         now.CopyTo(s.corners);
         ((PolygonShape)fixture.Shape).Vertices = ToVertices(s.corners);
+        s.overlapProxyValid = false;
         if (s.owner != null)
         {
             ApplyMass(s.owner);

@@ -45,6 +45,8 @@ public sealed partial class PhysicsWorld
         world = new World(ToNative(gravity));
         world.ContactManager.BeginContact = OnBeginContact;
         world.ContactManager.EndContact = OnEndContact;
+        world.ContactManager.ContactFilter = OnContactFilter;
+        world.Add(new TriggerStep(this));
         rayCallback = OnRayHit;
     }
 
