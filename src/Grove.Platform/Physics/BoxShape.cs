@@ -26,10 +26,15 @@ public sealed class BoxShape : Component
     // The shape's own static native body while no body owns it.
     internal NativeBody? staticNative;
 
-    // Trigger pairs this shape is in, and the simulation's overlap proxy of its polygon (see PhysicsWorld.Triggers).
+    // Trigger pairs this shape is in (see PhysicsWorld.Triggers), and the overlap test's copies of its polygon
+    // for the corners it has now and for the last ones before: a character turning back and forth needs two.
     internal int triggerPairs;
     internal DistanceProxy overlapProxy;
-    internal bool overlapProxyValid;
+    internal DistanceProxy spareProxy;
+    internal readonly Vector2[] overlapCorners = new Vector2[4];
+    internal readonly Vector2[] spareCorners = new Vector2[4];
+    internal bool hasOverlapProxy;
+    internal bool hasSpareProxy;
 
     // The box's corners in the frame of the native body that carries it, as last given to the simulation.
     internal readonly Vector2[] corners = new Vector2[4];

@@ -138,16 +138,37 @@ public sealed partial class PhysicsWorld
         return output.Distance < 10.0f * Settings.Epsilon;
     }
 
+    /// <summary>The shape's polygon as the distance test takes it; making one copies the corners, so the last two are kept.</summary>
     private static DistanceProxy OverlapProxy(BoxShape s)
     {
-        if (!s.overlapProxyValid)
+        if (s.hasOverlapProxy && SameBits(s.overlapCorners, s.corners))
         {
-            s.overlapProxy = new DistanceProxy(s.fixture!.Shape, 0);
-            s.overlapProxyValid = true;
+            return s.overlapProxy;
         }
 
+        if (s.hasSpareProxy && SameBits(s.spareCorners, s.corners))
+        {
+            (s.overlapProxy, s.spareProxy) = (s.spareProxy, s.overlapProxy);
+            s.overlapCorners.CopyTo(s.spareCorners, 0);
+            s.corners.CopyTo(s.overlapCorners, 0);
+            return s.overlapProxy;
+        }
+
+        if (s.hasOverlapProxy)
+        {
+            s.spareProxy = s.overlapProxy;
+            s.overlapCorners.CopyTo(s.spareCorners, 0);
+            s.hasSpareProxy = true;
+        }
+
+        s.overlapProxy = new DistanceProxy(s.fixture!.Shape, 0);
+        s.corners.CopyTo(s.overlapCorners, 0);
+        s.hasOverlapProxy = true;
         return s.overlapProxy;
     }
+
+    private static bool SameBits(ReadOnlySpan<System.Numerics.Vector2> a, ReadOnlySpan<System.Numerics.Vector2> b) =>
+        System.Runtime.InteropServices.MemoryMarshal.AsBytes(a).SequenceEqual(System.Runtime.InteropServices.MemoryMarshal.AsBytes(b));
 
     /// <summary>The pair's contact is gone: an overlap it had ends.</summary>
     private void EndPair(int index)

@@ -261,9 +261,10 @@ public sealed partial class PhysicsWorld
 
     internal void OnLayerChanged(GameObject go)
     {
-        foreach (var c in go.Components)
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (c is BoxShape s && s.world == this)
+            if (components[i] is BoxShape s && s.world == this)
             {
                 ApplyFilter(s);
             }
