@@ -21,6 +21,9 @@ public sealed partial class PhysicsWorld
     private readonly List<TriggerPair> triggerPairs = [];
     private readonly Stack<TriggerPair> freePairs = new();
 
+    /// <summary>Pairs with a trigger in them now: the contacts the simulation would hold for them besides its own.</summary>
+    internal int TriggerPairCount => triggerPairs.Count;
+
     private sealed class TriggerPair
     {
         public Fixture A = null!;
