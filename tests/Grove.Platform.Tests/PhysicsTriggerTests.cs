@@ -161,6 +161,24 @@ public class PhysicsTriggerTests
         Assert.Equal(expected, walk.Events);
     }
 
+    [Fact]
+    public void A_trigger_made_solid_ends_its_overlaps_and_then_collides()
+    {
+        GameObject zone = null!, box = null!;
+        var scene = PhysicsScene.Build(level =>
+        {
+            zone = PhysicsScene.Box(level, "Zone", Vector2.Zero, withBody: false, trigger: true);
+            box = PhysicsScene.Box(level, "Box", new Vector2(0.9f, 0));
+            box.GetComponent<Body>()!.GravityScale = 0;
+            box.AddComponent(new ContactLog());
+        });
+        scene.Run(2);
+        zone.GetComponent<BoxShape>()!.IsTrigger = false;
+        scene.Run(3);
+
+        Assert.Equal(["trigger+ Zone Default", "trigger- Zone Default", "collide+ Zone Default"], box.GetComponent<ContactLog>()!.Events);
+    }
+
     /// <summary>Counts trigger callbacks without allocating.</summary>
     private sealed class Counter : Behaviour
     {

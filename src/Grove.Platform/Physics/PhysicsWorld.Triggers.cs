@@ -118,7 +118,7 @@ public sealed partial class PhysicsWorld
             if (touching != p.Touching)
             {
                 p.Touching = touching;
-                Queue(p.ShapeA, p.ShapeB, touching);
+                Queue(p.ShapeA, p.ShapeB, touching, trigger: true);
             }
         }
     }
@@ -182,7 +182,7 @@ public sealed partial class PhysicsWorld
         p.ShapeB.triggerPairs--;
         if (p.Touching)
         {
-            Queue(p.ShapeA, p.ShapeB, begin: false);
+            Queue(p.ShapeA, p.ShapeB, begin: false, trigger: true);
         }
 
         p.A = null!;
