@@ -157,7 +157,7 @@ public class PhysicsContactTests
         Assert.True(box.Transform.Position.Y < -1, "falls through once its layer no longer meets the ground");
     }
 
-    public static TheoryData<string> WaysToLeave => ["shape off", "object off", "parent off", "destroyed", "shape destroyed"];
+    public static TheoryData<string> WaysToLeave => ["shape off", "object off", "parent off", "destroyed", "shape destroyed", "other side kinematic"];
 
     [Theory]
     [MemberData(nameof(WaysToLeave))]
@@ -183,6 +183,8 @@ public class PhysicsContactTests
             case "object off": zone.SetActive(false); break;
             case "parent off": holder.SetActive(false); break;
             case "destroyed": scene.Level.Destroy(zone); break;
+            // A kinematic body and a static shape do not meet.
+            case "other side kinematic": player.GetComponent<Body>()!.Type = BodyType.Kinematic; break;
             default: scene.Level.Destroy(zone.GetComponent<BoxShape>()); break;
         }
 

@@ -204,11 +204,11 @@ public sealed partial class Level
         }
     }
 
-    internal void Safely(Behaviour b, Action<Contact> hook, Contact contact)
+    internal void Safely(Behaviour b, Action<Behaviour, Contact> hook, Contact contact)
     {
         try
         {
-            hook(contact);
+            hook(b, contact);
         }
         catch (Exception ex)
         {

@@ -58,6 +58,7 @@ public sealed class Body : Component
             if (native != null)
             {
                 native.BodyType = PhysicsWorld.ToNative(value);
+                world?.EndTriggerPairs(native);
                 PhysicsWorld.ApplyMass(this);
                 PhysicsWorld.Wake(native);
             }

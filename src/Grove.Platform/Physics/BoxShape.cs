@@ -1,4 +1,5 @@
 using System.Numerics;
+using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
 using NativeBody = nkast.Aether.Physics2D.Dynamics.Body;
 
@@ -24,6 +25,16 @@ public sealed class BoxShape : Component
 
     // The shape's own static native body while no body owns it.
     internal NativeBody? staticNative;
+
+    // Trigger pairs this shape is in (see PhysicsWorld.Triggers), and the overlap test's copies of its polygon
+    // for the corners it has now and for the last ones before: a character turning back and forth needs two.
+    internal int triggerPairs;
+    internal DistanceProxy overlapProxy;
+    internal DistanceProxy spareProxy;
+    internal readonly Vector2[] overlapCorners = new Vector2[4];
+    internal readonly Vector2[] spareCorners = new Vector2[4];
+    internal bool hasOverlapProxy;
+    internal bool hasSpareProxy;
 
     // The box's corners in the frame of the native body that carries it, as last given to the simulation.
     internal readonly Vector2[] corners = new Vector2[4];
@@ -63,6 +74,7 @@ public sealed class BoxShape : Component
             if (fixture != null)
             {
                 fixture.IsSensor = value;
+                world?.OnTriggerChanged(this);
                 if (owner != null)
                 {
                     PhysicsWorld.ApplyMass(owner);

@@ -4,7 +4,8 @@ namespace Grove.Platform;
 
 public sealed partial class PhysicsWorld
 {
-    private readonly record struct ContactEvent(BoxShape A, BoxShape B, GameObject? BodyA, GameObject? BodyB, bool Begin);
+    // Whether it is a trigger contact is settled when it happens: a shape may stop being a trigger before the delivery.
+    private readonly record struct ContactEvent(BoxShape A, BoxShape B, GameObject? BodyA, GameObject? BodyB, bool Begin, bool Trigger);
 
     private bool OnBeginContact(NativeContact contact)
     {
@@ -18,9 +19,17 @@ public sealed partial class PhysicsWorld
     {
         if (contact.FixtureA?.Tag is BoxShape a && contact.FixtureB?.Tag is BoxShape b)
         {
-            events.Add(new ContactEvent(a, b, a.owner?.GameObject, b.owner?.GameObject, begin));
+            Queue(a, b, begin, a.IsTrigger || b.IsTrigger);
         }
     }
+
+    private void Queue(BoxShape a, BoxShape b, bool begin, bool trigger) =>
+        events.Add(new ContactEvent(a, b, a.owner?.GameObject, b.owner?.GameObject, begin, trigger));
+
+    private static readonly Action<Behaviour, Contact> TriggerEnter = static (b, c) => b.OnTriggerEnter(c);
+    private static readonly Action<Behaviour, Contact> TriggerExit = static (b, c) => b.OnTriggerExit(c);
+    private static readonly Action<Behaviour, Contact> CollisionEnter = static (b, c) => b.OnCollisionEnter(c);
+    private static readonly Action<Behaviour, Contact> CollisionExit = static (b, c) => b.OnCollisionExit(c);
 
     /// <summary>Begin and end callbacks, in the order they happened; callbacks that end more contacts add to the list.</summary>
     private void DeliverContacts()
@@ -28,9 +37,8 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < events.Count; i++)
         {
             var e = events[i];
-            var trigger = e.A.IsTrigger || e.B.IsTrigger;
-            Deliver(e.A, e.B, e.BodyA, e.Begin, trigger);
-            Deliver(e.B, e.A, e.BodyB, e.Begin, trigger);
+            Deliver(e.A, e.B, e.BodyA, e.Begin, e.Trigger);
+            Deliver(e.B, e.A, e.BodyB, e.Begin, e.Trigger);
         }
 
         events.Clear();
@@ -56,9 +64,9 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            Action<Contact> hook = trigger
-                ? (begin ? b.OnTriggerEnter : b.OnTriggerExit)
-                : (begin ? b.OnCollisionEnter : b.OnCollisionExit);
+            var hook = trigger
+                ? (begin ? TriggerEnter : TriggerExit)
+                : (begin ? CollisionEnter : CollisionExit);
             level.Safely(b, hook, contact);
         }
     }

@@ -1,8 +1,10 @@
+using nkast.Aether.Physics2D;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
 using NativeBody = nkast.Aether.Physics2D.Dynamics.Body;
 using NativeBodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
+using NativeVector = nkast.Aether.Physics2D.Common.Vector2;
 using Vector2 = System.Numerics.Vector2;
 
 namespace Grove.Platform;
@@ -41,9 +43,10 @@ public sealed partial class PhysicsWorld
     {
         for (var t = s.Transform; t != null; t = t.Parent)
         {
-            foreach (var c in t.GameObject.Components)
+            var components = t.GameObject.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (c is Body b && b.native != null && b.world == this && !b.removed)
+                if (components[i] is Body b && b.native != null && b.world == this && !b.removed)
                 {
                     return b;
                 }
@@ -98,6 +101,7 @@ public sealed partial class PhysicsWorld
         // Removing the fixture ends its touching contacts; their end callbacks are queued like any other.
         Wake(fixture.Body);
         fixture.Body.Remove(fixture);
+        EndTriggerPairs(fixture);
         if (s.staticNative != null)
         {
             world.Remove(s.staticNative);
@@ -146,7 +150,7 @@ public sealed partial class PhysicsWorld
         }
 
         now.CopyTo(s.corners);
-        ((PolygonShape)fixture.Shape).Vertices = ToVertices(s.corners);
+        SetCorners((PolygonShape)fixture.Shape, s.corners);
         if (s.owner != null)
         {
             ApplyMass(s.owner);
@@ -248,6 +252,50 @@ public sealed partial class PhysicsWorld
         }
 
         return true;
+    }
+
+    /// <summary>
+    /// Gives the polygon new corners in place, leaving it exactly as its Vertices setter would (which makes
+    /// new lists each time): the corners start at the right-most one (the lower of two), as the setter's
+    /// convex hull of a counter-clockwise box does, the edge normals follow, and the mass is worked out anew.
+    /// </summary>
+    internal static void SetCorners(PolygonShape polygon, ReadOnlySpan<Vector2> corners)
+    {
+        var vertices = polygon.Vertices;
+        var normals = polygon.Normals;
+        var n = corners.Length;
+        if (vertices.Count != n || normals.Count != n)
+        {
+            polygon.Vertices = ToVertices(corners);
+            return;
+        }
+
+        var start = 0;
+        if (Settings.UseConvexHullPolygons && n > 3)
+        {
+            for (var i = 1; i < n; i++)
+            {
+                if (corners[i].X > corners[start].X || (corners[i].X == corners[start].X && corners[i].Y < corners[start].Y))
+                {
+                    start = i;
+                }
+            }
+        }
+
+        for (var i = 0; i < n; i++)
+        {
+            vertices[i] = ToNative(corners[(start + i) % n]);
+        }
+
+        for (var i = 0; i < n; i++)
+        {
+            var edge = vertices[i + 1 < n ? i + 1 : 0] - vertices[i];
+            var normal = new NativeVector(edge.Y, -edge.X);
+            normal.Normalize();
+            normals[i] = normal;
+        }
+
+        polygon.Density = polygon.Density;
     }
 
     private static Vertices ToVertices(ReadOnlySpan<Vector2> corners)

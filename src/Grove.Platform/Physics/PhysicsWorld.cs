@@ -45,6 +45,8 @@ public sealed partial class PhysicsWorld
         world = new World(ToNative(gravity));
         world.ContactManager.BeginContact = OnBeginContact;
         world.ContactManager.EndContact = OnEndContact;
+        world.ContactManager.ContactFilter = OnContactFilter;
+        world.Add(new TriggerStep(this));
         rayCallback = OnRayHit;
     }
 
@@ -259,9 +261,10 @@ public sealed partial class PhysicsWorld
 
     internal void OnLayerChanged(GameObject go)
     {
-        foreach (var c in go.Components)
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (c is BoxShape s && s.world == this)
+            if (components[i] is BoxShape s && s.world == this)
             {
                 ApplyFilter(s);
             }
