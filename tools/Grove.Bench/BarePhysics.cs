@@ -55,8 +55,9 @@ internal sealed class MotionRecording
     /// </summary>
     public static MotionRecording Record(GameRun run, int leadIn, int frames)
     {
-        var world = run.Level.Physics.Native;
-        var recorder = new Recorder(world, new MotionRecording { Gravity = world.Gravity, StepTime = Clock.FixedStep });
+        var physics = run.Level.Physics;
+        var world = physics.Native;
+        var recorder = new Recorder(world, physics, new MotionRecording { Gravity = world.Gravity, StepTime = Clock.FixedStep });
         world.Add(recorder);
         try
         {
@@ -74,7 +75,7 @@ internal sealed class MotionRecording
     }
 
     /// <summary>Called by the world at the start of each of its steps, after the game's own changes to it.</summary>
-    private sealed class Recorder(World world, MotionRecording recording) : Controller
+    private sealed class Recorder(World world, PhysicsWorld physics, MotionRecording recording) : Controller
     {
         private readonly Dictionary<AetherBody, int> ids = [];
         private readonly Dictionary<int, FixtureCopy[]> shapes = [];
@@ -113,7 +114,8 @@ internal sealed class MotionRecording
             }
 
             step.States = [.. states];
-            step.Contacts = world.ContactCount;
+            // The game keeps its trigger overlaps itself; the bare world keeps them as sensor contacts.
+            step.Contacts = world.ContactCount + physics.TriggerPairCount;
             recording.Steps.Add(step);
         }
 
