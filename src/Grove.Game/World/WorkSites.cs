@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Grove.Platform;
 
 namespace Grove.Game.World;
@@ -7,7 +8,8 @@ namespace Grove.Game.World;
 /// candidates and returns the first that passes its test, or -1 when none of its draws did. Draws
 /// are independent, so a search can miss a slot that qualifies; it reserves nothing, so two helpers
 /// can be sent to the same slot (only a slot waiting for its restored sapling is offered to nobody).
-/// Each list is built once: a search allocates nothing.
+/// Each list is built once: a search allocates nothing. Nothing changes while a search runs, so a
+/// slot drawn again answers from its first test.
 /// </summary>
 public static class WorkSites
 {
@@ -23,12 +25,14 @@ public static class WorkSites
     {
         internal Search(int[] candidates, int draws, SlotTest test)
         {
-            Candidates = candidates;
+            slots = candidates;
             Draws = draws;
             Test = test;
         }
 
-        public IReadOnlyList<int> Candidates { get; }
+        internal readonly int[] slots;
+
+        public IReadOnlyList<int> Candidates => slots;
         public int Draws { get; }
         public SlotTest Test { get; }
     }
@@ -73,17 +77,58 @@ public static class WorkSites
         ArgumentNullException.ThrowIfNull(grid);
         ArgumentNullException.ThrowIfNull(search);
         ArgumentNullException.ThrowIfNull(random);
-        var candidates = search.Candidates;
+        var candidates = search.slots;
+        Span<bool> failed = stackalloc bool[candidates.Length];
+        var trees = TreesOf(grid);
         for (var draw = 0; draw < search.Draws; draw++)
         {
-            var x = candidates[random.Range(0, candidates.Count)];
-            if (Passes(grid, x, search.Test))
+            var i = random.Range(0, candidates.Length);
+            if (failed[i])
+            {
+                continue;
+            }
+
+            var x = candidates[i];
+            if (Passes(grid, x, search.Test, trees))
             {
                 return x;
             }
+
+            failed[i] = true;
         }
 
         return -1;
+    }
+
+    // The tree of each slot's object as last looked up, so that the searches of every frame do not look
+    // through the components of the same trees again; kept per grid, and only while that grid lives.
+    private static readonly ConditionalWeakTable<GroundGrid, SlotTrees> Trees = [];
+
+    private static SlotTrees TreesOf(GroundGrid grid) => Trees.GetValue(grid, g => new SlotTrees(g.MapSize));
+
+    private sealed class SlotTrees(int size)
+    {
+        private readonly GameObject?[] objects = new GameObject?[size];
+        private readonly Tree?[] trees = new Tree?[size];
+
+        /// <summary>The tree of <paramref name="o"/>, which stands in slot x: what GetComponent gives.</summary>
+        public Tree? Of(int x, GameObject o)
+        {
+            if ((uint)x >= (uint)objects.Length)
+            {
+                return o.GetComponent<Tree>();
+            }
+
+            // The first tree an object has stays its first while it is not removed: later ones come after it.
+            if (objects[x] == o && trees[x] is { Exists: true } known)
+            {
+                return known;
+            }
+
+            objects[x] = o;
+            trees[x] = o.GetComponent<Tree>();
+            return trees[x];
+        }
     }
 
     /// <summary>
@@ -94,6 +139,11 @@ public static class WorkSites
     public static bool Passes(GroundGrid grid, int x, SlotTest test)
     {
         ArgumentNullException.ThrowIfNull(grid);
+        return Passes(grid, x, test, TreesOf(grid));
+    }
+
+    private static bool Passes(GroundGrid grid, int x, SlotTest test, SlotTrees trees)
+    {
         if (grid.IsBeingRestored(x))
         {
             return false;
@@ -104,8 +154,9 @@ public static class WorkSites
         {
             SlotTest.Empty => o == null,
             SlotTest.Hole => o is { Label: "Hole" },
-            SlotTest.GrowingTree => o is { Label: "Tree" } && o.GetComponent<Tree>() is { } t && !t.GetDone(),
-            SlotTest.GrownTree => o != null && grid.IsTreeGrown(x),
+            SlotTest.GrowingTree => o is { Label: "Tree" } && trees.Of(x, o) is { } t && !t.GetDone(),
+            // What the grid calls grown: slot 0 never is.
+            SlotTest.GrownTree => x > 0 && o is { Label: "Tree" } && trees.Of(x, o) is { } t && t.GetDone(),
             _ => false,
         };
     }
