@@ -79,7 +79,7 @@ public static class WorkSites
         ArgumentNullException.ThrowIfNull(random);
         var candidates = search.slots;
         Span<bool> failed = stackalloc bool[candidates.Length];
-        var trees = TreesOf(grid);
+        var trees = search.Test is SlotTest.GrowingTree or SlotTest.GrownTree ? TreesOf(grid) : null;
         for (var draw = 0; draw < search.Draws; draw++)
         {
             var i = random.Range(0, candidates.Length);
@@ -105,6 +105,8 @@ public static class WorkSites
     private static readonly ConditionalWeakTable<GroundGrid, SlotTrees> Trees = [];
 
     private static SlotTrees TreesOf(GroundGrid grid) => Trees.GetValue(grid, g => new SlotTrees(g.MapSize));
+
+    private static Tree? TreeOf(int x, GameObject o, SlotTrees? trees) => trees != null ? trees.Of(x, o) : o.GetComponent<Tree>();
 
     private sealed class SlotTrees(int size)
     {
@@ -142,7 +144,7 @@ public static class WorkSites
         return Passes(grid, x, test, TreesOf(grid));
     }
 
-    private static bool Passes(GroundGrid grid, int x, SlotTest test, SlotTrees trees)
+    private static bool Passes(GroundGrid grid, int x, SlotTest test, SlotTrees? trees)
     {
         if (grid.IsBeingRestored(x))
         {
@@ -154,9 +156,9 @@ public static class WorkSites
         {
             SlotTest.Empty => o == null,
             SlotTest.Hole => o is { Label: "Hole" },
-            SlotTest.GrowingTree => o is { Label: "Tree" } && trees.Of(x, o) is { } t && !t.GetDone(),
+            SlotTest.GrowingTree => o is { Label: "Tree" } && TreeOf(x, o, trees) is { } t && !t.GetDone(),
             // What the grid calls grown: slot 0 never is.
-            SlotTest.GrownTree => x > 0 && o is { Label: "Tree" } && trees.Of(x, o) is { } t && t.GetDone(),
+            SlotTest.GrownTree => x > 0 && o is { Label: "Tree" } && TreeOf(x, o, trees) is { } t && t.GetDone(),
             _ => false,
         };
     }
