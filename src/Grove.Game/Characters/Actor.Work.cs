@@ -9,6 +9,8 @@ namespace Grove.Game.Characters;
 
 public partial class Actor
 {
+    private Action? finishDigging;
+
     /// <summary>The slot the character stands in: its x rounded, halves to the even slot.</summary>
     public int Slot => RoundToSlot(Transform.Position.X);
 
@@ -44,7 +46,7 @@ public partial class Actor
             digTime = HeldToolValue(digTime);
         }
 
-        Schedule(FinishDiggingCall, FinishDigging, digTime);
+        Schedule(FinishDiggingCall, finishDigging ??= FinishDigging, digTime);
         currentDiggingX = x;
         digging = true;
         MarkDigStart(digTime);

@@ -45,6 +45,12 @@ public partial class Actor : Behaviour
     // even if the can in the hand or the character's own multiplier changed meanwhile.
     private float boostedWith;
 
+    // What this character last wrote to its animator: a parameter is written only when it changes.
+    private Animator? written;
+    private bool writtenDigging;
+    private bool writtenWatering;
+    private float writtenSpeed;
+
     protected override void Awake() => OnCreated();
 
     /// <summary>Set-up of a subclass at creation, before any first frame.</summary>
@@ -62,8 +68,16 @@ public partial class Actor : Behaviour
     {
         if (animator != null)
         {
-            animator.SetBool("Digging", digging);
-            animator.SetBool("Watering", watering);
+            ReadAnimator(animator);
+            if (digging != writtenDigging)
+            {
+                animator.SetBool("Digging", writtenDigging = digging);
+            }
+
+            if (watering != writtenWatering)
+            {
+                animator.SetBool("Watering", writtenWatering = watering);
+            }
         }
 
         if (!walking)
@@ -89,7 +103,7 @@ public partial class Actor : Behaviour
         }
 
         walking = dir != 0;
-        animator?.SetFloat("Speed", Math.Abs(dir));
+        SetAnimatorSpeed(Math.Abs(dir));
         if (rb == null)
         {
             return;
@@ -128,6 +142,35 @@ public partial class Actor : Behaviour
         {
             rb.Velocity = v;
         }
+    }
+
+    /// <summary>The walk speed the rig animates, 0 to 1.</summary>
+    protected void SetAnimatorSpeed(float value)
+    {
+        if (animator == null)
+        {
+            return;
+        }
+
+        ReadAnimator(animator);
+        if (value != writtenSpeed)
+        {
+            animator.SetFloat("Speed", writtenSpeed = value);
+        }
+    }
+
+    /// <summary>Takes what an animator not written to before holds as what was last written.</summary>
+    private void ReadAnimator(Animator current)
+    {
+        if (current == written)
+        {
+            return;
+        }
+
+        written = current;
+        writtenDigging = current.GetBool("Digging");
+        writtenWatering = current.GetBool("Watering");
+        writtenSpeed = current.GetFloat("Speed");
     }
 
     /// <summary>One frame of idle braking, whatever the frame's length.</summary>

@@ -104,7 +104,7 @@ public partial class PlayerMovement : Actor
             a = p < moveLeft ? -1 : p < moveRight ? 1 : 0;
         }
 
-        animator?.SetFloat("Speed", Math.Abs(a));
+        SetAnimatorSpeed(Math.Abs(a));
         if (a != 0)
         {
             // Walking away ends a watering and abandons a dig.

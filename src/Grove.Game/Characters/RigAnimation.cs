@@ -51,6 +51,9 @@ public class RigAnimation : Behaviour
     private bool frontUp;
     private bool backUp;
 
+    // Standing with the walk cycle settled poses every limb as the frame before: nothing to do.
+    private bool atRest;
+
     protected override void Start()
     {
         legFrontRest = legFront?.LocalPosition ?? default;
@@ -68,6 +71,11 @@ public class RigAnimation : Behaviour
         var speed = Math.Clamp(animator.GetFloat("Speed"), 0f, 1f);
         var digging = animator.GetBool("Digging");
         var watering = animator.GetBool("Watering");
+        var standing = speed <= 0 && !digging && !watering;
+        if (standing && atRest)
+        {
+            return;
+        }
 
         // The walk cycle runs while walking and settles back to standing when it stops.
         if (speed > 0 && !digging && !watering)
@@ -128,6 +136,7 @@ public class RigAnimation : Behaviour
         SetRotation(arm, frontArm);
         SetRotation(hand, grip);
         SetRotation(head, bob);
+        atRest = standing && (walkPhase == 0 || walkPhase == MathF.PI);
     }
 
     /// <summary>Whether a foot is up now; a foot that was up and is not any more has set down.</summary>

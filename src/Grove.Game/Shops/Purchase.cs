@@ -146,7 +146,7 @@ public static class Purchase
     {
         var size = largest - 2 * DecimalDigits(amount);
         return "WATCH AD\n<size=" + size.ToString(CultureInfo.InvariantCulture) + "><color=\"yellow\">+ " +
-               string.Format(CultureInfo.InvariantCulture, "{0:n0}", amount) + word;
+               amount.ToString("n0", CultureInfo.InvariantCulture) + word;
     }
 
     private static int DecimalDigits(int amount)

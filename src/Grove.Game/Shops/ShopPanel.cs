@@ -127,11 +127,13 @@ public abstract class ShopPanel : Behaviour, IShopPanel
             return;
         }
 
-        foreach (var row in Rows)
+        // Indexed: a foreach over the list's interface would box its enumerator at every purchase.
+        var rows = Rows;
+        for (var i = 0; i < rows.Count; i++)
         {
-            if (row.Sets is { } mark && mark.Owned(record))
+            if (rows[i].Sets is { } mark && mark.Owned(record))
             {
-                GreyOutInShop(EntryOf(row));
+                GreyOutInShop(EntryOf(rows[i]));
             }
         }
     }
@@ -145,9 +147,10 @@ public abstract class ShopPanel : Behaviour, IShopPanel
             return;
         }
 
-        foreach (var step in row.Steps)
+        var steps = row.Steps;
+        for (var i = 0; i < steps.Count; i++)
         {
-            if (!Run(step, row, price, record))
+            if (!Run(steps[i], row, price, record))
             {
                 return;
             }

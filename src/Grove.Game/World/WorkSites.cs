@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Grove.Platform;
 
 namespace Grove.Game.World;
@@ -7,7 +8,9 @@ namespace Grove.Game.World;
 /// candidates and returns the first that passes its test, or -1 when none of its draws did. Draws
 /// are independent, so a search can miss a slot that qualifies; it reserves nothing, so two helpers
 /// can be sent to the same slot (only a slot waiting for its restored sapling is offered to nobody).
-/// Each list is built once: a search allocates nothing.
+/// Each list is built once: a search allocates nothing. Nothing changes while a search runs, so a
+/// slot drawn again answers from its first test, and a search for an empty slot or a hole that found
+/// nothing tests nothing again until its slots change.
 /// </summary>
 public static class WorkSites
 {
@@ -21,14 +24,22 @@ public static class WorkSites
     /// </summary>
     public sealed class Search
     {
+        private static int made;
+
         internal Search(int[] candidates, int draws, SlotTest test)
         {
-            Candidates = candidates;
+            index = made++;
+            slots = candidates;
             Draws = draws;
             Test = test;
         }
 
-        public IReadOnlyList<int> Candidates { get; }
+        internal readonly int[] slots;
+
+        /// <summary>The search's place among all of them, in the order they were made.</summary>
+        internal readonly int index;
+
+        public IReadOnlyList<int> Candidates => slots;
         public int Draws { get; }
         public SlotTest Test { get; }
     }
@@ -67,23 +78,178 @@ public static class WorkSites
     public static readonly Search TreeMerrow = new(SecondFrom51, SecondFrom51.Length, SlotTest.GrownTree);
     public static readonly Search TreeQuillan = new(Third, Third.Length, SlotTest.GrownTree);
 
+    private static readonly Search[] All = [Dig, RuskoDig, BananaDig, Plant, PlantOstrel, PlantTree, Watering, WateringCorvane, WateringPellam, Tree, TreeMerrow, TreeQuillan];
+
     /// <summary>Runs <paramref name="search"/> on <paramref name="grid"/> with the level's random numbers.</summary>
     public static int Find(GroundGrid grid, Search search, GameRandom random)
     {
         ArgumentNullException.ThrowIfNull(grid);
         ArgumentNullException.ThrowIfNull(search);
         ArgumentNullException.ThrowIfNull(random);
-        var candidates = search.Candidates;
+        var candidates = search.slots;
+        var memory = MemoryOf(grid);
+        var unchanged = memory.NothingFound(search);
+        if (unchanged != null && unchanged.StillHolds(grid, candidates))
+        {
+            // Its slots are as they were when this search last found nothing: it makes its draws all
+            // the same, for the random numbers that follow, and finds nothing again.
+            for (var draw = 0; draw < search.Draws; draw++)
+            {
+                random.Range(0, candidates.Length);
+            }
+
+            return -1;
+        }
+
+        Span<bool> failed = stackalloc bool[candidates.Length];
         for (var draw = 0; draw < search.Draws; draw++)
         {
-            var x = candidates[random.Range(0, candidates.Count)];
-            if (Passes(grid, x, search.Test))
+            var i = random.Range(0, candidates.Length);
+            if (failed[i])
+            {
+                continue;
+            }
+
+            var x = candidates[i];
+            if (Passes(grid, x, search.Test, memory.Trees))
             {
                 return x;
             }
+
+            failed[i] = true;
+        }
+
+        // The draws may have missed a slot that passes: the search is remembered only if none does.
+        if (unchanged != null)
+        {
+            for (var i = 0; i < candidates.Length; i++)
+            {
+                if (!failed[i] && Passes(grid, candidates[i], search.Test, memory.Trees))
+                {
+                    unchanged.Forget();
+                    return -1;
+                }
+            }
+
+            unchanged.Remember(grid, candidates);
         }
 
         return -1;
+    }
+
+    // What the searches keep of each grid, and only while that grid lives.
+    private static readonly ConditionalWeakTable<GroundGrid, GridMemory> Memories = [];
+
+    private static GridMemory MemoryOf(GroundGrid grid) => Memories.GetValue(grid, g => new GridMemory(g.MapSize));
+
+    private sealed class GridMemory(int size)
+    {
+        // Made with the memory, so that no search allocates.
+        private readonly SlotsAsSeen[] nothingFound = NewSlotsAsSeen();
+
+        public SlotTrees Trees { get; } = new(size);
+
+        private static SlotsAsSeen[] NewSlotsAsSeen()
+        {
+            var seen = new SlotsAsSeen[All.Length];
+            foreach (var search in All)
+            {
+                seen[search.index] = new SlotsAsSeen(search.slots.Length);
+            }
+
+            return seen;
+        }
+
+        /// <summary>
+        /// What the slots held when this search last found nothing, for the searches whose test asks only
+        /// what object a slot holds (empty, a hole); none for the tests that ask how far a tree has grown.
+        /// </summary>
+        public SlotsAsSeen? NothingFound(Search search) =>
+            search.Test is SlotTest.Empty or SlotTest.Hole ? nothingFound[search.index] : null;
+    }
+
+    /// <summary>
+    /// The objects in a search's slots, and the level's structure version, as a search that found
+    /// nothing saw them. An object stops existing, and a new one is made, only with a change of that
+    /// version, and an object's label is given when it is made; a slot waiting for its restored
+    /// sapling can stop waiting without either, so a search over such a slot is never remembered.
+    /// </summary>
+    private sealed class SlotsAsSeen(int count)
+    {
+        private readonly GameObject?[] held = new GameObject?[count];
+        private GameObject?[]? strip;
+        private int version;
+        private bool known;
+
+        public bool StillHolds(GroundGrid grid, int[] slots)
+        {
+            if (!known || grid.grid != strip || grid.Level.StructureVersion != version)
+            {
+                return false;
+            }
+
+            for (var i = 0; i < slots.Length; i++)
+            {
+                if (grid.grid[slots[i]] != held[i])
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
+
+        public void Forget() => known = false;
+
+        /// <summary>Notes the slots of a search none of whose slots passed.</summary>
+        public void Remember(GroundGrid grid, int[] slots)
+        {
+            known = false;
+            for (var i = 0; i < slots.Length; i++)
+            {
+                if (grid.IsBeingRestored(slots[i]))
+                {
+                    return;
+                }
+
+                held[i] = grid.grid[slots[i]];
+            }
+
+            strip = grid.grid;
+            version = grid.Level.StructureVersion;
+            known = true;
+        }
+    }
+
+    private static Tree? TreeOf(int x, GameObject o, SlotTrees? trees) => trees != null ? trees.Of(x, o) : o.GetComponent<Tree>();
+
+    /// <summary>
+    /// The tree of each slot's object as last looked up, so that the searches of every frame do not look
+    /// through the components of the same trees again.
+    /// </summary>
+    private sealed class SlotTrees(int size)
+    {
+        private readonly GameObject?[] objects = new GameObject?[size];
+        private readonly Tree?[] trees = new Tree?[size];
+
+        /// <summary>The tree of <paramref name="o"/>, which stands in slot x: what GetComponent gives.</summary>
+        public Tree? Of(int x, GameObject o)
+        {
+            if ((uint)x >= (uint)objects.Length)
+            {
+                return o.GetComponent<Tree>();
+            }
+
+            // The first tree an object has stays its first while it is not removed: later ones come after it.
+            if (objects[x] == o && trees[x] is { Exists: true } known)
+            {
+                return known;
+            }
+
+            objects[x] = o;
+            trees[x] = o.GetComponent<Tree>();
+            return trees[x];
+        }
     }
 
     /// <summary>
@@ -94,6 +260,11 @@ public static class WorkSites
     public static bool Passes(GroundGrid grid, int x, SlotTest test)
     {
         ArgumentNullException.ThrowIfNull(grid);
+        return Passes(grid, x, test, MemoryOf(grid).Trees);
+    }
+
+    private static bool Passes(GroundGrid grid, int x, SlotTest test, SlotTrees? trees)
+    {
         if (grid.IsBeingRestored(x))
         {
             return false;
@@ -104,8 +275,9 @@ public static class WorkSites
         {
             SlotTest.Empty => o == null,
             SlotTest.Hole => o is { Label: "Hole" },
-            SlotTest.GrowingTree => o is { Label: "Tree" } && o.GetComponent<Tree>() is { } t && !t.GetDone(),
-            SlotTest.GrownTree => o != null && grid.IsTreeGrown(x),
+            SlotTest.GrowingTree => o is { Label: "Tree" } && TreeOf(x, o, trees) is { } t && !t.GetDone(),
+            // What the grid calls grown: slot 0 never is.
+            SlotTest.GrownTree => x > 0 && o is { Label: "Tree" } && TreeOf(x, o, trees) is { } t && t.GetDone(),
             _ => false,
         };
     }

@@ -91,7 +91,7 @@ public class WorkSiteTests
         return (-1, draws);
     }
 
-    private static bool Holds(GroundGrid g, int x, SlotTest test) => test switch
+    private static bool Holds(GroundGrid g, int x, SlotTest test) => !g.IsBeingRestored(x) && test switch
     {
         SlotTest.Empty => g.At(x) == null,
         SlotTest.Hole => g.At(x)?.Label == "Hole",
@@ -218,4 +218,72 @@ public class WorkSiteTests
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    /// <summary>The first area full of planted trees, but for slot 10.</summary>
+    private static void FillFirstAreaBut10(GameHarness h)
+    {
+        foreach (var x in First.Where(x => x != 10 && WorldFixture.Grid.At(x) == null))
+        {
+            WorldFixture.Plant(h, x);
+        }
+    }
+
+    /// <summary>The search gives what its table row says, draw for draw, over several seeds; true if one found work.</summary>
+    private static bool SearchesAgree(GroundGrid g, Search search)
+    {
+        var found = false;
+        for (var seed = 0; seed < 10; seed++)
+        {
+            var random = new GameRandom(seed);
+            var replica = new GameRandom(seed);
+            var (result, _) = Expected(search.Candidates.ToArray(), search.Draws, x => Holds(g, x, search.Test), replica);
+            Assert.Equal(result, WorkSites.Find(g, search, random));
+            Assert.Equal(replica.Range(0, 1000), random.Range(0, 1000));
+            found |= result != -1;
+        }
+
+        return found;
+    }
+
+    public static TheoryData<string> Changes => ["slot 10's tree is destroyed", "a hole is dug at 10", "slot 10's restored sapling is taken away as it falls"];
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_search_that_found_nothing_finds_what_a_change_to_its_slots_brings(string change)
+    {
+        var restoring = change.Contains("restored", StringComparison.Ordinal);
+        var layout = new int[150];
+        layout[10] = restoring ? 1 : 0;
+        using var h = WorldFixture.WithLayout(layout);
+        h.Frame();
+        var g = WorldFixture.Grid;
+        if (change == "slot 10's tree is destroyed")
+        {
+            WorldFixture.Plant(h, 10);
+        }
+
+        FillFirstAreaBut10(h);
+        var search = change == "slot 10's tree is destroyed" ? Dig : Plant;
+        Assert.False(SearchesAgree(g, search));
+
+        switch (change)
+        {
+            case "slot 10's tree is destroyed":
+                h.Level.Destroy(g.At(10));
+                h.Frame();
+                break;
+            case "a hole is dug at 10":
+                g.DigHole(10);
+                break;
+            default:
+                // The sapling is going at the end of the frame; its hole is free at once.
+                Assert.True(g.IsBeingRestored(10));
+                h.Level.Destroy(h.Level.Objects.Single(o => o.Label == "Tree" && g.At(10) != o && MathF.Abs(o.Transform.Position.X - 10) < 0.5f && g.IsBeingRestored(10)));
+                Assert.False(g.IsBeingRestored(10));
+                break;
+        }
+
+        Assert.True(SearchesAgree(g, search), "the search never found slot 10");
+    }
 }
+
