@@ -46,7 +46,7 @@ public abstract class Behaviour : Component
                 }
                 else
                 {
-                    Level.Safely(this, OnDisable);
+                    Level.RunHook(this, Level.Hook.OnDisable);
                 }
             }
         }
