@@ -49,6 +49,38 @@ public class UpdateLoopTests
         Assert.False(b.InUpdates);
     }
 
+    [Fact]
+    public void A_throw_ends_only_that_call_even_from_one_that_left_or_brought_another_back_first()
+    {
+        Probe a = null!, b = null!, c = null!, d = null!;
+        var world = new TestWorld((w, level) =>
+        {
+            a = w.Add(level, "a");
+            b = w.Add(level, "b");
+            c = w.Add(level, "c");
+            d = w.Add(level, "d");
+        });
+        world.Frame();
+        c.Leave();
+        world.Take();
+
+        b.OnUpdate = p =>
+        {
+            p.Leave();
+            c.Return();
+            throw new InvalidOperationException("b broke");
+        };
+        d.OnUpdate = _ => throw new InvalidOperationException("d broke");
+        world.Frame();
+        Assert.Equal(["a Update", "b Update", "c Update", "d Update"], world.Take());
+        Assert.Equal(2, world.Log.ExceptionCount);
+        Assert.Contains(world.Log.Messages, m => m.Contains("Probe", StringComparison.Ordinal) && m.Contains("b broke", StringComparison.Ordinal));
+
+        world.Frame();
+        Assert.Equal(["a Update", "c Update", "d Update"], world.Take());
+        Assert.Equal(3, world.Log.ExceptionCount);
+    }
+
     private sealed class NoUpdate : Behaviour;
 
     [Fact]

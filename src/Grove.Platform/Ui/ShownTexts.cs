@@ -29,9 +29,10 @@ public static class ShownTexts
             }
         }
 
-        foreach (var ui in level.Render.Ui)
+        var live = level.Render.LiveUi;
+        for (var i = 0; i < live.Count; i++)
         {
-            if (ui is UiText t && TryRect(level, t, out var rect))
+            if (live[i] is UiText t && TryRect(level, t, out var rect))
             {
                 shown.Add(new ShownText(RichText.Plain(t.Text), t.GameObject.Path, t.Kind, rect));
             }
@@ -95,9 +96,10 @@ public static class ShownTexts
             return false;
         }
 
-        foreach (var ui in level.Render.Ui)
+        var live = level.Render.LiveUi;
+        for (var i = 0; i < live.Count; i++)
         {
-            if (ui is UiImage { BlocksPointer: true } panel && panel.Color.A >= OpaquePanel && panel.Visible && !panel.DestroyRequested &&
+            if (live[i] is UiImage { BlocksPointer: true } panel && panel.Color.A >= OpaquePanel && panel.Visible && !panel.DestroyRequested &&
                 TryBox(level, panel, out var box, out _) && Overlaps(rect, box))
             {
                 rect = Uncovered(rect, box);

@@ -53,17 +53,29 @@ public abstract class UiElement : Component
 
     public bool Visible => GameObject.ActiveInHierarchy;
 
+    // Its place in the level's widget list, and whether it is among the live ones (see RenderLists.LiveUi).
+    internal long listOrder;
+    internal bool live;
+
     internal override void OnAttached()
     {
         Sequence = Level.Render.NextUiSequence();
-        Level.Render.Ui.Add(this);
+        Level.Render.AddUi(this, live: false);
     }
 
-    internal override void OnRemoved() => Level.Render.Ui.Remove(this);
+    internal override void OnActiveChanged(bool active)
+    {
+        if (!removed)
+        {
+            Level.Render.SetLive(this, active);
+        }
+    }
+
+    internal override void OnRemoved() => Level.Render.RemoveUi(this);
 
     internal override void OnAdopted(Level from)
     {
-        from.Render.Ui.Remove(this);
-        Level.Render.Ui.Add(this);
+        from.Render.RemoveUi(this);
+        Level.Render.AddUi(this, GameObject.ActiveInHierarchy);
     }
 }

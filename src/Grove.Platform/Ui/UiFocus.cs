@@ -154,9 +154,10 @@ public sealed class UiFocus
     private static UiButton? First(RenderLists lists, FocusPanel panel)
     {
         UiButton? best = null;
-        foreach (var ui in lists.Ui)
+        var live = lists.LiveUi;
+        for (var i = 0; i < live.Count; i++)
         {
-            if (ui is UiButton b && IsCandidate(b, panel) && (best == null || b.Sequence < best.Sequence))
+            if (live[i] is UiButton b && IsCandidate(b, panel) && (best == null || b.Sequence < best.Sequence))
             {
                 best = b;
             }
@@ -171,9 +172,10 @@ public sealed class UiFocus
         var origin = Centre(from, input);
         UiButton? best = null;
         var bestScore = float.MaxValue;
-        foreach (var ui in lists.Ui)
+        var live = lists.LiveUi;
+        for (var i = 0; i < live.Count; i++)
         {
-            if (ui is not UiButton b || b == from || !IsCandidate(b, panel))
+            if (live[i] is not UiButton b || b == from || !IsCandidate(b, panel))
             {
                 continue;
             }
