@@ -100,4 +100,39 @@ public sealed class LiveWidgetTests
             }
         }
     }
+
+    [Fact]
+    public void A_widgets_canvas_and_box_follow_it_between_canvases_and_panels_and_a_removed_canvas()
+    {
+        GameObject left = null!, right = null!, panel = null!, label = null!;
+        var world = new TestWorld((_, level) =>
+        {
+            left = level.CreateObject("Left");
+            left.AddComponent(new Canvas());
+            right = level.CreateObject("Right");
+            right.AddComponent(new Canvas { ReferenceWidth = 960, ReferenceHeight = 540 });
+            panel = level.CreateObject("Panel", left.Transform);
+            panel.AddComponent(new UiImage { Offset = new System.Numerics.Vector2(100, 0) });
+            label = level.CreateObject("Label", panel.Transform);
+            label.AddComponent(new UiText { Text = "hi" });
+        });
+        world.Frame();
+        var text = label.GetComponent<UiText>()!;
+        var canvasRect = new RectF(0, 0, 1920, 1080);
+        Assert.Same(left.GetComponent<Canvas>(), text.Canvas);
+        Assert.Equal(100 + 960 - 50, text.LayoutRect(canvasRect).X);
+
+        // Moved out of the panel onto the other canvas: no panel offset, the other canvas.
+        label.Transform.SetParent(right.Transform, keepWorldPlacement: false);
+        Assert.Same(right.GetComponent<Canvas>(), text.Canvas);
+        Assert.Equal(960 - 50, text.LayoutRect(canvasRect).X);
+
+        // Its canvas removed, it has none; back in the panel, the panel's offset again.
+        world.Level.Destroy(right.GetComponent<Canvas>());
+        world.Frame();
+        Assert.Null(text.Canvas);
+        label.Transform.SetParent(panel.Transform, keepWorldPlacement: false);
+        Assert.Same(left.GetComponent<Canvas>(), text.Canvas);
+        Assert.Equal(100 + 960 - 50, text.LayoutRect(canvasRect).X);
+    }
 }

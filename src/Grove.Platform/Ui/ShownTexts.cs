@@ -173,7 +173,7 @@ public static class ShownTexts
             return false;
         }
 
-        var block = level.Render.TextBlocks.Get(text.Text, text.FontSize, box.Width / scale);
+        var block = level.Render.TextBlocks.Get(text, box.Width / scale);
         if (block.Pieces.Count == 0)
         {
             return false;
@@ -198,8 +198,8 @@ public static class ShownTexts
 
         var w = (int)GameView.ReferenceWidth;
         var h = (int)GameView.ReferenceHeight;
-        scale = canvas.ScaleFor(w, h);
-        var r = element.LayoutRect(canvas.RectFor(w, h));
+        canvas.Measure(w, h, out scale, out var canvasRect);
+        var r = element.LayoutRect(canvasRect);
         box = new RectF(r.X * scale, r.Y * scale, r.Width * scale, r.Height * scale);
         return true;
     }

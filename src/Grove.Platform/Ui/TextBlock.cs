@@ -168,6 +168,24 @@ public sealed class TextBlocks
     private const int Capacity = 2048;
     private readonly Dictionary<(string Text, float Size, float MaxWidth), TextBlock> cache = [];
 
+    /// <summary>A screen text's layout in a box <paramref name="maxWidth"/> wide, at its own size.</summary>
+    internal TextBlock Get(UiText owner, float maxWidth)
+    {
+        var text = owner.Text;
+        var size = owner.FontSize;
+        if (owner.measured is { } last && ReferenceEquals(owner.measuredText, text) && owner.measuredSize == size && owner.measuredWidth == maxWidth)
+        {
+            return last;
+        }
+
+        var block = Get(text, size, maxWidth);
+        owner.measured = block;
+        owner.measuredText = text;
+        owner.measuredSize = size;
+        owner.measuredWidth = maxWidth;
+        return block;
+    }
+
     public TextBlock Get(string text, float size, float maxWidth = float.PositiveInfinity)
     {
         var key = (text, size, maxWidth);

@@ -37,7 +37,8 @@ public abstract class UiElement : Component
     public RectF LayoutRect(RectF canvasRect)
     {
         var parentRect = canvasRect;
-        var parent = Transform.Parent?.GameObject.GetComponentInParent<UiElement>();
+        LookUp();
+        var parent = parentElement;
         if (parent != null)
         {
             parentRect = parent.LayoutRect(canvasRect);
@@ -49,7 +50,34 @@ public abstract class UiElement : Component
         return new RectF(min.X, min.Y, size.X, size.Y);
     }
 
-    public Canvas? Canvas => GameObject.GetComponentInParent<Canvas>();
+    public Canvas? Canvas
+    {
+        get
+        {
+            LookUp();
+            return canvas;
+        }
+    }
+
+    // The canvas and the widget above this one, looked up again only when the level's structure changed.
+    private Level? lookedUpIn;
+    private int lookedUpAt;
+    private Canvas? canvas;
+    private UiElement? parentElement;
+
+    private void LookUp()
+    {
+        var level = Level;
+        if (lookedUpIn == level && lookedUpAt == level.StructureVersion)
+        {
+            return;
+        }
+
+        lookedUpIn = level;
+        lookedUpAt = level.StructureVersion;
+        canvas = GameObject.GetComponentInParent<Canvas>();
+        parentElement = Transform.Parent?.GameObject.GetComponentInParent<UiElement>();
+    }
 
     public bool Visible => GameObject.ActiveInHierarchy;
 
