@@ -167,7 +167,8 @@ public static class ShownTexts
     {
         ArgumentNullException.ThrowIfNull(text);
         rect = default;
-        if (!text.Visible || text.DestroyRequested || string.IsNullOrEmpty(text.Text) || text.Color.A * text.FadeAlpha < MinAlpha ||
+        // Its own live flag, the same as being visible, spares a visit to its object for every closed panel's text.
+        if (!text.live || text.DestroyRequested || string.IsNullOrEmpty(text.Text) || text.Color.A * text.FadeAlpha < MinAlpha ||
             !TryBox(level, text, out var box, out var scale))
         {
             return false;
