@@ -107,23 +107,42 @@ public class UpdateLoopTests
         var child = level.CreateObject("child", root.Transform);
         var grandchild = level.CreateObject("grandchild", child.Transform);
         var other = level.CreateObject("other");
+        var objects = new[] { root, child, grandchild };
+        var counters = objects.Select(o => o.AddComponent<Counter>()).ToArray();
+        world.Frame();
+
+        // After each change a frame runs: a behaviour is called exactly when its object is active in the hierarchy.
+        void Check(params bool[] active)
+        {
+            Assert.Equal(active, objects.Select(g => g.ActiveInHierarchy));
+            var before = counters.Select(c => c.Updates).ToArray();
+            world.Frame();
+            Assert.Equal(active, counters.Select((c, i) => c.Updates > before[i]));
+        }
 
         root.SetActive(false);
-        Assert.Equal([false, false, false], new[] { root, child, grandchild }.Select(g => g.ActiveInHierarchy));
+        Check(false, false, false);
 
         child.Transform.SetParent(other.Transform);
-        Assert.True(grandchild.ActiveInHierarchy);
+        Check(false, true, true);
 
         child.SetActive(false);
         root.SetActive(true);
         child.Transform.SetParent(root.Transform);
-        Assert.False(grandchild.ActiveInHierarchy);
+        Check(true, false, false);
         child.SetActive(true);
-        Assert.True(grandchild.ActiveInHierarchy);
+        Check(true, true, true);
 
         other.SetActive(false);
         grandchild.Transform.SetParent(other.Transform);
-        Assert.False(grandchild.ActiveInHierarchy);
+        Check(true, true, false);
+    }
+
+    private sealed class Counter : Behaviour
+    {
+        public int Updates { get; private set; }
+
+        protected internal override void Update() => Updates++;
     }
 
     [Fact]

@@ -23,9 +23,6 @@ public abstract class Component
 
     internal bool removed;
 
-    /// <summary>Attached to an object that is active in the hierarchy.</summary>
-    internal bool OnActiveObject => gameObject is { } go && go.ActiveInHierarchy;
-
     public Vector2 Position
     {
         get => Transform.Position;

@@ -32,7 +32,7 @@ internal sealed class UpdateList
                 for (; cursor < list.Count; cursor++)
                 {
                     var b = list[cursor];
-                    if (b.started && b.Enabled && !b.DestroyRequested && b.OnActiveObject && !(b.drawOnly && level.FastForward))
+                    if (b.started && b.Enabled && !b.DestroyRequested && b.onActiveObject && !(b.drawOnly && level.FastForward))
                     {
                         current = b;
                         b.Update();
