@@ -284,8 +284,8 @@ public sealed class RenderLists
                 continue;
             }
 
-            var scale = canvas.ScaleFor(input.ScreenWidth, input.ScreenHeight);
-            var rect = ui.LayoutRect(canvas.RectFor(input.ScreenWidth, input.ScreenHeight));
+            canvas.Measure(input.ScreenWidth, input.ScreenHeight, out var scale, out var canvasRect);
+            var rect = ui.LayoutRect(canvasRect);
             if (!rect.Contains((screenPoint - new System.Numerics.Vector2(view.X, view.Y)) / scale))
             {
                 continue;
@@ -308,8 +308,8 @@ public sealed class RenderLists
         ArgumentNullException.ThrowIfNull(element);
         ArgumentNullException.ThrowIfNull(input);
         var canvas = element.Canvas ?? throw new InvalidOperationException("The widget is not on a canvas.");
-        var s = canvas.ScaleFor(input.ScreenWidth, input.ScreenHeight);
-        var r = element.LayoutRect(canvas.RectFor(input.ScreenWidth, input.ScreenHeight));
+        canvas.Measure(input.ScreenWidth, input.ScreenHeight, out var s, out var canvasRect);
+        var r = element.LayoutRect(canvasRect);
         var view = Canvas.ViewFor(input.ScreenWidth, input.ScreenHeight);
         return new RectF(view.X + r.X * s, view.Y + r.Y * s, r.Width * s, r.Height * s);
     }

@@ -11,9 +11,30 @@ public sealed class FocusPanel : Component
 {
     internal int Sequence;
 
-    internal bool Showing => Exists && !DestroyRequested && GameObject.ActiveInHierarchy && GameObject.GetComponentInParent<Canvas>() != null;
+    internal bool Showing => Exists && !DestroyRequested && GameObject.ActiveInHierarchy && OwnCanvas != null;
 
-    internal int SortOrder => GameObject.GetComponentInParent<Canvas>()?.SortOrder ?? int.MinValue;
+    internal int SortOrder => OwnCanvas?.SortOrder ?? int.MinValue;
+
+    // The canvas above the panel, looked up again only when the level's structure changed.
+    private Level? lookedUpIn;
+    private int lookedUpAt;
+    private Canvas? canvas;
+
+    private Canvas? OwnCanvas
+    {
+        get
+        {
+            var level = Level;
+            if (lookedUpIn != level || lookedUpAt != level.StructureVersion)
+            {
+                lookedUpIn = level;
+                lookedUpAt = level.StructureVersion;
+                canvas = GameObject.GetComponentInParent<Canvas>();
+            }
+
+            return canvas;
+        }
+    }
 
     internal override void OnAttached()
     {
