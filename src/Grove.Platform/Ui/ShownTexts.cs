@@ -75,7 +75,7 @@ public static class ShownTexts
             return false;
         }
 
-        var block = level.Render.TextBlocks.Get(text.Text, text.Size > 0 ? text.Size : 0.5f);
+        var block = text.layout.Get(level.Render.TextBlocks, text.Text, text.Size > 0 ? text.Size : 0.5f, float.PositiveInfinity);
         var ppu = PixelsPerUnit(camera);
         var at = WorldToView(camera, centre);
         var w = block.Width * ppu;
@@ -174,7 +174,7 @@ public static class ShownTexts
             return false;
         }
 
-        var block = level.Render.TextBlocks.Get(text, box.Width / scale);
+        var block = text.layout.Get(level.Render.TextBlocks, text.Text, text.FontSize, box.Width / scale);
         if (block.Pieces.Count == 0)
         {
             return false;

@@ -168,24 +168,6 @@ public sealed class TextBlocks
     private const int Capacity = 2048;
     private readonly Dictionary<(string Text, float Size, float MaxWidth), TextBlock> cache = [];
 
-    /// <summary>A screen text's layout in a box <paramref name="maxWidth"/> wide, at its own size.</summary>
-    internal TextBlock Get(UiText owner, float maxWidth)
-    {
-        var text = owner.Text;
-        var size = owner.FontSize;
-        if (owner.measured is { } last && ReferenceEquals(owner.measuredText, text) && owner.measuredSize == size && owner.measuredWidth == maxWidth)
-        {
-            return last;
-        }
-
-        var block = Get(text, size, maxWidth);
-        owner.measured = block;
-        owner.measuredText = text;
-        owner.measuredSize = size;
-        owner.measuredWidth = maxWidth;
-        return block;
-    }
-
     public TextBlock Get(string text, float size, float maxWidth = float.PositiveInfinity)
     {
         var key = (text, size, maxWidth);
@@ -201,6 +183,32 @@ public sealed class TextBlocks
 
         block = TextBlock.Lay(text, size, Color.White, maxWidth);
         cache[key] = block;
+        return block;
+    }
+}
+
+/// <summary>
+/// The layout a text last asked for: asked again with the same string, size and width, it is the same
+/// block, found without hashing the string.
+/// </summary>
+internal struct LastLayout
+{
+    private TextBlock? block;
+    private string? text;
+    private float size;
+    private float maxWidth;
+
+    public TextBlock Get(TextBlocks blocks, string text, float size, float maxWidth)
+    {
+        if (block != null && ReferenceEquals(this.text, text) && this.size == size && this.maxWidth == maxWidth)
+        {
+            return block;
+        }
+
+        block = blocks.Get(text, size, maxWidth);
+        this.text = text;
+        this.size = size;
+        this.maxWidth = maxWidth;
         return block;
     }
 }

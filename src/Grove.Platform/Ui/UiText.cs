@@ -25,11 +25,7 @@ public sealed class UiText : UiElement
     /// <summary>The multiplier of the colour's alpha that the fade has reached.</summary>
     public float FadeAlpha { get; private set; } = 1;
 
-    // The layout last measured for this text: asked again with the same string, size and width, it is
-    // the same block, found without hashing the string.
-    internal TextBlock? measured;
-    internal string? measuredText;
-    internal float measuredSize, measuredWidth;
+    internal LastLayout layout;
 
     /// <summary>Fades the transparency to <paramref name="alpha"/> over <paramref name="seconds"/> of game time.</summary>
     public void CrossFadeAlpha(float alpha, float seconds)
