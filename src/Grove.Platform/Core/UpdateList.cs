@@ -43,7 +43,7 @@ internal sealed class UpdateList
             }
             catch (Exception ex)
             {
-                level.Runtime.Log.Exception(current!.GetType().Name, ex);
+                level.Runtime.Log.Exception(current?.GetType().Name ?? nameof(UpdateList), ex);
                 cursor++;
             }
         }
