@@ -46,7 +46,18 @@ public sealed class InputTests
         // Went up and down again between two frames: still one press.
         world.Runtime.Input.MarkPressed(Key.D);
         world.Frame();
-        Assert.Equal(["D!0", "-.0", "D!0", "D.0", "D.0", "-.0", "-!0"], w.Seen);
+
+        // Frames with every key up, then a key down, up, and tapped after them: each edge still comes once.
+        world.Frames(3);
+        world.Runtime.Input.SetKey(Key.D, true);
+        world.Frame();
+        Assert.True(world.Runtime.Input.PressedAtHostFrame(Key.D));
+        world.Runtime.Input.SetKey(Key.D, false);
+        world.Frames(3);
+        Assert.False(world.Runtime.Input.HeldAtHostFrame(Key.D) || world.Runtime.Input.PressedAtHostFrame(Key.D));
+        world.Runtime.Input.Tap(Key.D);
+        world.Frames(2);
+        Assert.Equal(["D!0", "-.0", "D!0", "D.0", "D.0", "-.0", "-!0", "-.0", "-.0", "-.0", "D!0", "-.0", "-.0", "-.0", "D!0", "-.0"], w.Seen);
     }
 
     [Fact]

@@ -49,6 +49,38 @@ public class UpdateLoopTests
         Assert.False(b.InUpdates);
     }
 
+    [Fact]
+    public void A_throw_ends_only_that_call_even_from_one_that_left_or_brought_another_back_first()
+    {
+        Probe a = null!, b = null!, c = null!, d = null!;
+        var world = new TestWorld((w, level) =>
+        {
+            a = w.Add(level, "a");
+            b = w.Add(level, "b");
+            c = w.Add(level, "c");
+            d = w.Add(level, "d");
+        });
+        world.Frame();
+        c.Leave();
+        world.Take();
+
+        b.OnUpdate = p =>
+        {
+            p.Leave();
+            c.Return();
+            throw new InvalidOperationException("b broke");
+        };
+        d.OnUpdate = _ => throw new InvalidOperationException("d broke");
+        world.Frame();
+        Assert.Equal(["a Update", "b Update", "c Update", "d Update"], world.Take());
+        Assert.Equal(2, world.Log.ExceptionCount);
+        Assert.Contains(world.Log.Messages, m => m.Contains("Probe", StringComparison.Ordinal) && m.Contains("b broke", StringComparison.Ordinal));
+
+        world.Frame();
+        Assert.Equal(["a Update", "c Update", "d Update"], world.Take());
+        Assert.Equal(3, world.Log.ExceptionCount);
+    }
+
     private sealed class NoUpdate : Behaviour;
 
     [Fact]
@@ -75,23 +107,42 @@ public class UpdateLoopTests
         var child = level.CreateObject("child", root.Transform);
         var grandchild = level.CreateObject("grandchild", child.Transform);
         var other = level.CreateObject("other");
+        var objects = new[] { root, child, grandchild };
+        var counters = objects.Select(o => o.AddComponent<Counter>()).ToArray();
+        world.Frame();
+
+        // After each change a frame runs: a behaviour is called exactly when its object is active in the hierarchy.
+        void Check(params bool[] active)
+        {
+            Assert.Equal(active, objects.Select(g => g.ActiveInHierarchy));
+            var before = counters.Select(c => c.Updates).ToArray();
+            world.Frame();
+            Assert.Equal(active, counters.Select((c, i) => c.Updates > before[i]));
+        }
 
         root.SetActive(false);
-        Assert.Equal([false, false, false], new[] { root, child, grandchild }.Select(g => g.ActiveInHierarchy));
+        Check(false, false, false);
 
         child.Transform.SetParent(other.Transform);
-        Assert.True(grandchild.ActiveInHierarchy);
+        Check(false, true, true);
 
         child.SetActive(false);
         root.SetActive(true);
         child.Transform.SetParent(root.Transform);
-        Assert.False(grandchild.ActiveInHierarchy);
+        Check(true, false, false);
         child.SetActive(true);
-        Assert.True(grandchild.ActiveInHierarchy);
+        Check(true, true, true);
 
         other.SetActive(false);
         grandchild.Transform.SetParent(other.Transform);
-        Assert.False(grandchild.ActiveInHierarchy);
+        Check(true, true, false);
+    }
+
+    private sealed class Counter : Behaviour
+    {
+        public int Updates { get; private set; }
+
+        protected internal override void Update() => Updates++;
     }
 
     [Fact]

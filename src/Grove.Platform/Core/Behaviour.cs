@@ -27,6 +27,10 @@ public abstract class Behaviour : Component
     // Of a type the level marked as one that only draws (Level.MarkDrawOnly).
     internal bool drawOnly;
 
+    // Its object is active in the hierarchy, as the level tells it: the every-frame pass reads it here,
+    // without a visit to the object.
+    internal bool onActiveObject;
+
     public bool Enabled
     {
         get => enabled;
@@ -46,7 +50,7 @@ public abstract class Behaviour : Component
                 }
                 else
                 {
-                    Level.Safely(this, OnDisable);
+                    Level.RunHook(this, Level.Hook.OnDisable);
                 }
             }
         }
@@ -106,4 +110,6 @@ public abstract class Behaviour : Component
     public void Destroy(Component target) => Level.Destroy(target);
 
     internal override void OnAttached() => Level.RegisterBehaviour(this);
+
+    internal override void OnActiveChanged(bool active) => onActiveObject = active;
 }

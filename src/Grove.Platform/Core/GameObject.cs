@@ -51,6 +51,9 @@ public sealed class GameObject
 
     public IReadOnlyList<Component> Components => components;
 
+    // The engine walks the lists themselves: a foreach over the read-only view boxes an enumerator.
+    internal List<Component> ComponentList => components;
+
     public bool ActiveSelf => activeSelf;
 
     /// <summary>Active itself and under active parents; kept up to date as flags and parents change, not walked.</summary>
@@ -70,7 +73,7 @@ public sealed class GameObject
         }
 
         activeInHierarchy = active;
-        foreach (var child in Transform.Children)
+        foreach (var child in Transform.ChildList)
         {
             child.GameObject.RefreshActiveInHierarchy();
         }
@@ -138,7 +141,7 @@ public sealed class GameObject
             }
         }
 
-        foreach (var child in Transform.Children)
+        foreach (var child in Transform.ChildList)
         {
             var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
             if (found != null)
@@ -191,7 +194,7 @@ public sealed class GameObject
         foreach (var part in path.Split('/'))
         {
             GameObject? next = null;
-            foreach (var child in current.Transform.Children)
+            foreach (var child in current.Transform.ChildList)
             {
                 if (child.GameObject.Name == part)
                 {

@@ -2,6 +2,10 @@ namespace Grove.Platform;
 
 public sealed partial class Level
 {
+    // Destruction that callbacks ask for during a batch goes into the next batch.
+    private readonly BatchLists<GameObject> objectBatches = new();
+    private readonly BatchLists<Component> componentBatches = new();
+
     /// <summary>Destroys the object and its children at the end of the frame.</summary>
     public void Destroy(GameObject? target)
     {
@@ -29,12 +33,12 @@ public sealed partial class Level
     private static void MarkDestroy(GameObject go)
     {
         go.DestroyRequested = true;
-        foreach (var c in go.Components)
+        foreach (var c in go.ComponentList)
         {
             c.DestroyRequested = true;
         }
 
-        foreach (var child in go.Transform.Children)
+        foreach (var child in go.Transform.ChildList)
         {
             MarkDestroy(child.GameObject);
         }
@@ -47,29 +51,41 @@ public sealed partial class Level
         {
             if (pendingComponentDestroy.Count > 0)
             {
-                var comps = pendingComponentDestroy.ToArray();
-                pendingComponentDestroy.Clear();
-                foreach (var c in comps)
+                var comps = componentBatches.TakeAll(pendingComponentDestroy);
+                try
                 {
-                    if (c.IsAttached && c.GameObject.Exists && !c.removed)
+                    foreach (var c in comps)
                     {
-                        RemoveComponent(c);
-                        c.GameObject.RemoveComponentNow(c);
+                        if (c.IsAttached && c.GameObject.Exists && !c.removed)
+                        {
+                            RemoveComponent(c);
+                            c.GameObject.RemoveComponentNow(c);
+                        }
                     }
+                }
+                finally
+                {
+                    componentBatches.GiveBack(comps);
                 }
             }
 
             if (pendingDestroy.Count > 0)
             {
-                var gos = pendingDestroy.ToArray();
-                pendingDestroy.Clear();
-                foreach (var go in gos)
+                var gos = objectBatches.TakeAll(pendingDestroy);
+                try
                 {
-                    if (go.Exists)
+                    foreach (var go in gos)
                     {
-                        go.Transform.DetachFromParentForDestroy();
-                        RemoveTree(go);
+                        if (go.Exists)
+                        {
+                            go.Transform.DetachFromParentForDestroy();
+                            RemoveTree(go);
+                        }
                     }
+                }
+                finally
+                {
+                    objectBatches.GiveBack(gos);
                 }
 
                 objects.RemoveAll(static o => !o.Exists);
@@ -91,7 +107,7 @@ public sealed partial class Level
             RemoveTree(go.Transform.GetChild(i).GameObject);
         }
 
-        foreach (var c in go.Components)
+        foreach (var c in go.ComponentList)
         {
             RemoveComponent(c);
         }
@@ -113,10 +129,10 @@ public sealed partial class Level
                 b.destroyedCalled = true;
                 if (b.Enabled && b.GameObject.ActiveInHierarchy)
                 {
-                    Safely(b, b.OnDisable);
+                    RunHook(b, Hook.OnDisable);
                 }
 
-                Safely(b, b.OnDestroy);
+                RunHook(b, Hook.OnDestroy);
             }
 
             Scheduler.Forget(b);

@@ -2,6 +2,19 @@ namespace Grove.Platform;
 
 public sealed partial class Level
 {
+    private readonly BatchLists<Behaviour> awakeBatches = new();
+
+    /// <summary>The hooks the level calls itself, named rather than passed as delegates: calling one allocates nothing.</summary>
+    internal enum Hook
+    {
+        Awake,
+        OnEnable,
+        OnDisable,
+        Start,
+        OnDestroy,
+        OnApplicationQuit,
+    }
+
     internal void RegisterBehaviour(Behaviour b)
     {
         behaviours.Add(b);
@@ -24,18 +37,24 @@ public sealed partial class Level
 
     private void FlushAwake()
     {
-        // Awake may itself construct objects, adding to pendingAwake while a round walks it: each
-        // round takes a copy of its own.
+        // Awake may itself construct objects, adding to pendingAwake while a round walks it, and
+        // flushing them before this round is done: each round walks a list of its own.
         while (pendingAwake.Count > 0)
         {
-            var batch = pendingAwake.ToArray();
-            pendingAwake.Clear();
-            foreach (var b in batch)
+            var batch = awakeBatches.TakeAll(pendingAwake);
+            try
             {
-                if (!b.awoken && !b.DestroyRequested && b.GameObject.ActiveInHierarchy)
+                foreach (var b in batch)
                 {
-                    AwakeNow(b);
+                    if (!b.awoken && !b.DestroyRequested && b.GameObject.ActiveInHierarchy)
+                    {
+                        AwakeNow(b);
+                    }
                 }
+            }
+            finally
+            {
+                awakeBatches.GiveBack(batch);
             }
         }
     }
@@ -43,7 +62,7 @@ public sealed partial class Level
     private void AwakeNow(Behaviour b)
     {
         b.awoken = true;
-        Safely(b, b.Awake);
+        RunHook(b, Hook.Awake);
         if (b.Enabled && b.GameObject.ActiveInHierarchy && !b.DestroyRequested)
         {
             EnableBehaviour(b);
@@ -52,7 +71,7 @@ public sealed partial class Level
 
     internal void EnableBehaviour(Behaviour b)
     {
-        Safely(b, b.OnEnable);
+        RunHook(b, Hook.OnEnable);
         if (!b.started && !b.startQueued)
         {
             b.startQueued = true;
@@ -76,12 +95,12 @@ public sealed partial class Level
     internal void OnHierarchyActiveChanged(GameObject go, bool active)
     {
         // Only the objects whose own flag is on change state with a parent.
-        foreach (var c in go.Components)
+        foreach (var c in go.ComponentList)
         {
             c.OnActiveChanged(active);
         }
 
-        foreach (var c in go.Components)
+        foreach (var c in go.ComponentList)
         {
             if (c is not Behaviour b || b.DestroyRequested)
             {
@@ -109,11 +128,11 @@ public sealed partial class Level
             }
             else if (b.awoken && b.Enabled)
             {
-                Safely(b, b.OnDisable);
+                RunHook(b, Hook.OnDisable);
             }
         }
 
-        foreach (var child in go.Transform.Children)
+        foreach (var child in go.Transform.ChildList)
         {
             if (child.GameObject.ActiveSelf)
             {
@@ -145,7 +164,7 @@ public sealed partial class Level
                 }
 
                 b.started = true;
-                Safely(b, b.Start);
+                RunHook(b, Hook.Start);
             }
         }
 
@@ -186,8 +205,43 @@ public sealed partial class Level
             var b = behaviours[i];
             if (b.awoken && !b.removed)
             {
-                Safely(b, b.OnApplicationQuit);
+                RunHook(b, Hook.OnApplicationQuit);
             }
+        }
+    }
+
+    /// <summary>Runs one of the level's own hooks, as <see cref="Safely(Behaviour, Action)"/> does.</summary>
+    internal void RunHook(Behaviour b, Hook hook)
+    {
+        try
+        {
+            switch (hook)
+            {
+                case Hook.Awake:
+                    b.Awake();
+                    break;
+                case Hook.OnEnable:
+                    b.OnEnable();
+                    break;
+                case Hook.OnDisable:
+                    b.OnDisable();
+                    break;
+                case Hook.Start:
+                    b.Start();
+                    break;
+                case Hook.OnDestroy:
+                    b.OnDestroy();
+                    break;
+                case Hook.OnApplicationQuit:
+                    b.OnApplicationQuit();
+                    break;
+                default:
+                    throw new ArgumentOutOfRangeException(nameof(hook));
+            }
+        }
+        catch (Exception ex)
+        {
+            Runtime.Log.Exception(b.GetType().Name, ex);
         }
     }
 

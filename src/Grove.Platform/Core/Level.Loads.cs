@@ -49,7 +49,7 @@ public sealed partial class Level
             from.objects.Remove(go);
             go.Level = this;
             objects.Add(go);
-            foreach (var c in go.Components)
+            foreach (var c in go.ComponentList)
             {
                 if (c is Behaviour b)
                 {
@@ -77,7 +77,7 @@ public sealed partial class Level
         // The whole tree has moved before any component hears of it, so a body finds its child shapes here.
         foreach (var go in all)
         {
-            foreach (var c in go.Components)
+            foreach (var c in go.ComponentList)
             {
                 c.OnAdopted(from);
             }
@@ -87,7 +87,7 @@ public sealed partial class Level
     private static void Collect(GameObject go, List<GameObject> into)
     {
         into.Add(go);
-        foreach (var child in go.Transform.Children)
+        foreach (var child in go.Transform.ChildList)
         {
             Collect(child.GameObject, into);
         }

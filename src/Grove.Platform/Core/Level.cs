@@ -88,8 +88,10 @@ public sealed partial class Level
     public GameObject Instantiate(Template template, Vector2 position, float rotation = 0, Transform? parent = null)
     {
         ArgumentNullException.ThrowIfNull(template);
-        GameObject? root = null;
-        Construct(() =>
+        // As Construct does, without a closure to allocate.
+        GameObject root;
+        constructionDepth++;
+        try
         {
             root = CreateObject(template.Name);
             template.Build(root);
@@ -101,8 +103,18 @@ public sealed partial class Level
 
             root.Transform.Position = position;
             root.Transform.Rotation = rotation;
-        });
-        return root!;
+        }
+        finally
+        {
+            constructionDepth--;
+        }
+
+        if (constructionDepth == 0)
+        {
+            FlushAwake();
+        }
+
+        return root;
     }
 
     public GameObject? Find(string name)

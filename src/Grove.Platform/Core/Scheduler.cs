@@ -68,8 +68,30 @@ public sealed class Scheduler
 
         if (any)
         {
-            entries.RemoveAll(static e => e.Cancelled);
+            // Kept in order; the cancelled entries are reused by the next calls asked for.
+            var kept = 0;
+            for (var i = 0; i < entries.Count; i++)
+            {
+                var e = entries[i];
+                if (e.Cancelled)
+                {
+                    Recycle(e);
+                }
+                else
+                {
+                    entries[kept++] = e;
+                }
+            }
+
+            entries.RemoveRange(kept, entries.Count - kept);
         }
+    }
+
+    private void Recycle(Entry e)
+    {
+        e.Owner = null!;
+        e.Action = null!;
+        spare.Push(e);
     }
 
     /// <summary>Hands a behaviour's pending calls to another level's scheduler (it was kept across a load).</summary>
@@ -140,9 +162,7 @@ public sealed class Scheduler
 
         foreach (var e in due)
         {
-            e.Owner = null!;
-            e.Action = null!;
-            spare.Push(e);
+            Recycle(e);
         }
 
         due.Clear();

@@ -38,6 +38,8 @@ public sealed class Transform
     public GameObject GameObject { get; }
     public Transform? Parent { get; private set; }
     public IReadOnlyList<Transform> Children => children;
+
+    internal List<Transform> ChildList => children;
     public int ChildCount => children.Count;
 
     /// <summary>Raised by every change of this transform or of a parent's; bodies follow it.</summary>

@@ -20,13 +20,31 @@ internal sealed class UpdateList
 
     public void Run(Level level)
     {
-        // Behaviours created during the pass have not started: their first update comes next frame.
-        for (cursor = 0; cursor < list.Count; cursor++)
+        Behaviour? current = null;
+        cursor = 0;
+        while (true)
         {
-            var b = list[cursor];
-            if (b.started && !b.DestroyRequested && b.IsActiveAndEnabled && !level.SkipsUpdate(b))
+            // One guard around the whole pass rather than one per call: a behaviour that throws is logged
+            // and the pass goes on with the next, as if its update had returned.
+            try
             {
-                level.UpdateSafely(b);
+                // Behaviours created during the pass have not started: their first update comes next frame.
+                for (; cursor < list.Count; cursor++)
+                {
+                    var b = list[cursor];
+                    if (b.started && b.Enabled && !b.DestroyRequested && b.onActiveObject && !(b.drawOnly && level.FastForward))
+                    {
+                        current = b;
+                        b.Update();
+                    }
+                }
+
+                break;
+            }
+            catch (Exception ex)
+            {
+                level.Runtime.Log.Exception(current?.GetType().Name ?? nameof(UpdateList), ex);
+                cursor++;
             }
         }
 

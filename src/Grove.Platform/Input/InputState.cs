@@ -46,6 +46,9 @@ public sealed class InputState
     private readonly bool[] tapRelease = new bool[KeyCount];
     private readonly bool[] heldAtHostFrame = new bool[KeyCount];
     private readonly bool[] pressedAtHostFrame = new bool[KeyCount];
+
+    // Every key array above is all false: a frame without keys has nothing to work out for them.
+    private bool keysIdle = true;
     private readonly List<Vector2> touches = [];
     private string? nextKeyName;
     private Vector2? nextTouch;
@@ -79,14 +82,23 @@ public sealed class InputState
     public void MarkKeyName(string name) => nextKeyName ??= name;
 
     /// <summary>Sets whether a key is down from the next frame on.</summary>
-    public void SetKey(Key key, bool down) => next[(int)key] = down;
+    public void SetKey(Key key, bool down)
+    {
+        keysIdle &= !down;
+        next[(int)key] = down;
+    }
 
     /// <summary>Counts a press in the next frame even if the key went up again in between.</summary>
-    public void MarkPressed(Key key) => pressedExtra[(int)key] = true;
+    public void MarkPressed(Key key)
+    {
+        keysIdle = false;
+        pressedExtra[(int)key] = true;
+    }
 
     /// <summary>Down for exactly the next frame.</summary>
     public void Tap(Key key)
     {
+        keysIdle = false;
         next[(int)key] = true;
         tapRelease[(int)key] = true;
     }
@@ -141,23 +153,9 @@ public sealed class InputState
     {
         PressedKeyName = nextKeyName;
         nextKeyName = null;
-        for (var i = 0; i < KeyCount; i++)
+        if (!keysIdle)
         {
-            previous[i] = held[i];
-            held[i] = next[i];
-            pressed[i] = (held[i] && !previous[i]) || pressedExtra[i];
-            pressedExtra[i] = false;
-            if (tapRelease[i])
-            {
-                next[i] = false;
-                tapRelease[i] = false;
-            }
-
-            if (firstOfHostFrame)
-            {
-                heldAtHostFrame[i] = held[i];
-                pressedAtHostFrame[i] = pressed[i];
-            }
+            BeginKeys(firstOfHostFrame);
         }
 
         var wasDown = touchWasDown;
@@ -189,6 +187,34 @@ public sealed class InputState
             touchTapRelease = false;
         }
     }
+
+    private void BeginKeys(bool firstOfHostFrame)
+    {
+        for (var i = 0; i < KeyCount; i++)
+        {
+            previous[i] = held[i];
+            held[i] = next[i];
+            pressed[i] = (held[i] && !previous[i]) || pressedExtra[i];
+            pressedExtra[i] = false;
+            if (tapRelease[i])
+            {
+                next[i] = false;
+                tapRelease[i] = false;
+            }
+
+            if (firstOfHostFrame)
+            {
+                heldAtHostFrame[i] = held[i];
+                pressedAtHostFrame[i] = pressed[i];
+            }
+        }
+
+        // Once every key is up and every edge has passed, the next frames skip the keys until one goes down.
+        keysIdle = AllUp(next) && AllUp(held) && AllUp(previous) && AllUp(pressed) && AllUp(pressedExtra) && AllUp(tapRelease) &&
+                   AllUp(heldAtHostFrame) && AllUp(pressedAtHostFrame);
+    }
+
+    private static bool AllUp(bool[] keys) => Array.IndexOf(keys, true) < 0;
 
     /// <summary>Takes this frame's input away from everything after the on-screen buttons: no key is down or pressed, nothing is touched.</summary>
     internal void Withhold()

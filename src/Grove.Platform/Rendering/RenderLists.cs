@@ -16,6 +16,15 @@ public sealed class RenderLists
     public IReadOnlyList<SpriteRenderer> Sprites => sprites;
     public List<Canvas> Canvases { get; } = [];
     public List<UiElement> Ui { get; } = [];
+
+    /// <summary>
+    /// The widgets active in the hierarchy, in the order of <see cref="Ui"/>: what input, focus and the
+    /// shown texts walk, since a widget in a closed panel takes no part in them.
+    /// </summary>
+    public IReadOnlyList<UiElement> LiveUi => liveUi;
+
+    private readonly List<UiElement> liveUi = [];
+    private long uiListOrder;
     public List<WorldText> WorldTexts { get; } = [];
     public List<AudioSource> AudioSources { get; } = [];
     public List<FocusPanel> FocusPanels { get; } = [];
@@ -61,6 +70,61 @@ public sealed class RenderLists
         {
             pressedShown.Add(b);
         }
+    }
+
+    internal void AddUi(UiElement ui, bool live)
+    {
+        ui.listOrder = uiListOrder++;
+        Ui.Add(ui);
+        SetLive(ui, live);
+    }
+
+    internal void RemoveUi(UiElement ui)
+    {
+        SetLive(ui, false);
+        Ui.Remove(ui);
+    }
+
+    internal void SetLive(UiElement ui, bool live)
+    {
+        if (ui.live == live)
+        {
+            return;
+        }
+
+        ui.live = live;
+        if (live)
+        {
+            liveUi.Insert(LiveIndex(ui.listOrder), ui);
+        }
+        else
+        {
+            var i = LiveIndex(ui.listOrder);
+            if (i < liveUi.Count && liveUi[i] == ui)
+            {
+                liveUi.RemoveAt(i);
+            }
+        }
+    }
+
+    /// <summary>Where a widget of this list order stands among the live ones, or would stand.</summary>
+    private int LiveIndex(long order)
+    {
+        int lo = 0, hi = liveUi.Count;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >>> 1;
+            if (liveUi[mid].listOrder < order)
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+
+        return lo;
     }
 
     private bool Holds(UiButton b) => !b.removed && b.Level.Render == this;
@@ -206,7 +270,7 @@ public sealed class RenderLists
         UiElement? best = null;
         var bestKey = (int.MinValue, int.MinValue, int.MinValue);
         var view = Canvas.ViewFor(input.ScreenWidth, input.ScreenHeight);
-        foreach (var ui in Ui)
+        foreach (var ui in liveUi)
         {
             var takesPointer = ui is UiButton { Interactable: true } or UiImage { BlocksPointer: true };
             if (!takesPointer || !ui.Visible || ui.DestroyRequested)
@@ -220,8 +284,8 @@ public sealed class RenderLists
                 continue;
             }
 
-            var scale = canvas.ScaleFor(input.ScreenWidth, input.ScreenHeight);
-            var rect = ui.LayoutRect(canvas.RectFor(input.ScreenWidth, input.ScreenHeight));
+            canvas.Measure(input.ScreenWidth, input.ScreenHeight, out var scale, out var canvasRect);
+            var rect = ui.LayoutRect(canvasRect);
             if (!rect.Contains((screenPoint - new System.Numerics.Vector2(view.X, view.Y)) / scale))
             {
                 continue;
@@ -244,8 +308,8 @@ public sealed class RenderLists
         ArgumentNullException.ThrowIfNull(element);
         ArgumentNullException.ThrowIfNull(input);
         var canvas = element.Canvas ?? throw new InvalidOperationException("The widget is not on a canvas.");
-        var s = canvas.ScaleFor(input.ScreenWidth, input.ScreenHeight);
-        var r = element.LayoutRect(canvas.RectFor(input.ScreenWidth, input.ScreenHeight));
+        canvas.Measure(input.ScreenWidth, input.ScreenHeight, out var s, out var canvasRect);
+        var r = element.LayoutRect(canvasRect);
         var view = Canvas.ViewFor(input.ScreenWidth, input.ScreenHeight);
         return new RectF(view.X + r.X * s, view.Y + r.Y * s, r.Width * s, r.Height * s);
     }

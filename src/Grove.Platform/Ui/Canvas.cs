@@ -40,6 +40,14 @@ public sealed class Canvas : Component
         return new RectF(0, 0, view.Width / s, view.Height / s);
     }
 
+    /// <summary><see cref="ScaleFor"/> and <see cref="RectFor"/> at once, the view worked out once.</summary>
+    internal void Measure(int screenWidth, int screenHeight, out float scale, out RectF rect)
+    {
+        var view = ViewFor(screenWidth, screenHeight);
+        scale = Math.Min(view.Width / ReferenceWidth, view.Height / ReferenceHeight);
+        rect = new RectF(0, 0, view.Width / scale, view.Height / scale);
+    }
+
     internal override void OnAttached() => Level.Render.Canvases.Add(this);
     internal override void OnRemoved() => Level.Render.Canvases.Remove(this);
 

@@ -29,9 +29,10 @@ public static class ShownTexts
             }
         }
 
-        foreach (var ui in level.Render.Ui)
+        var live = level.Render.LiveUi;
+        for (var i = 0; i < live.Count; i++)
         {
-            if (ui is UiText t && TryRect(level, t, out var rect))
+            if (live[i] is UiText t && TryRect(level, t, out var rect))
             {
                 shown.Add(new ShownText(RichText.Plain(t.Text), t.GameObject.Path, t.Kind, rect));
             }
@@ -74,7 +75,7 @@ public static class ShownTexts
             return false;
         }
 
-        var block = level.Render.TextBlocks.Get(text.Text, text.Size > 0 ? text.Size : 0.5f);
+        var block = text.layout.Get(level.Render.TextBlocks, text.Text, text.Size > 0 ? text.Size : 0.5f, float.PositiveInfinity);
         var ppu = PixelsPerUnit(camera);
         var at = WorldToView(camera, centre);
         var w = block.Width * ppu;
@@ -95,9 +96,10 @@ public static class ShownTexts
             return false;
         }
 
-        foreach (var ui in level.Render.Ui)
+        var live = level.Render.LiveUi;
+        for (var i = 0; i < live.Count; i++)
         {
-            if (ui is UiImage { BlocksPointer: true } panel && panel.Color.A >= OpaquePanel && panel.Visible && !panel.DestroyRequested &&
+            if (live[i] is UiImage { BlocksPointer: true } panel && panel.Color.A >= OpaquePanel && panel.Visible && !panel.DestroyRequested &&
                 TryBox(level, panel, out var box, out _) && Overlaps(rect, box))
             {
                 rect = Uncovered(rect, box);
@@ -165,13 +167,14 @@ public static class ShownTexts
     {
         ArgumentNullException.ThrowIfNull(text);
         rect = default;
-        if (!text.Visible || text.DestroyRequested || string.IsNullOrEmpty(text.Text) || text.Color.A * text.FadeAlpha < MinAlpha ||
+        // Its own live flag, the same as being visible, spares a visit to its object for every closed panel's text.
+        if (!text.live || text.DestroyRequested || string.IsNullOrEmpty(text.Text) || text.Color.A * text.FadeAlpha < MinAlpha ||
             !TryBox(level, text, out var box, out var scale))
         {
             return false;
         }
 
-        var block = level.Render.TextBlocks.Get(text.Text, text.FontSize, box.Width / scale);
+        var block = text.layout.Get(level.Render.TextBlocks, text.Text, text.FontSize, box.Width / scale);
         if (block.Pieces.Count == 0)
         {
             return false;
@@ -196,8 +199,8 @@ public static class ShownTexts
 
         var w = (int)GameView.ReferenceWidth;
         var h = (int)GameView.ReferenceHeight;
-        scale = canvas.ScaleFor(w, h);
-        var r = element.LayoutRect(canvas.RectFor(w, h));
+        canvas.Measure(w, h, out scale, out var canvasRect);
+        var r = element.LayoutRect(canvasRect);
         box = new RectF(r.X * scale, r.Y * scale, r.Width * scale, r.Height * scale);
         return true;
     }

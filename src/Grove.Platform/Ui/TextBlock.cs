@@ -186,3 +186,29 @@ public sealed class TextBlocks
         return block;
     }
 }
+
+/// <summary>
+/// The layout a text last asked for: asked again with the same string, size and width, it is the same
+/// block, found without hashing the string.
+/// </summary>
+internal struct LastLayout
+{
+    private TextBlock? block;
+    private string? text;
+    private float size;
+    private float maxWidth;
+
+    public TextBlock Get(TextBlocks blocks, string text, float size, float maxWidth)
+    {
+        if (block != null && ReferenceEquals(this.text, text) && this.size == size && this.maxWidth == maxWidth)
+        {
+            return block;
+        }
+
+        block = blocks.Get(text, size, maxWidth);
+        this.text = text;
+        this.size = size;
+        this.maxWidth = maxWidth;
+        return block;
+    }
+}

@@ -37,7 +37,8 @@ public abstract class UiElement : Component
     public RectF LayoutRect(RectF canvasRect)
     {
         var parentRect = canvasRect;
-        var parent = Transform.Parent?.GameObject.GetComponentInParent<UiElement>();
+        LookUp();
+        var parent = parentElement;
         if (parent != null)
         {
             parentRect = parent.LayoutRect(canvasRect);
@@ -49,21 +50,60 @@ public abstract class UiElement : Component
         return new RectF(min.X, min.Y, size.X, size.Y);
     }
 
-    public Canvas? Canvas => GameObject.GetComponentInParent<Canvas>();
+    public Canvas? Canvas
+    {
+        get
+        {
+            LookUp();
+            return canvas;
+        }
+    }
+
+    // The canvas and the widget above this one, looked up again only when the level's structure changed.
+    private Level? lookedUpIn;
+    private int lookedUpAt;
+    private Canvas? canvas;
+    private UiElement? parentElement;
+
+    private void LookUp()
+    {
+        var level = Level;
+        if (lookedUpIn == level && lookedUpAt == level.StructureVersion)
+        {
+            return;
+        }
+
+        lookedUpIn = level;
+        lookedUpAt = level.StructureVersion;
+        canvas = GameObject.GetComponentInParent<Canvas>();
+        parentElement = Transform.Parent?.GameObject.GetComponentInParent<UiElement>();
+    }
 
     public bool Visible => GameObject.ActiveInHierarchy;
+
+    // Its place in the level's widget list, and whether it is among the live ones (see RenderLists.LiveUi).
+    internal long listOrder;
+    internal bool live;
 
     internal override void OnAttached()
     {
         Sequence = Level.Render.NextUiSequence();
-        Level.Render.Ui.Add(this);
+        Level.Render.AddUi(this, live: false);
     }
 
-    internal override void OnRemoved() => Level.Render.Ui.Remove(this);
+    internal override void OnActiveChanged(bool active)
+    {
+        if (!removed)
+        {
+            Level.Render.SetLive(this, active);
+        }
+    }
+
+    internal override void OnRemoved() => Level.Render.RemoveUi(this);
 
     internal override void OnAdopted(Level from)
     {
-        from.Render.Ui.Remove(this);
-        Level.Render.Ui.Add(this);
+        from.Render.RemoveUi(this);
+        Level.Render.AddUi(this, GameObject.ActiveInHierarchy);
     }
 }

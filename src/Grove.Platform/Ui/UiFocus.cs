@@ -11,9 +11,30 @@ public sealed class FocusPanel : Component
 {
     internal int Sequence;
 
-    internal bool Showing => Exists && !DestroyRequested && GameObject.ActiveInHierarchy && GameObject.GetComponentInParent<Canvas>() != null;
+    internal bool Showing => Exists && !DestroyRequested && GameObject.ActiveInHierarchy && OwnCanvas != null;
 
-    internal int SortOrder => GameObject.GetComponentInParent<Canvas>()?.SortOrder ?? int.MinValue;
+    internal int SortOrder => OwnCanvas?.SortOrder ?? int.MinValue;
+
+    // The canvas above the panel, looked up again only when the level's structure changed.
+    private Level? lookedUpIn;
+    private int lookedUpAt;
+    private Canvas? canvas;
+
+    private Canvas? OwnCanvas
+    {
+        get
+        {
+            var level = Level;
+            if (lookedUpIn != level || lookedUpAt != level.StructureVersion)
+            {
+                lookedUpIn = level;
+                lookedUpAt = level.StructureVersion;
+                canvas = GameObject.GetComponentInParent<Canvas>();
+            }
+
+            return canvas;
+        }
+    }
 
     internal override void OnAttached()
     {
@@ -154,9 +175,10 @@ public sealed class UiFocus
     private static UiButton? First(RenderLists lists, FocusPanel panel)
     {
         UiButton? best = null;
-        foreach (var ui in lists.Ui)
+        var live = lists.LiveUi;
+        for (var i = 0; i < live.Count; i++)
         {
-            if (ui is UiButton b && IsCandidate(b, panel) && (best == null || b.Sequence < best.Sequence))
+            if (live[i] is UiButton b && IsCandidate(b, panel) && (best == null || b.Sequence < best.Sequence))
             {
                 best = b;
             }
@@ -171,9 +193,10 @@ public sealed class UiFocus
         var origin = Centre(from, input);
         UiButton? best = null;
         var bestScore = float.MaxValue;
-        foreach (var ui in lists.Ui)
+        var live = lists.LiveUi;
+        for (var i = 0; i < live.Count; i++)
         {
-            if (ui is not UiButton b || b == from || !IsCandidate(b, panel))
+            if (live[i] is not UiButton b || b == from || !IsCandidate(b, panel))
             {
                 continue;
             }

@@ -25,6 +25,8 @@ public sealed class UiText : UiElement
     /// <summary>The multiplier of the colour's alpha that the fade has reached.</summary>
     public float FadeAlpha { get; private set; } = 1;
 
+    internal LastLayout layout;
+
     /// <summary>Fades the transparency to <paramref name="alpha"/> over <paramref name="seconds"/> of game time.</summary>
     public void CrossFadeAlpha(float alpha, float seconds)
     {

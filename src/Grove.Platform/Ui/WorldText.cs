@@ -15,6 +15,8 @@ public sealed class WorldText : Component
     public TextKind Kind { get; set; } = TextKind.World;
     public bool Visible => GameObject.ActiveInHierarchy;
 
+    internal LastLayout layout;
+
     internal override void OnAttached() => Level.Render.WorldTexts.Add(this);
     internal override void OnRemoved() => Level.Render.WorldTexts.Remove(this);
 }
