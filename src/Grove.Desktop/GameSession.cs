@@ -65,6 +65,19 @@ internal sealed class GameSession : IDisposable
         return (assets.GetAwaiter().GetResult(), dataDir);
     }
 
+    private static bool IsLevel(string name)
+    {
+        foreach (var level in GameLevels.Names)
+        {
+            if (level == name)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>
     /// Checks what can be checked before a window opens (the level name and the data folder), then starts
     /// drawing the art and synthesizing the sounds in the background, so that a window can open meanwhile.
@@ -72,7 +85,7 @@ internal sealed class GameSession : IDisposable
     public static (Task<GameAssets> Assets, string DataDir) Begin(GameOptions options, int seed)
     {
         ArgumentNullException.ThrowIfNull(options);
-        if (!GameLevels.Names.Contains(options.Level))
+        if (!IsLevel(options.Level))
         {
             throw new StartupException($"no level named \"{options.Level}\" (levels: {string.Join(", ", GameLevels.Names)}).");
         }
