@@ -116,11 +116,36 @@ internal sealed class GameSession : IDisposable
         return (Task.Run(() =>
         {
             var assets = GameAssets.Create(seed, keepPixels: !options.Headless);
+            if (!options.Headless)
+            {
+                _ = MakeSongsAhead(assets);
+            }
+
             // The art's scratch pictures are garbage once packed: collected now, their memory is reused by
             // the level's objects instead of more being taken (a few MiB of peak memory, well under a millisecond).
             System.GC.Collect();
             return assets;
         }), dataDir);
+    }
+
+    /// <summary>
+    /// The window plays a song from its first frame, and a song left to be made when first played would be
+    /// made in that frame: each is made now instead, on its own thread beside the start, and is ready well
+    /// before the first frame (a play that comes sooner still waits for it). A headless run plays nothing and
+    /// makes none.
+    /// </summary>
+    internal static Task MakeSongsAhead(GameAssets assets)
+    {
+        var making = new List<Task>();
+        foreach (var clip in assets.Sounds.Values)
+        {
+            if (!clip.IsMade)
+            {
+                making.Add(Task.Run(() => clip.Samples.Length));
+            }
+        }
+
+        return Task.WhenAll(making);
     }
 
     /// <summary>
