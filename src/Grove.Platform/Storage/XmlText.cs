@@ -14,7 +14,8 @@ public sealed class XmlTextException : Exception
 /// <summary>
 /// Records (classes with public int, bool, string and int[] fields) to XML text and back. Writing gives
 /// the usual form of such records (declaration with utf-16, indented, xsi and xsd declarations, see
-/// <see cref="XmlRecordWriter"/>); reading takes every text of that family (<see cref="XmlRecordReader"/>).
+/// <see cref="XmlRecordWriter"/>); reading takes every text of that family: the game's own form by
+/// <see cref="WrittenFormReader"/>, any other by the general XML reader (<see cref="XmlRecordReader"/>).
 /// Reading never processes a DTD, resolves nothing outside the text and refuses documents over
 /// <see cref="MaxCharacters"/>. A class that cannot be stored is refused with a
 /// <see cref="NotSupportedException"/> the first time it is used.
