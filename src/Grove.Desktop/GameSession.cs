@@ -31,6 +31,9 @@ internal sealed class GameSession : IDisposable
     public Runtime Runtime { get; }
     public GameAssets Assets { get; }
 
+    /// <summary>Done when every song is made (at once without a sound card, which makes none).</summary>
+    internal Task SongsReady { get; private init; } = Task.CompletedTask;
+
     /// <summary>The player's settings, read at start; the window applies them.</summary>
     public SettingsStore Settings { get; }
 
@@ -116,11 +119,6 @@ internal sealed class GameSession : IDisposable
         return (Task.Run(() =>
         {
             var assets = GameAssets.Create(seed, keepPixels: !options.Headless);
-            if (!options.Headless)
-            {
-                _ = MakeSongsAhead(assets);
-            }
-
             // The art's scratch pictures are garbage once packed: collected now, their memory is reused by
             // the level's objects instead of more being taken (a few MiB of peak memory, well under a millisecond).
             System.GC.Collect();
@@ -129,10 +127,10 @@ internal sealed class GameSession : IDisposable
     }
 
     /// <summary>
-    /// The window plays a song from its first frame, and a song left to be made when first played would be
-    /// made in that frame: each is made now instead, on its own thread beside the start, and is ready well
-    /// before the first frame (a play that comes sooner still waits for it). A headless run plays nothing and
-    /// makes none.
+    /// A song starts in the first frame, and one left to be made when first played would be made in that
+    /// frame: with a sound card to hear them, the songs are made as soon as the card is open, each on its own
+    /// thread beside the rest of the start, ready before the first frame (a play that came sooner would still
+    /// wait for its song). Without one (headless, or no device) nothing plays them and none is made.
     /// </summary>
     internal static Task MakeSongsAhead(GameAssets assets)
     {
@@ -197,12 +195,13 @@ internal sealed class GameSession : IDisposable
             services.Settings[Grove.Game.State.TimeAway.AwaySetting] = away.ToString("R", System.Globalization.CultureInfo.InvariantCulture);
         }
 
+        var songsReady = services.Audio.IsAvailable ? MakeSongsAhead(assets) : Task.CompletedTask;
         var runtime = new Runtime(services, seed);
         log.Clock = runtime.Clock;
         var settings = new SettingsStore(prefs, log);
         GameLevels.Install(runtime, assets, settings);
         runtime.LoadLevelNow(options.Level);
-        return new GameSession(options, dataDir, log, services, runtime, assets, settings);
+        return new GameSession(options, dataDir, log, services, runtime, assets, settings) { SongsReady = songsReady };
     }
 
     /// <summary>

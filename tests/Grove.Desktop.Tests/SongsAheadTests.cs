@@ -1,8 +1,9 @@
 using Grove.Game.Levels;
+using Grove.Platform;
 
 namespace Grove.Desktop.Tests;
 
-/// <summary>A window run has its songs made beside the start, so no frame makes one; a headless run, which plays none, never holds them.</summary>
+/// <summary>With a sound card the songs are made beside the start, so no frame makes one; without one, which plays none, none is made.</summary>
 public sealed class SongsAheadTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "grove-songs-" + Guid.NewGuid().ToString("N"));
@@ -15,18 +16,35 @@ public sealed class SongsAheadTests : IDisposable
         }
     }
 
-    [Fact]
-    public async Task Songs_are_made_ahead_for_the_window_and_never_for_a_headless_run()
+    /// <summary>A sound card that hears everything and plays nothing.</summary>
+    private sealed class HeardDevice : IAudioDevice
     {
-        var (making, _) = GameSession.Begin(new GameOptions { Headless = true, Frames = 1, DataDir = dir }, seed: 3);
-        var headless = await making;
-        Assert.Contains(headless.Sounds.Values, c => !c.IsMade);
+        public bool IsAvailable => true;
+        public void Play(AudioSource source) { }
+        public void Stop(AudioSource source) { }
+        public void Changed(AudioSource source) { }
+        public void Forget(AudioSource source) { }
+    }
 
-        var window = GameAssets.Create(3, keepPixels: false);
-        await GameSession.MakeSongsAhead(window);
-        Assert.All(window.Sounds.Values, c => Assert.True(c.IsMade, c.Name));
+    private async Task<GameAssets> StartWith(string name, Func<Log, IAudioDevice> device)
+    {
+        var data = Path.Combine(dir, name);
+        var options = new GameOptions { Level = GameLevels.Game, Seed = 3, DataDir = data };
+        var (assets, resolved) = GameSession.Prepare(options, 3);
+        using var session = GameSession.Start(options, 3, assets, resolved, device);
+        await session.SongsReady;
+        return assets;
+    }
+
+    [Fact]
+    public async Task Songs_are_made_ahead_only_with_a_sound_card_to_hear_them()
+    {
+        var silent = await StartWith("silent", _ => new SilentAudioDevice());
+        Assert.Contains(silent.Sounds.Values, c => !c.IsMade);
+
+        var heard = await StartWith("heard", _ => new HeardDevice());
+        Assert.All(heard.Sounds.Values, c => Assert.True(c.IsMade, c.Name));
         // Made ahead, a song is the same sound it is when first played.
-        var later = GameAssets.Create(3, keepPixels: false);
-        Assert.Equal(later.Sound("Song2").Samples, window.Sound("Song2").Samples);
+        Assert.Equal(silent.Sound("Song2").Samples, heard.Sound("Song2").Samples);
     }
 }
