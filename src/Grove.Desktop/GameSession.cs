@@ -31,8 +31,8 @@ internal sealed class GameSession : IDisposable
     public Runtime Runtime { get; }
     public GameAssets Assets { get; }
 
-    /// <summary>Done when every song is made (at once without a sound card, which makes none).</summary>
-    internal Task SongsReady { get; private init; } = Task.CompletedTask;
+    /// <summary>Done when every sound is made (at once without a sound card, which makes none).</summary>
+    internal Task SoundsReady { get; private init; } = Task.CompletedTask;
 
     /// <summary>The player's settings, read at start; the window applies them.</summary>
     public SettingsStore Settings { get; }
@@ -127,12 +127,13 @@ internal sealed class GameSession : IDisposable
     }
 
     /// <summary>
-    /// A song starts in the first frame, and one left to be made when first played would be made in that
-    /// frame: with a sound card to hear them, the songs are made as soon as the card is open, each on its own
-    /// thread beside the rest of the start, ready before the first frame (a play that came sooner would still
-    /// wait for its song). Without one (headless, or no device) nothing plays them and none is made.
+    /// A song starts in the first frame, and a sound left to be made when first played would be made in the
+    /// frame that plays it: with a sound card to hear them, the sounds are made as soon as the card is open,
+    /// each on its own thread beside the rest of the start, ready before the first frame (a play that came
+    /// sooner would still wait for its sound). Without one (headless, or no device) nothing plays them and
+    /// none is made.
     /// </summary>
-    internal static Task MakeSongsAhead(GameAssets assets)
+    internal static Task MakeSoundsAhead(GameAssets assets)
     {
         var making = new List<Task>();
         foreach (var clip in assets.Sounds.Values)
@@ -195,13 +196,13 @@ internal sealed class GameSession : IDisposable
             services.Settings[Grove.Game.State.TimeAway.AwaySetting] = away.ToString("R", System.Globalization.CultureInfo.InvariantCulture);
         }
 
-        var songsReady = services.Audio.IsAvailable ? MakeSongsAhead(assets) : Task.CompletedTask;
+        var soundsReady = services.Audio.IsAvailable ? MakeSoundsAhead(assets) : Task.CompletedTask;
         var runtime = new Runtime(services, seed);
         log.Clock = runtime.Clock;
         var settings = new SettingsStore(prefs, log);
         GameLevels.Install(runtime, assets, settings);
         runtime.LoadLevelNow(options.Level);
-        return new GameSession(options, dataDir, log, services, runtime, assets, settings) { SongsReady = songsReady };
+        return new GameSession(options, dataDir, log, services, runtime, assets, settings) { SoundsReady = soundsReady };
     }
 
     /// <summary>

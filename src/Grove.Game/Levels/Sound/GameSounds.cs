@@ -8,9 +8,10 @@ public static class GameSounds
     public const int SampleRate = 22050;
 
     /// <summary>
-    /// Every effect, one after the other (each draws from its own stream, so the order does not matter);
-    /// the songs are made when first played. The effects are short: one core makes them all while the
-    /// art is drawn, and spreading them over every core only started a thread per core.
+    /// Every effect and every song as a clip of known length whose samples are made when first asked for
+    /// (each draws from its own stream, so the order does not matter): a run that never plays a sound
+    /// (headless, or without a sound card) never makes it, and one with a sound card makes them beside its
+    /// start, before any is played.
     /// </summary>
     public static Dictionary<string, AudioClip> Synthesize(int seed)
     {
@@ -31,13 +32,16 @@ public static class GameSounds
 
     private static AudioClip Effect(string name, int seed)
     {
-        var buffer = Effects.Make(name, SeedFor(seed, name));
-        buffer.Normalize(0.8f);
-        buffer.Fade(0.005f);
-        return buffer.ToClip(name);
+        var count = SynthBuffer.SampleCountFor(Effects.Seconds(name), SampleRate);
+        return new AudioClip(name, count, SampleRate, () =>
+        {
+            var buffer = Effects.Make(name, SeedFor(seed, name));
+            buffer.Normalize(0.8f);
+            buffer.Fade(0.005f);
+            return buffer.Samples;
+        });
     }
 
-    /// <summary>A song is made when it is first played: a run that never plays it (headless, muted) never pays for it.</summary>
     private static AudioClip Song(string name, int seed)
     {
         var count = SynthBuffer.SampleCountFor(Songs.Seconds(name), SampleRate);

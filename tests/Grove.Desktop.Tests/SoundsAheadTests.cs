@@ -3,10 +3,10 @@ using Grove.Platform;
 
 namespace Grove.Desktop.Tests;
 
-/// <summary>With a sound card the songs are made beside the start, so no frame makes one; without one, which plays none, none is made.</summary>
-public sealed class SongsAheadTests : IDisposable
+/// <summary>With a sound card the sounds are made beside the start, so no frame makes one; without one, which plays none, none is made.</summary>
+public sealed class SoundsAheadTests : IDisposable
 {
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "grove-songs-" + Guid.NewGuid().ToString("N"));
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "grove-sounds-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
     {
@@ -32,19 +32,20 @@ public sealed class SongsAheadTests : IDisposable
         var options = new GameOptions { Level = GameLevels.Game, Seed = 3, DataDir = data };
         var (assets, resolved) = GameSession.Prepare(options, 3);
         using var session = GameSession.Start(options, 3, assets, resolved, device);
-        await session.SongsReady;
+        await session.SoundsReady;
         return assets;
     }
 
     [Fact]
-    public async Task Songs_are_made_ahead_only_with_a_sound_card_to_hear_them()
+    public async Task Sounds_are_made_ahead_only_with_a_sound_card_to_hear_them()
     {
         var silent = await StartWith("silent", _ => new SilentAudioDevice());
-        Assert.Contains(silent.Sounds.Values, c => !c.IsMade);
+        Assert.All(silent.Sounds.Values, c => Assert.False(c.IsMade, c.Name));
 
         var heard = await StartWith("heard", _ => new HeardDevice());
         Assert.All(heard.Sounds.Values, c => Assert.True(c.IsMade, c.Name));
-        // Made ahead, a song is the same sound it is when first played.
+        // Made ahead, a sound is the same as when it is first played.
         Assert.Equal(silent.Sound("Song2").Samples, heard.Sound("Song2").Samples);
+        Assert.Equal(silent.Sound("Cash").Samples, heard.Sound("Cash").Samples);
     }
 }
