@@ -83,7 +83,8 @@ internal sealed class GameSession : IDisposable
 
     /// <summary>
     /// Checks what can be checked before a window opens (the level name and the data folder), then starts
-    /// drawing the art and synthesizing the sounds in the background, so that a window can open meanwhile.
+    /// drawing the art in the background, so that a window can open meanwhile (the sounds are made later, see
+    /// <see cref="MakeSoundsAhead"/>).
     /// </summary>
     public static (Task<GameAssets> Assets, string DataDir) Begin(GameOptions options, int seed)
     {
