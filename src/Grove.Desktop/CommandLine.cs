@@ -84,7 +84,7 @@ internal static class CommandLine
         }
 
         var headless = given.Switch("--headless");
-        var recorded = script != null && script.Any(e => e.Kind == InputEventKind.Frame);
+        var recorded = script != null && HasFrames(script);
         problem = Check(frames, seconds, given.Value("--ads"), headless, given.Value("--screenshot"), given.Value("--dump-world"),
             given.Value("--data-dir"), given.Value("--level"), given.Has("--level"), recorded, given.Value("--record-input"));
         if (problem != null)
@@ -167,6 +167,19 @@ internal static class CommandLine
     }
 
     /// <summary>Reads an input script; a file that cannot be read, or a malformed line, is a problem named here.</summary>
+    private static bool HasFrames(IReadOnlyList<InputEvent> script)
+    {
+        for (var i = 0; i < script.Count; i++)
+        {
+            if (script[i].Kind == InputEventKind.Frame)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     internal static (IReadOnlyList<InputEvent>? Events, string? Problem) ReadScript(string path)
     {
         if (!UsablePath(path))

@@ -31,6 +31,9 @@ internal sealed class GameSession : IDisposable
     public Runtime Runtime { get; }
     public GameAssets Assets { get; }
 
+    /// <summary>Done when every sound is made (at once without a sound card, which makes none).</summary>
+    internal Task SoundsReady { get; private init; } = Task.CompletedTask;
+
     /// <summary>The player's settings, read at start; the window applies them.</summary>
     public SettingsStore Settings { get; }
 
@@ -65,14 +68,28 @@ internal sealed class GameSession : IDisposable
         return (assets.GetAwaiter().GetResult(), dataDir);
     }
 
+    private static bool IsLevel(string name)
+    {
+        foreach (var level in GameLevels.Names)
+        {
+            if (level == name)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>
     /// Checks what can be checked before a window opens (the level name and the data folder), then starts
-    /// drawing the art and synthesizing the sounds in the background, so that a window can open meanwhile.
+    /// drawing the art in the background, so that a window can open meanwhile (the sounds are made later, see
+    /// <see cref="MakeSoundsAhead"/>).
     /// </summary>
     public static (Task<GameAssets> Assets, string DataDir) Begin(GameOptions options, int seed)
     {
         ArgumentNullException.ThrowIfNull(options);
-        if (!GameLevels.Names.Contains(options.Level))
+        if (!IsLevel(options.Level))
         {
             throw new StartupException($"no level named \"{options.Level}\" (levels: {string.Join(", ", GameLevels.Names)}).");
         }
@@ -108,6 +125,27 @@ internal sealed class GameSession : IDisposable
             System.GC.Collect();
             return assets;
         }), dataDir);
+    }
+
+    /// <summary>
+    /// A song starts in the first frame, and a sound left to be made when first played would be made in the
+    /// frame that plays it: with a sound card to hear them, the sounds are made as soon as the card is open,
+    /// each on its own thread beside the rest of the start, ready before the first frame (a play that came
+    /// sooner would still wait for its sound). Without one (headless, or no device) nothing plays them and
+    /// none is made.
+    /// </summary>
+    internal static Task MakeSoundsAhead(GameAssets assets)
+    {
+        var making = new List<Task>();
+        foreach (var clip in assets.Sounds.Values)
+        {
+            if (!clip.IsMade)
+            {
+                making.Add(Task.Run(() => clip.Samples.Length));
+            }
+        }
+
+        return Task.WhenAll(making);
     }
 
     /// <summary>
@@ -159,12 +197,13 @@ internal sealed class GameSession : IDisposable
             services.Settings[Grove.Game.State.TimeAway.AwaySetting] = away.ToString("R", System.Globalization.CultureInfo.InvariantCulture);
         }
 
+        var soundsReady = services.Audio.IsAvailable ? MakeSoundsAhead(assets) : Task.CompletedTask;
         var runtime = new Runtime(services, seed);
         log.Clock = runtime.Clock;
         var settings = new SettingsStore(prefs, log);
         GameLevels.Install(runtime, assets, settings);
         runtime.LoadLevelNow(options.Level);
-        return new GameSession(options, dataDir, log, services, runtime, assets, settings);
+        return new GameSession(options, dataDir, log, services, runtime, assets, settings) { SoundsReady = soundsReady };
     }
 
     /// <summary>

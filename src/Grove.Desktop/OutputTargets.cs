@@ -74,7 +74,8 @@ internal static class OutputTargets
     {
         var full = Path.GetFullPath(path);
         var root = Path.GetPathRoot(full) ?? "";
-        var parts = new Stack<string>(Split(full[root.Length..]).Reverse());
+        var parts = new Stack<string>();
+        PushInOrder(parts, full[root.Length..]);
         var current = root;
         var links = 0;
         while (parts.Count > 0)
@@ -117,13 +118,20 @@ internal static class OutputTargets
                 target = target[targetRoot.Length..];
             }
 
-            foreach (var p in Split(target).Reverse())
-            {
-                parts.Push(p);
-            }
+            PushInOrder(parts, target);
         }
 
         return current;
+    }
+
+    /// <summary>Pushes the path's parts so that its first part is popped first.</summary>
+    private static void PushInOrder(Stack<string> parts, string path)
+    {
+        var split = Split(path);
+        for (var i = split.Length - 1; i >= 0; i--)
+        {
+            parts.Push(split[i]);
+        }
     }
 
     private static string[] Split(string path) =>

@@ -54,10 +54,10 @@ public class SoundTests
     }
 
     [Fact]
-    public void A_song_is_made_when_first_asked_for_and_is_as_long_as_its_clip_said()
+    public void A_sound_is_made_when_first_asked_for_and_is_as_long_as_its_clip_said()
     {
         var fresh = GameSounds.Synthesize(3);
-        foreach (var name in SoundNames.Songs.Append(SoundNames.Song))
+        foreach (var name in SoundNames.All())
         {
             var clip = fresh[name];
             Assert.False(clip.IsMade);
@@ -66,8 +66,6 @@ public class SoundTests
             Assert.True(clip.IsMade);
             Assert.Equal(length, clip.Length);
         }
-
-        Assert.True(fresh[SoundNames.Cash].IsMade);
     }
 
     [Fact]

@@ -23,15 +23,18 @@ public sealed class GameAssets
 
     public AudioClip Sound(string name) => Sounds.TryGetValue(name, out var c) ? c : throw new KeyNotFoundException($"No sound named \"{name}\".");
 
-    /// <summary>Draws the art while the sounds are synthesized beside it; each from its own seeded streams, so the same seed gives the same assets.</summary>
+    /// <summary>
+    /// Draws the art and names the sounds, each from its own seeded streams, so the same seed gives the same
+    /// assets. A sound's samples are made when first asked for (see <see cref="Levels.Sound.GameSounds"/>).
+    /// </summary>
     /// <param name="seed">Seeds every drawing and every sound.</param>
     /// <param name="keepPixels">False for a run that never draws: the atlas keeps its sprites' rectangles only.</param>
     public static GameAssets Create(int seed, bool keepPixels = true)
     {
-        var sounds = Task.Run(() => Levels.Sound.GameSounds.Synthesize(seed));
+        var sounds = Levels.Sound.GameSounds.Synthesize(seed);
         // The art fills a couple of hundred rows: the atlas starts that small and grows if it must.
         var atlas = new SpriteAtlas(height: 256, keepPixels: keepPixels);
         Art.GameArt.Draw(atlas, seed);
-        return new GameAssets(seed, atlas, sounds.GetAwaiter().GetResult());
+        return new GameAssets(seed, atlas, sounds);
     }
 }

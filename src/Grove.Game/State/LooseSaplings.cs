@@ -89,7 +89,7 @@ public sealed class LooseSaplings : Behaviour
             return;
         }
 
-        Services.Prefs.SetString(Key, () => LooseSaplingText.Write(snapshot));
+        Services.Prefs.SetString(Key, snapshot, static made => LooseSaplingText.Write((SaplingEntry[])made));
         lastAsked = snapshot;
     }
 

@@ -147,7 +147,7 @@ public class SaveManager : Behaviour
 
             // The record as it is now; its text is made off the game's thread.
             var snapshot = state.Copy();
-            Services.Prefs.SetString(Key, () => Serialize(snapshot));
+            Services.Prefs.SetString(Key, snapshot, static made => Serialize((PlayerSave)made));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException)
         {

@@ -112,7 +112,7 @@ public sealed class StatsKeeper : Behaviour
         }
 
         var snapshot = stats.Copy();
-        Services.Prefs.SetString(Key, () => PlayStatsText.Write(snapshot));
+        Services.Prefs.SetString(Key, snapshot, static made => PlayStatsText.Write((PlayStats)made));
     }
 
     /// <summary>Hears the catch-up of the time away begin.</summary>

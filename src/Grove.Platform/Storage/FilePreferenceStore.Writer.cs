@@ -21,7 +21,7 @@ public sealed partial class FilePreferenceStore
         while (true)
         {
             var key = "";
-            Func<string>? value = null;
+            LaterText value = default;
             (string Name, IReadOnlyDictionary<string, string> Values)? backup = null;
             bool mayRotate;
             lock (gate)
@@ -65,7 +65,7 @@ public sealed partial class FilePreferenceStore
             string? error = null;
             try
             {
-                stored.Write(key, PreferenceText.Encode(value!()), mayRotate);
+                stored.Write(key, PreferenceText.Encode(value.Make()), mayRotate);
             }
             catch (EncoderFallbackException ex)
             {
@@ -92,9 +92,9 @@ public sealed partial class FilePreferenceStore
     }
 
     /// <summary>The key whose newest value was asked for first.</summary>
-    private static (string, Func<string>) First(Dictionary<string, (Func<string> Value, long Asked)> values)
+    private static (string, LaterText) First(Dictionary<string, (LaterText Value, long Asked)> values)
     {
-        KeyValuePair<string, (Func<string> Value, long Asked)>? first = null;
+        KeyValuePair<string, (LaterText Value, long Asked)>? first = null;
         foreach (var pair in values)
         {
             if (first == null || pair.Value.Asked < first.Value.Value.Asked)

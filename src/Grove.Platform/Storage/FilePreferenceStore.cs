@@ -34,7 +34,7 @@ public sealed partial class FilePreferenceStore : IPreferenceStore, IDisposable
     // Guarded by gate: the newest value of each key still to be written, with when it was asked for, the
     // backups to make, and whether a write is under way. Keys are written in the order their newest values
     // were asked for, so keys set one after the other reach the disk in that order.
-    private readonly Dictionary<string, (Func<string> Value, long Asked)> pending = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (LaterText Value, long Asked)> pending = new(StringComparer.Ordinal);
     private long asked;
     private readonly Queue<(string Name, IReadOnlyDictionary<string, string> Values)> pendingBackups = new();
     private bool writing;
@@ -45,7 +45,7 @@ public sealed partial class FilePreferenceStore : IPreferenceStore, IDisposable
     private readonly HashSet<string> keptAside = new(StringComparer.Ordinal);
 
     // Main thread only: the newest value set in this run, which is what a read of the key answers.
-    private readonly Dictionary<string, Func<string>> latest = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, LaterText> latest = new(StringComparer.Ordinal);
 
     private readonly ConcurrentDictionary<string, ConcurrentQueue<PreferenceWrite>> finished = new(StringComparer.Ordinal);
 
@@ -79,7 +79,7 @@ public sealed partial class FilePreferenceStore : IPreferenceStore, IDisposable
     {
         if (latest.TryGetValue(key, out var text))
         {
-            return PreferenceValue.Of(text());
+            return PreferenceValue.Of(text.Make());
         }
 
         return stored.Read(files.PathFor(key), key);
@@ -100,12 +100,30 @@ public sealed partial class FilePreferenceStore : IPreferenceStore, IDisposable
     public void SetString(string key, Func<string> value)
     {
         ArgumentNullException.ThrowIfNull(value);
+        Set(key, new LaterText(value, static made => ((Func<string>)made)()));
+    }
+
+    public void SetString(string key, object value, Func<object, string> text)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        ArgumentNullException.ThrowIfNull(text);
+        Set(key, new LaterText(value, text));
+    }
+
+    private void Set(string key, LaterText value)
+    {
         latest[key] = value;
         lock (gate)
         {
             pending[key] = (value, asked++);
             WakeWriter();
         }
+    }
+
+    /// <summary>A value's text, made when it is written or read: the value and the method that writes it, kept together without a new delegate.</summary>
+    private readonly record struct LaterText(object Value, Func<object, string> Text)
+    {
+        public string Make() => Text(Value);
     }
 
     public void DeleteKey(string key)

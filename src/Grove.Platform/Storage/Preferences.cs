@@ -26,6 +26,13 @@ public interface IPreferenceStore
     /// </summary>
     void SetString(string key, Func<string> value);
 
+    /// <summary>
+    /// As <see cref="SetString(string, Func{string})"/>, with the text made by <paramref name="text"/> from
+    /// <paramref name="value"/>: a caller that keeps one method for its text (a static lambda) makes no new
+    /// delegate at each store. <paramref name="value"/> must not change afterwards.
+    /// </summary>
+    void SetString(string key, object value, Func<object, string> text) => SetString(key, () => text(value));
+
     void DeleteKey(string key);
 
     /// <summary>
@@ -121,6 +128,12 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
     {
         ArgumentNullException.ThrowIfNull(value);
         SetString(key, value());
+    }
+
+    public void SetString(string key, object value, Func<object, string> text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        SetString(key, text(value));
     }
 
     public void SetString(string key, string value)

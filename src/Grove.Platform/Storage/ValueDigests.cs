@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using System.Text;
 
 namespace Grove.Platform;
@@ -14,9 +13,29 @@ internal static class ValueDigests
     /// <summary>A list is a few lines; anything longer is not one the store wrote.</summary>
     public const int MaxBytes = 4096;
 
-    public static string Of(ReadOnlySpan<byte> bytes) => Convert.ToHexStringLower(SHA256.HashData(bytes));
+    private static readonly System.Buffers.SearchValues<char> LowerHex = System.Buffers.SearchValues.Create("0123456789abcdef");
 
-    public static byte[] Format(IEnumerable<string> digests) => Encoding.ASCII.GetBytes(string.Concat(digests.Distinct(StringComparer.Ordinal).Select(d => d + "\n")));
+    public static string Of(ReadOnlySpan<byte> bytes)
+    {
+        Span<byte> digest = stackalloc byte[Sha256.Length];
+        Sha256.Hash(bytes, digest);
+        return Convert.ToHexStringLower(digest);
+    }
+
+    public static byte[] Format(IEnumerable<string> digests)
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var text = new StringBuilder();
+        foreach (var d in digests)
+        {
+            if (seen.Add(d))
+            {
+                text.Append(d).Append('\n');
+            }
+        }
+
+        return Encoding.ASCII.GetBytes(text.ToString());
+    }
 
     /// <summary>The digests a list holds; a line that is no digest is ignored.</summary>
     public static HashSet<string> Parse(ReadOnlySpan<byte> bytes)
@@ -25,7 +44,7 @@ internal static class ValueDigests
         foreach (var line in Encoding.ASCII.GetString(bytes).Split('\n'))
         {
             var digest = line.Trim();
-            if (digest.Length == 64 && digest.All(char.IsAsciiHexDigitLower))
+            if (digest.Length == 64 && !digest.AsSpan().ContainsAnyExcept(LowerHex))
             {
                 digests.Add(digest);
             }

@@ -30,6 +30,7 @@ internal sealed class XmlRecordShape
 
     private readonly ConstructorInfo constructor;
     private readonly Dictionary<string, int> indexByName;
+    private readonly Dictionary<string, int>.AlternateLookup<ReadOnlySpan<char>> indexBySpan;
 
     private XmlRecordShape(Type type, ConstructorInfo constructor, XmlField[] fields)
     {
@@ -41,6 +42,8 @@ internal sealed class XmlRecordShape
         {
             indexByName[fields[i].Name] = i;
         }
+
+        indexBySpan = indexByName.GetAlternateLookup<ReadOnlySpan<char>>();
     }
 
     public Type Type { get; }
@@ -61,6 +64,9 @@ internal sealed class XmlRecordShape
 
     /// <summary>The place of the field stored as <paramref name="name"/>, or -1 when no field is.</summary>
     public int IndexOf(string name) => indexByName.TryGetValue(name, out var i) ? i : -1;
+
+    /// <inheritdoc cref="IndexOf(string)"/>
+    public int IndexOf(ReadOnlySpan<char> name) => indexBySpan.TryGetValue(name, out var i) ? i : -1;
 
     private static XmlRecordShape Build(Type type)
     {

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Xml;
 
 namespace Grove.Platform;
@@ -13,7 +14,8 @@ public sealed class XmlTextException : Exception
 /// <summary>
 /// Records (classes with public int, bool, string and int[] fields) to XML text and back. Writing gives
 /// the usual form of such records (declaration with utf-16, indented, xsi and xsd declarations, see
-/// <see cref="XmlRecordWriter"/>); reading takes every text of that family (<see cref="XmlRecordReader"/>).
+/// <see cref="XmlRecordWriter"/>); reading takes every text of that family: the game's own form by
+/// <see cref="WrittenFormReader"/>, any other by the general XML reader (<see cref="XmlRecordReader"/>).
 /// Reading never processes a DTD, resolves nothing outside the text and refuses documents over
 /// <see cref="MaxCharacters"/>. A class that cannot be stored is refused with a
 /// <see cref="NotSupportedException"/> the first time it is used.
@@ -22,14 +24,6 @@ public static class XmlText
 {
     /// <summary>The largest document read, in characters.</summary>
     public const int MaxCharacters = 4 * 1024 * 1024;
-
-    private static readonly XmlReaderSettings ReaderSettings = new()
-    {
-        DtdProcessing = DtdProcessing.Prohibit,
-        XmlResolver = null,
-        MaxCharactersInDocument = MaxCharacters,
-        CloseInput = true,
-    };
 
     /// <summary>The text of <paramref name="value"/>; throws <see cref="InvalidOperationException"/> for a value that XML cannot hold.</summary>
     public static string Serialize<T>(T value)
@@ -63,17 +57,46 @@ public static class XmlText
             return false;
         }
 
-        try
+        // A text as the game writes it is read without loading the general XML reader; any other goes to it.
+        if (WrittenFormReader.TryRead(text, shape, out var record))
         {
-            using var reader = XmlReader.Create(new StringReader(text), ReaderSettings);
-            value = (T?)XmlRecordReader.Read(reader, shape);
+            value = (T?)record;
             error = "";
             return true;
         }
-        catch (Exception ex) when (ex is XmlException or FormatException)
+
+        var read = GeneralReader.TryRead(text, shape, out record, out error);
+        value = read ? (T?)record : default;
+        return read;
+    }
+
+    /// <summary>The general XML reader, in a class of its own so that its library loads only when a text needs it.</summary>
+    internal static class GeneralReader
+    {
+        private static readonly XmlReaderSettings Settings = new()
         {
-            error = "unreadable " + typeof(T).Name + ": " + ex.Message;
-            return false;
+            DtdProcessing = DtdProcessing.Prohibit,
+            XmlResolver = null,
+            MaxCharactersInDocument = MaxCharacters,
+            CloseInput = true,
+        };
+
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        public static bool TryRead(string text, XmlRecordShape shape, out object? record, out string error)
+        {
+            try
+            {
+                using var reader = XmlReader.Create(new StringReader(text), Settings);
+                record = XmlRecordReader.Read(reader, shape);
+                error = "";
+                return true;
+            }
+            catch (Exception ex) when (ex is XmlException or FormatException)
+            {
+                record = null;
+                error = "unreadable " + shape.Name + ": " + ex.Message;
+                return false;
+            }
         }
     }
 }

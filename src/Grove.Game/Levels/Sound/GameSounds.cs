@@ -8,34 +8,44 @@ public static class GameSounds
     public const int SampleRate = 22050;
 
     /// <summary>
-    /// Every effect, one after the other (each draws from its own stream, so the order does not matter);
-    /// the songs are made when first played. The effects are short: one core makes them all while the
-    /// art is drawn, and spreading them over every core only started a thread per core.
+    /// Every effect and every song as a clip of known length whose samples are made when first asked for
+    /// (each draws from its own stream, so the order does not matter): a run that never plays a sound
+    /// (headless, or without a sound card) never makes it, and one with a sound card makes them beside its
+    /// start, before any is played.
     /// </summary>
     public static Dictionary<string, AudioClip> Synthesize(int seed)
     {
         var clips = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
-        foreach (var name in SoundNames.Effects.Concat(SoundNames.Songs))
+        foreach (var name in SoundNames.Effects)
         {
-            clips.Add(name, Make(name, seed));
+            // The theme sits in the effects table but is a song.
+            clips.Add(name, name == SoundNames.Song ? Song(name, seed) : Effect(name, seed));
+        }
+
+        foreach (var name in SoundNames.Songs)
+        {
+            clips.Add(name, Song(name, seed));
         }
 
         return clips;
     }
 
-    private static AudioClip Make(string name, int seed)
+    private static AudioClip Effect(string name, int seed)
     {
-        // A song is made when it is first played: a run that never plays it (headless, muted) never pays for it.
-        if (SoundNames.Songs.Contains(name) || name == SoundNames.Song)
+        var count = SynthBuffer.SampleCountFor(Effects.Seconds(name), SampleRate);
+        return new AudioClip(name, count, SampleRate, () =>
         {
-            var count = SynthBuffer.SampleCountFor(Songs.Seconds(name), SampleRate);
-            return new AudioClip(name, count, SampleRate, () => Songs.Make(name, SeedFor(seed, name)).Samples);
-        }
+            var buffer = Effects.Make(name, SeedFor(seed, name));
+            buffer.Normalize(0.8f);
+            buffer.Fade(0.005f);
+            return buffer.Samples;
+        });
+    }
 
-        var buffer = Effects.Make(name, SeedFor(seed, name));
-        buffer.Normalize(0.8f);
-        buffer.Fade(0.005f);
-        return buffer.ToClip(name);
+    private static AudioClip Song(string name, int seed)
+    {
+        var count = SynthBuffer.SampleCountFor(Songs.Seconds(name), SampleRate);
+        return new AudioClip(name, count, SampleRate, () => Songs.Make(name, SeedFor(seed, name)).Samples);
     }
 
     /// <summary>Each sound draws from its own stream, so changing one never changes the others.</summary>
