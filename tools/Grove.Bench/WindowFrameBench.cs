@@ -38,7 +38,7 @@ internal static class WindowFrameBench
         new("window frame, + 1,000 background trees", true, 1_000),
         new("window frame, + 10,000 background trees", true, 10_000),
         new("window frame, + 100,000 background trees", true, 100_000),
-        new("window frame, late game, every helper at work", false, 0, Shown.LateGame),
+        new("window frame, late game, every helper at work, counters changing", false, 0, Shown.LateGame),
         new("window frame, late game, pause panel open", false, 0, Shown.PausePanel),
         new("window frame, late game, settings panel open", false, 0, Shown.SettingsPanel),
         new("window frame, late game, stats panel open", false, 0, Shown.StatsPanel),
@@ -76,6 +76,7 @@ internal static class WindowFrameBench
         var quads = new List<SceneRenderer.DrawnQuad>();
         for (var i = 0; i < frames / 4; i++)
         {
+            shown.Earn();
             run.Frame();
             shown.Draw(window, run.Level);
         }
@@ -84,6 +85,7 @@ internal static class WindowFrameBench
 
         // The quads of one game frame are what the bare loop draws.
         window.Renderer.Record = quads;
+        shown.Earn();
         run.Frame();
         shown.Draw(window, run.Level);
         window.Renderer.Record = null;
@@ -110,12 +112,13 @@ internal static class WindowFrameBench
         return (game, bare, quads.Count, run.Level.Objects.Count, heap);
     }
 
-    /// <summary>Managed bytes per frame of the window's drawing alone and of the game frame before it, over frames already warmed up.</summary>
+    /// <summary>Managed bytes per frame of the window's drawing alone and of the game frame before it (the purse's growth not counted), over frames already warmed up.</summary>
     private static void CountBytes(GameRun run, GameWindow window, Showing shown, Scene scene, int frames)
     {
         long drawing = 0, frame = 0, worst = 0;
         for (var i = 0; i < frames; i++)
         {
+            shown.Earn();
             var start = System.GC.GetAllocatedBytesForCurrentThread();
             run.Frame();
             var framed = System.GC.GetAllocatedBytesForCurrentThread();
@@ -150,11 +153,26 @@ internal static class WindowFrameBench
         }
     }
 
-    /// <summary>Draws a frame, with the advertisement card over it counting down when the scene shows one.</summary>
+    /// <summary>
+    /// Draws a frame, with the advertisement card over it counting down when the scene shows one. In a
+    /// late game the purse grows before every frame, so the counters show a new value in each.
+    /// </summary>
     private sealed class Showing(Shown shown)
     {
         private static readonly Action Close = () => { };
         private int frame;
+
+        public void Earn()
+        {
+            if (shown is Shown.Ground or Shown.AdCard || Grove.Game.State.SaveManager.Instance?.state is not { } state)
+            {
+                return;
+            }
+
+            state.gold += 7;
+            state.bananas += 3;
+            GameUI.Instance?.UpdateCoins();
+        }
 
         public void Draw(GameWindow window, Grove.Platform.Level level)
         {
@@ -171,6 +189,7 @@ internal static class WindowFrameBench
         var clock = Stopwatch.StartNew();
         for (var i = 0; i < frames; i++)
         {
+            shown.Earn();
             run.Frame();
             shown.Draw(window, run.Level);
         }
