@@ -115,7 +115,7 @@ public sealed class TextSizeWindowTests
                 faults.Add($"{name} lies outside the view at {onScreen}");
             }
 
-            var layout = game.Texts.Get(text.Text, text.EffectiveFontSize, text.Color, box.Width);
+            var layout = game.Texts.Get(text, text.Text, text.EffectiveFontSize, text.Color, box.Width);
             if (layout.Width > box.Width + 0.5f || layout.Height > box.Height + 0.5f)
             {
                 faults.Add($"{name} needs {layout.Width:0} x {layout.Height:0} in a box of {box.Width:0} x {box.Height:0}");

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Grove.Platform;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
@@ -16,11 +17,14 @@ internal sealed class AdCardView(TextLayouts texts)
     private static readonly Platform.Color Ink = new(0.95f, 0.95f, 0.95f);
     private static readonly Platform.Color Hint = new(0.75f, 0.82f, 0.95f);
     private static readonly Platform.Color Earned = new(1f, 0.92156863f, 0.015686275f);
+    private const string ClosesInPrefix = "Closes by itself in ";
+    private const string ClosesInSuffix = " s";
     private bool pressedOnClose;
-    private int shownSeconds = -1;
-    private string countdown = "";
-    private int shownClosesIn = -1;
-    private string closesIn = "";
+
+    // Each line of the card is a text of its own to the layouts; the numbers are written into buffers, not new strings.
+    private readonly object titleLine = new(), hintLine = new(), countdownLine = new(), endLine = new(), closesInLine = new();
+    private readonly char[] countdown = new char[16];
+    private readonly char[] closesIn = new char[ClosesInPrefix.Length + 16 + ClosesInSuffix.Length];
 
     /// <summary>The close button's rectangle in a window of this size.</summary>
     public static RectF CloseButton(int screenWidth, int screenHeight)
@@ -28,6 +32,17 @@ internal sealed class AdCardView(TextLayouts texts)
         var size = Math.Max(32f, Math.Min(screenWidth, screenHeight) * 0.09f);
         var margin = size * 0.4f;
         return new RectF(screenWidth - size - margin, margin, size, size);
+    }
+
+    /// <summary>"Closes by itself in 3 s", written into its buffer.</summary>
+    private ReadOnlySpan<char> ClosesIn(int seconds)
+    {
+        ClosesInPrefix.CopyTo(closesIn);
+        var at = ClosesInPrefix.Length;
+        seconds.TryFormat(closesIn.AsSpan(at), out var digits, default, CultureInfo.InvariantCulture);
+        at += digits;
+        ClosesInSuffix.CopyTo(closesIn.AsSpan(at));
+        return closesIn.AsSpan(0, at + ClosesInSuffix.Length);
     }
 
     /// <summary>Draws the card and handles its close button; the game gets no touches meanwhile.</summary>
@@ -38,33 +53,22 @@ internal sealed class AdCardView(TextLayouts texts)
         var unit = Math.Min(screenWidth, screenHeight) / 720f;
         var panel = new RectF(screenWidth * 0.15f, screenHeight * 0.15f, screenWidth * 0.7f, screenHeight * 0.7f);
         SceneRenderer.FillRect(panel, 24 * unit, new RlColor(52, 84, 140, 255));
-        TextLayouts.Draw(texts.Get("Advertisement", 48, Ink), panel with { Height = panel.Height * 0.22f }, unit, TextAlign.Center, 1, true);
+        TextLayouts.Draw(texts.Get(titleLine, "Advertisement", 48, Ink), panel with { Height = panel.Height * 0.22f }, unit, TextAlign.Center, 1, true);
         if (card.EndLine is { } end)
         {
             // Done: how it ended replaces the watching hint and the countdown.
             var colour = end == AdCard.RewardEarnedLine ? Earned : Ink;
-            TextLayouts.Draw(texts.Get(end, 60, colour, 820), panel with { Y = panel.Y + panel.Height * 0.36f, Height = panel.Height * 0.3f }, unit, TextAlign.Center, 1, true);
+            TextLayouts.Draw(texts.Get(endLine, end, 60, colour, 820), panel with { Y = panel.Y + panel.Height * 0.36f, Height = panel.Height * 0.3f }, unit, TextAlign.Center, 1, true);
             var left = Math.Max(0, (int)MathF.Ceiling(card.ClosesIn));
-            if (left != shownClosesIn)
-            {
-                shownClosesIn = left;
-                closesIn = "Closes by itself in " + left.ToString(System.Globalization.CultureInfo.InvariantCulture) + " s";
-            }
-
-            TextLayouts.Draw(texts.Get(closesIn, 28, Hint), panel with { Y = panel.Y + panel.Height * 0.7f, Height = panel.Height * 0.14f }, unit, TextAlign.Center, 1, false);
+            TextLayouts.Draw(texts.Get(closesInLine, ClosesIn(left), 28, Hint), panel with { Y = panel.Y + panel.Height * 0.7f, Height = panel.Height * 0.14f }, unit, TextAlign.Center, 1, false);
         }
         else
         {
             var hint = card.Title == SimulatedAdService.RewardedPlacement ? RewardHint : BreakHint;
-            TextLayouts.Draw(texts.Get(hint, 28, Hint), panel with { Y = panel.Y + panel.Height * 0.16f, Height = panel.Height * 0.14f }, unit, TextAlign.Center, 1, false);
+            TextLayouts.Draw(texts.Get(hintLine, hint, 28, Hint), panel with { Y = panel.Y + panel.Height * 0.16f, Height = panel.Height * 0.14f }, unit, TextAlign.Center, 1, false);
             var seconds = Math.Max(0, (int)MathF.Ceiling(card.SecondsLeft));
-            if (seconds != shownSeconds)
-            {
-                shownSeconds = seconds;
-                countdown = seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            }
-
-            TextLayouts.Draw(texts.Get(countdown, 160, Ink), panel with { Y = panel.Y + panel.Height * 0.3f, Height = panel.Height * 0.6f }, unit, TextAlign.Center, 1, true);
+            seconds.TryFormat(countdown, out var digits, default, CultureInfo.InvariantCulture);
+            TextLayouts.Draw(texts.Get(countdownLine, countdown.AsSpan(0, digits), 160, Ink), panel with { Y = panel.Y + panel.Height * 0.3f, Height = panel.Height * 0.6f }, unit, TextAlign.Center, 1, true);
         }
 
         var close = CloseButton(screenWidth, screenHeight);

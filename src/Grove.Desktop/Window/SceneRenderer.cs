@@ -74,6 +74,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Draw(Level level, int screenWidth, int screenHeight)
     {
         ArgumentNullException.ThrowIfNull(level);
+        texts.BeginFrame();
         Raylib.ClearBackground(Border);
         var camera = level.MainCamera;
         // While the level fast-forwards only its panels are drawn.
@@ -193,7 +194,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var t = worldTexts[i];
             worldTexts[i] = null!;
-            var layout = texts.Get(t.Text, t.EffectiveSize, t.Color);
+            var layout = texts.Get(t, t.Text, t.EffectiveSize, t.Color);
             var center = t.Transform.Position;
             if (!view.Sees(center, layout.Width + layout.Height))
             {
@@ -267,7 +268,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 case UiText text:
                     if (!string.IsNullOrEmpty(text.Text))
                     {
-                        TextLayouts.Draw(texts.Get(text.Text, text.EffectiveFontSize, text.Color, r.Width), rect, scale, text.Align, text.FadeAlpha, text.Shadow);
+                        TextLayouts.Draw(texts.Get(text, text.Text, text.EffectiveFontSize, text.Color, r.Width), rect, scale, text.Align, text.FadeAlpha, text.Shadow);
                     }
 
                     break;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Text;
 using Grove.Platform;
 using Raylib_cs;
@@ -6,71 +7,246 @@ using RlColor = Raylib_cs.Color;
 
 namespace Grove.Desktop.Window;
 
-/// <summary>A laid-out text (<see cref="TextBlock"/>) with each piece's UTF-8 bytes ready for raylib.</summary>
+/// <summary>
+/// One text laid out in lines (as <see cref="TextBlock"/> lays it), with each piece's UTF-8 bytes ready
+/// for raylib. A layout belongs to one text on screen and is laid again, in its own lists and buffers,
+/// only when that text's words, size, colour or width change: a counter that ticks every frame costs
+/// no new memory.
+/// </summary>
 internal sealed class TextLayout
 {
-    public TextLayout(TextBlock block)
+    private readonly List<LaidRun> runs = new(4);
+    private readonly List<float> lineWidths = new(4);
+    private readonly List<float> lineHeights = new(4);
+    // Room for a popup's or a button's words from the start, so a layout handed on to a new text seldom grows.
+    private byte[] utf8 = new byte[64];
+    private int utf8Used;
+
+    // What was laid: the words (the string itself where there was one, so an unchanged text is known
+    // at a glance) and the rest of the key.
+    private char[] chars = new char[64];
+    private int charCount;
+    private string? laidString;
+    private float laidSize = float.NaN;
+    private Platform.Color laidColor;
+    private float laidMaxWidth;
+    private bool laid;
+
+    /// <summary>The frame this layout was last asked for, so that texts gone from the screen are let go.</summary>
+    internal long LastUsed { get; set; }
+
+    public ReadOnlySpan<LaidRun> Runs => CollectionsMarshal.AsSpan(runs);
+    public ReadOnlySpan<float> LineWidths => CollectionsMarshal.AsSpan(lineWidths);
+    public ReadOnlySpan<float> LineHeights => CollectionsMarshal.AsSpan(lineHeights);
+    public float Width { get; private set; }
+    public float Height { get; private set; }
+
+    /// <summary>The bytes raylib draws for a run, without their closing NUL.</summary>
+    public ReadOnlySpan<byte> Utf8Of(in LaidRun run) => utf8.AsSpan(run.Offset, run.Length);
+
+    internal byte[] Buffer => utf8;
+
+    /// <summary>Whether this layout is of exactly this text, size, colour and width.</summary>
+    public bool Holds(string? whole, ReadOnlySpan<char> text, float size, Platform.Color color, float maxWidth) =>
+        laid && laidSize.Equals(size) && laidColor.Equals(color) && laidMaxWidth.Equals(maxWidth) &&
+        ((whole != null && ReferenceEquals(whole, laidString)) || text.SequenceEqual(chars.AsSpan(0, charCount)));
+
+    /// <summary>
+    /// Lays out a text in place; lines longer than <paramref name="maxWidth"/> break between words.
+    /// <paramref name="whole"/> is the text as a string when the caller has one.
+    /// </summary>
+    public void Lay(string? whole, ReadOnlySpan<char> text, float size, Platform.Color color, float maxWidth)
     {
-        Block = block;
-        Runs = new LaidRun[block.Pieces.Count];
-        for (var i = 0; i < Runs.Length; i++)
+        runs.Clear();
+        lineWidths.Clear();
+        lineHeights.Clear();
+        Width = 0;
+        Height = 0;
+        utf8Used = 0;
+        Remember(whole, text, size, color, maxWidth);
+
+        if (text.Length == 0)
         {
-            var p = block.Pieces[i];
-            Runs[i] = new LaidRun(Utf8(p.Text), p.Size, p.Color, p.Line, p.X);
+            EndLine(0, size);
+            return;
         }
+
+        // A plain line that fits its box is a single piece, as the full layout would make it, without
+        // reading mark-up or breaking lines: most texts, counters among them, are laid this way.
+        if (IsPlain(text))
+        {
+            var width = TextMeasure.Width(text, size);
+            if (float.IsPositiveInfinity(maxWidth) || width <= maxWidth)
+            {
+                AddRun(text, size, color, 0, 0);
+                EndLine(width, size);
+                return;
+            }
+        }
+
+        var block = TextBlock.Lay(whole ?? new string(text), size, color, maxWidth);
+        foreach (var p in block.Pieces)
+        {
+            AddRun(p.Text, p.Size, p.Color, p.Line, p.X);
+        }
+
+        lineWidths.AddRange(block.LineWidths);
+        lineHeights.AddRange(block.LineHeights);
+        Width = block.Width;
+        Height = block.Height;
     }
 
-    public TextBlock Block { get; }
-    public LaidRun[] Runs { get; }
-    public float Width => Block.Width;
-    public float Height => Block.Height;
-
-    private static byte[] Utf8(string text)
+    /// <summary>
+    /// The scale the layout is drawn at in <paramref name="box"/>, as <see cref="TextBlock.ScaleIn"/>
+    /// gives it: smaller when the text still overflows the box after breaking its lines.
+    /// </summary>
+    public float ScaleIn(RectF box, float scale)
     {
-        var bytes = new byte[Encoding.UTF8.GetByteCount(text) + 1];
-        Encoding.UTF8.GetBytes(text, bytes);
-        return bytes;
+        var width = Width * scale;
+        var height = Height * scale;
+        if (width > box.Width + 0.5f || height > box.Height + 0.5f)
+        {
+            scale *= Math.Min(box.Width / Math.Max(width, 1e-3f), box.Height / Math.Max(height, 1e-3f));
+        }
+
+        return scale;
+    }
+
+    /// <summary>Mark-up starts with '&lt;'; line breaks (and the carriage returns the layout drops) need the full layout.</summary>
+    private static bool IsPlain(ReadOnlySpan<char> text) => text.IndexOfAny('<', '\n', '\r') < 0;
+
+    private void Remember(string? whole, ReadOnlySpan<char> text, float size, Platform.Color color, float maxWidth)
+    {
+        if (chars.Length < text.Length)
+        {
+            chars = new char[Math.Max(text.Length, chars.Length * 2)];
+        }
+
+        text.CopyTo(chars);
+        charCount = text.Length;
+        laidString = whole;
+        laidSize = size;
+        laidColor = color;
+        laidMaxWidth = maxWidth;
+        laid = true;
+    }
+
+    private void AddRun(ReadOnlySpan<char> text, float size, Platform.Color color, int line, float x)
+    {
+        var count = Encoding.UTF8.GetByteCount(text);
+        var needed = utf8Used + count + 1;
+        if (needed > utf8.Length)
+        {
+            Array.Resize(ref utf8, Math.Max(needed, utf8.Length * 2));
+        }
+
+        Encoding.UTF8.GetBytes(text, utf8.AsSpan(utf8Used));
+        utf8[utf8Used + count] = 0;
+        runs.Add(new LaidRun(utf8Used, count, size, color, line, x));
+        utf8Used = needed;
+    }
+
+    private void EndLine(float width, float height)
+    {
+        lineWidths.Add(width);
+        lineHeights.Add(height);
+        Width = Math.Max(Width, width);
+        Height += height;
     }
 }
 
-/// <summary>One run of text: its UTF-8 bytes (null-terminated for raylib), size, colour, line and x offset in its line.</summary>
-internal readonly record struct LaidRun(byte[] Utf8, float Size, Platform.Color Color, int Line, float X);
+/// <summary>One run of text: where its UTF-8 bytes lie in its layout's buffer (a NUL follows them), its size, colour, line and x offset in its line.</summary>
+internal readonly record struct LaidRun(int Offset, int Length, float Size, Platform.Color Color, int Line, float X);
 
 /// <summary>
-/// Rich text laid out once per distinct (text, size, colour, width) and kept, so drawing a steady
-/// frame allocates nothing. The layout and its widths are the runtime's (<see cref="TextBlock"/>,
-/// <see cref="TextMeasure"/>): the built-in font's metrics, which the crisp copy shares.
+/// The layouts of the texts on screen, one for each text (a widget, a world text, a line of the
+/// advertisement card), kept from frame to frame and laid again only when the text changes. Texts
+/// not drawn for a while are let go, their layouts kept for new texts, so neither a counter's many
+/// values nor texts that come and go pile up. The layout and its widths are the runtime's
+/// (<see cref="TextBlock"/>, <see cref="TextMeasure"/>): the built-in font's metrics, which the crisp copy shares.
 /// </summary>
 internal sealed unsafe class TextLayouts
 {
-    private const int Capacity = 2048;
+    /// <summary>Frames (a second) a text may go undrawn before its layout is let go, to be handed on to the next new text (a popup's, say).</summary>
+    internal const int KeepFrames = 60;
+
+    /// <summary>At most this many texts are held before the ones not drawn this frame are let go at once.</summary>
+    internal const int Capacity = 2048;
+
+    private const int SpareCapacity = 256;
 
     /// <summary>The font text is drawn with (the window's crisp one); the built-in font until one is set.</summary>
     public static Font? DrawFont { get; set; }
-    private readonly Dictionary<(string Text, float Size, Platform.Color Color, float MaxWidth), TextLayout> cache = [];
+
+    private readonly Dictionary<object, TextLayout> byOwner = new(ReferenceEqualityComparer.Instance);
+    private readonly Stack<TextLayout> spare = new(SpareCapacity);
+    private long frame;
+    private static float[] lineTops = new float[16];
+
+    /// <summary>How many texts have a layout held now.</summary>
+    public int Count => byOwner.Count;
 
     public static float Spacing(float size) => TextMeasure.Spacing(size);
 
-    /// <summary>
-    /// The layout of a text; lines longer than <paramref name="maxWidth"/> (in the text's own units)
-    /// break between words, as a widget's text does in its box.
-    /// </summary>
-    public TextLayout Get(string text, float size, Platform.Color color, float maxWidth = float.PositiveInfinity)
+    /// <summary>Called once at the start of each drawn frame: now and then lets go of texts no longer drawn.</summary>
+    public void BeginFrame()
     {
-        var key = (text, size, color, maxWidth);
-        if (cache.TryGetValue(key, out var layout))
+        frame++;
+        if (frame % KeepFrames == 0)
         {
-            return layout;
+            LetGo(frame - KeepFrames);
+        }
+    }
+
+    /// <summary>
+    /// The layout of the text that <paramref name="owner"/> shows; lines longer than
+    /// <paramref name="maxWidth"/> (in the text's own units) break between words, as a widget's text
+    /// does in its box.
+    /// </summary>
+    public TextLayout Get(object owner, string text, float size, Platform.Color color, float maxWidth = float.PositiveInfinity) =>
+        Get(owner, text, text, size, color, maxWidth);
+
+    /// <summary>The same for words not kept as a string (a number written into a buffer).</summary>
+    public TextLayout Get(object owner, ReadOnlySpan<char> text, float size, Platform.Color color, float maxWidth = float.PositiveInfinity) =>
+        Get(owner, null, text, size, color, maxWidth);
+
+    private TextLayout Get(object owner, string? whole, ReadOnlySpan<char> text, float size, Platform.Color color, float maxWidth)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        if (!byOwner.TryGetValue(owner, out var layout))
+        {
+            if (byOwner.Count >= Capacity)
+            {
+                LetGo(frame);
+            }
+
+            layout = spare.Count > 0 ? spare.Pop() : new TextLayout();
+            byOwner[owner] = layout;
         }
 
-        if (cache.Count >= Capacity)
+        layout.LastUsed = frame;
+        if (!layout.Holds(whole, text, size, color, maxWidth))
         {
-            cache.Clear();
+            layout.Lay(whole, text, size, color, maxWidth);
         }
 
-        layout = new TextLayout(TextBlock.Lay(text, size, color, maxWidth));
-        cache[key] = layout;
         return layout;
+    }
+
+    /// <summary>Lets go of every text last drawn before <paramref name="before"/>.</summary>
+    private void LetGo(long before)
+    {
+        foreach (var (owner, layout) in byOwner)
+        {
+            if (layout.LastUsed < before)
+            {
+                byOwner.Remove(owner);
+                if (spare.Count < SpareCapacity)
+                {
+                    spare.Push(layout);
+                }
+            }
+        }
     }
 
     /// <summary>
@@ -79,47 +255,54 @@ internal sealed unsafe class TextLayouts
     /// </summary>
     public static void Draw(TextLayout layout, RectF rect, float scale, TextAlign align, float alpha, bool shadow)
     {
-        if (alpha <= 0 || layout.Runs.Length == 0)
+        var runs = layout.Runs;
+        if (alpha <= 0 || runs.Length == 0)
         {
             return;
         }
 
         // Text that still overflows its box after breaking its lines is drawn smaller, never outside.
-        var block = layout.Block;
-        scale = block.ScaleIn(rect, scale);
+        scale = layout.ScaleIn(rect, scale);
 
         var font = DrawFont ?? Raylib.GetFontDefault();
         var top = rect.Y + (rect.Height - layout.Height * scale) / 2;
-        Span<float> lineTops = block.LineHeights.Count <= 64 ? stackalloc float[block.LineHeights.Count] : new float[block.LineHeights.Count];
-        var y = top;
-        for (var i = 0; i < lineTops.Length; i++)
+        var heights = layout.LineHeights;
+        var widths = layout.LineWidths;
+        if (lineTops.Length < heights.Length)
         {
-            lineTops[i] = y;
-            y += block.LineHeights[i] * scale;
+            lineTops = new float[Math.Max(heights.Length, lineTops.Length * 2)];
         }
 
-        foreach (var run in layout.Runs)
+        var y = top;
+        for (var i = 0; i < heights.Length; i++)
         {
-            var lineWidth = block.LineWidths[run.Line] * scale;
-            var left = align switch
+            lineTops[i] = y;
+            y += heights[i] * scale;
+        }
+
+        fixed (byte* bytes = layout.Buffer)
+        {
+            foreach (ref readonly var run in runs)
             {
-                TextAlign.Left => rect.X,
-                TextAlign.Right => rect.X + rect.Width - lineWidth,
-                _ => rect.X + (rect.Width - lineWidth) / 2,
-            };
-            var px = run.Size * scale;
-            // Smaller runs sit on the line's baseline rather than its top.
-            // On whole pixels: a glyph that starts between two pixels is drawn soft.
-            var pos = new Vector2(MathF.Round(left + run.X * scale), MathF.Round(lineTops[run.Line] + (block.LineHeights[run.Line] * scale - px)));
-            fixed (byte* p = run.Utf8)
-            {
+                var lineWidth = widths[run.Line] * scale;
+                var left = align switch
+                {
+                    TextAlign.Left => rect.X,
+                    TextAlign.Right => rect.X + rect.Width - lineWidth,
+                    _ => rect.X + (rect.Width - lineWidth) / 2,
+                };
+                var px = run.Size * scale;
+                // Smaller runs sit on the line's baseline rather than its top.
+                // On whole pixels: a glyph that starts between two pixels is drawn soft.
+                var pos = new Vector2(MathF.Round(left + run.X * scale), MathF.Round(lineTops[run.Line] + (heights[run.Line] * scale - px)));
+                var p = (sbyte*)(bytes + run.Offset);
                 if (shadow)
                 {
                     var d = Math.Max(1f, px * 0.06f);
-                    Raylib.DrawTextEx(font, (sbyte*)p, pos + new Vector2(d, d), px, Spacing(px), Colors.Of(Platform.Color.Black, 0.45f * alpha * run.Color.A));
+                    Raylib.DrawTextEx(font, p, pos + new Vector2(d, d), px, Spacing(px), Colors.Of(Platform.Color.Black, 0.45f * alpha * run.Color.A));
                 }
 
-                Raylib.DrawTextEx(font, (sbyte*)p, pos, px, Spacing(px), Colors.Of(run.Color, alpha));
+                Raylib.DrawTextEx(font, p, pos, px, Spacing(px), Colors.Of(run.Color, alpha));
             }
         }
     }

@@ -86,6 +86,29 @@ internal sealed class LiveGame : IDisposable
         }
     }
 
+    /// <summary>
+    /// Runs frames as <see cref="Frames"/> does, calling <paramref name="between"/> before each, and returns
+    /// the managed bytes each frame's drawing alone allocated (the game's frame before it is not counted).
+    /// </summary>
+    public long[] DrawingBytes(int count, Action? between = null)
+    {
+        var bytes = new long[count];
+        for (var i = 0; i < count; i++)
+        {
+            between?.Invoke();
+            Input.ScreenWidth = window.Width;
+            Input.ScreenHeight = window.Height;
+            PlatformServices.Pump(session.Services.Ads, Input, Step);
+            Runtime.Frame(Step);
+            var card = Card;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            window.Draw(Level, card, capture: false);
+            bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        return bytes;
+    }
+
     public void Seconds(float seconds) => Frames((int)MathF.Ceiling(seconds / Step));
 
     /// <summary>Runs frames until the condition holds; false if it did not within the time.</summary>
