@@ -42,7 +42,8 @@ public sealed partial class PhysicsWorld
     {
         this.level = level;
         Array.Fill(matrix, -1);
-        world = new World(ToNative(gravity));
+        var broadPhase = new StepBroadPhase { Physics = this };
+        world = new World(broadPhase) { Gravity = ToNative(gravity) };
         world.ContactManager.BeginContact = OnBeginContact;
         world.ContactManager.EndContact = OnEndContact;
         world.ContactManager.ContactFilter = OnContactFilter;
@@ -133,6 +134,8 @@ public sealed partial class PhysicsWorld
             var t = b.Transform;
             b.PreviousPosition = t.Position;
             b.PreviousRotation = t.Rotation;
+            b.stepCenter = b.native!.WorldCenter;
+            b.stepAngle = b.native.Rotation;
             var scale = b.GravityScale;
             if (scale != 1 && scale != 0 && b.Type == BodyType.Dynamic)
             {
@@ -140,7 +143,15 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        world.Step(dt);
+        try
+        {
+            world.Step(dt);
+        }
+        finally
+        {
+            RestoreContactsSetAside();
+        }
+
         WriteBack();
         DeliverContacts();
     }
