@@ -29,15 +29,41 @@ public sealed partial class PhysicsWorld
     /// <summary>Off, the simulation tests every such contact itself (the tests compare the two).</summary>
     internal bool SetsAsideContactsWithoutImpact { get; set; } = true;
 
-    /// <summary>The simulation's broad phase; the pairs it finds at the end of the solve mark the point where impacts are looked for.</summary>
+    /// <summary>
+    /// The simulation's broad phase, watched: finding pairs at the end of the solve marks the point where
+    /// impacts are looked for, and whether shapes moved since pairs were last found tells whether putting a
+    /// body where it already is would find any.
+    /// </summary>
     private sealed class StepBroadPhase : DynamicTreeBroadPhase, IBroadPhase<FixtureProxy>
     {
         internal PhysicsWorld? Physics;
 
+        /// <summary>Whether a shape was added, moved or touched since pairs were last found (a move inside its margin counts too).</summary>
+        internal bool MovesPending { get; private set; }
+
         void IBroadPhase<FixtureProxy>.UpdatePairs(BroadphaseDelegate callback)
         {
             UpdatePairs(callback);
+            MovesPending = false;
             Physics?.OnPairsUpdated();
+        }
+
+        int IBroadPhase<FixtureProxy>.AddProxy(ref AABB aabb)
+        {
+            MovesPending = true;
+            return AddProxy(ref aabb);
+        }
+
+        void IBroadPhase<FixtureProxy>.MoveProxy(int proxyId, ref AABB aabb, Vector2 displacement)
+        {
+            MovesPending = true;
+            MoveProxy(proxyId, ref aabb, displacement);
+        }
+
+        void IBroadPhase<FixtureProxy>.TouchProxy(int proxyId)
+        {
+            MovesPending = true;
+            TouchProxy(proxyId);
         }
     }
 
