@@ -29,6 +29,10 @@ public sealed class Body : Component
     // Transform.Version when the body and its transform last agreed; any other value means game code moved it.
     internal int syncedVersion;
 
+    // The native centre of mass and angle when the step began (see PhysicsWorld.Impacts).
+    internal nkast.Aether.Physics2D.Common.Vector2 stepCenter;
+    internal float stepAngle;
+
     // The native placement last written to the transform, so a body at rest does not touch it every step.
     internal Vector2 writtenPosition;
     internal float writtenRotation;

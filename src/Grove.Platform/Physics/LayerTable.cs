@@ -31,9 +31,15 @@ public sealed class LayerTable
             throw new ArgumentException($"At most {MaxLayers} layers.", nameof(layerNames));
         }
 
-        if (layerNames.Distinct(StringComparer.Ordinal).Count() != layerNames.Count)
+        for (var i = 1; i < layerNames.Count; i++)
         {
-            throw new ArgumentException("A layer is named twice.", nameof(layerNames));
+            for (var j = 0; j < i; j++)
+            {
+                if (string.Equals(layerNames[i], layerNames[j], StringComparison.Ordinal))
+                {
+                    throw new ArgumentException("A layer is named twice.", nameof(layerNames));
+                }
+            }
         }
 
         names = [.. layerNames];

@@ -36,7 +36,11 @@ public sealed partial class PhysicsWorld
     /// <summary>Runs inside each step of the simulation, after its new pairs are found and before its contacts are updated.</summary>
     private sealed class TriggerStep(PhysicsWorld physics) : Controller
     {
-        public override void Update(float dt) => physics.UpdateTriggers();
+        public override void Update(float dt)
+        {
+            physics.UpdateTriggers();
+            physics.solving = true;
+        }
     }
 
     /// <summary>Called by the broad phase for every pair that would become a contact; a pair with a trigger becomes ours.</summary>

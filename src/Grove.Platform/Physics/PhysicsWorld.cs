@@ -23,6 +23,7 @@ public sealed partial class PhysicsWorld
     private readonly Level level;
     private readonly int[] matrix = new int[32];
     private readonly World world;
+    private readonly StepBroadPhase broadPhase;
     private readonly List<Body> bodies = [];
     private readonly List<BoxShape> liveShapes = [];
     private readonly List<Transform> moved = [];
@@ -42,7 +43,8 @@ public sealed partial class PhysicsWorld
     {
         this.level = level;
         Array.Fill(matrix, -1);
-        world = new World(ToNative(gravity));
+        broadPhase = new StepBroadPhase { Physics = this };
+        world = new World(broadPhase) { Gravity = ToNative(gravity) };
         world.ContactManager.BeginContact = OnBeginContact;
         world.ContactManager.EndContact = OnEndContact;
         world.ContactManager.ContactFilter = OnContactFilter;
@@ -133,6 +135,8 @@ public sealed partial class PhysicsWorld
             var t = b.Transform;
             b.PreviousPosition = t.Position;
             b.PreviousRotation = t.Rotation;
+            b.stepCenter = b.native!.WorldCenter;
+            b.stepAngle = b.native.Rotation;
             var scale = b.GravityScale;
             if (scale != 1 && scale != 0 && b.Type == BodyType.Dynamic)
             {
@@ -140,7 +144,15 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        world.Step(dt);
+        try
+        {
+            world.Step(dt);
+        }
+        finally
+        {
+            RestoreContactsSetAside();
+        }
+
         WriteBack();
         DeliverContacts();
     }
@@ -174,7 +186,7 @@ public sealed partial class PhysicsWorld
         moved.Clear();
     }
 
-    private static void Teleport(Body b)
+    private void Teleport(Body b)
     {
         var t = b.Transform;
         var position = t.Position;
@@ -188,11 +200,34 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        native.SetTransform(ToNative(position), rotation / Degrees);
+        var nativePosition = ToNative(position);
+        var angle = rotation / Degrees;
+        if (!PlacedAlready(native, nativePosition, angle))
+        {
+            native.SetTransform(nativePosition, angle);
+        }
+
         Wake(native);
         b.writtenPosition = position;
         b.writtenRotation = native.Rotation;
     }
+
+    /// <summary>
+    /// Whether putting the body where it is would change nothing: the same placement bit for bit, the same
+    /// centre of mass when worked out again from it, no pair waiting to be found (placing a body finds them at
+    /// once), and not static. Where it starts the step from is set again by the step itself for every body
+    /// that is not static, and the body is woken all the same.
+    /// </summary>
+    private bool PlacedAlready(nkast.Aether.Physics2D.Dynamics.Body native, NativeVector position, float angle) =>
+        !broadPhase.MovesPending
+        && native.BodyType != nkast.Aether.Physics2D.Dynamics.BodyType.Static
+        && SameBits(native.Position, position)
+        && SameBits(native.WorldCenter, native.GetWorldPoint(native.LocalCenter))
+        && BitConverter.SingleToInt32Bits(native.Rotation) == BitConverter.SingleToInt32Bits(angle);
+
+    private static bool SameBits(NativeVector a, NativeVector b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y);
 
     private void WriteBack()
     {
