@@ -67,4 +67,38 @@ public class HintSpacingTests
         f.Frame();
         Assert.True(AtOwnPlace(), "the box moved out of the way");
     }
+
+    [Fact]
+    public void The_hint_makes_room_for_a_picture_that_comes_under_it_and_forgets_one_that_goes()
+    {
+        using var f = new PlayerFixture(playerX: 10f);
+        f.Frames(2);
+        WorldFixture.PlantGrown(f.Harness, 10);
+        f.Frames(180);
+        var level = f.Level;
+        var grab = GrabHighlight.Instance!;
+        var hint = grab.hint!;
+        var money = GameUI.Instance!.money!;
+        var box = (UiElement)money.Transform.Parent!.GameObject.GetComponent<UiImage>()!;
+        Assert.True(grab.Showing);
+        float OverArrow() => hint.Transform.Position.Y - grab.marker!.Transform.Position.Y;
+
+        // A picture under the hint, well to its right, and the money counter moved under that picture.
+        var camera = level.MainCamera!;
+        var extra = level.CreateObject("Extra", hint.Transform);
+        extra.Transform.Position = hint.Transform.Position + new System.Numerics.Vector2(5, 0);
+        extra.AddComponent(new SpriteRenderer { Sprite = grab.backing!.Sprite });
+        Assert.True(ShownTexts.TryRect(level, money, out var m));
+        var target = ShownTexts.WorldToView(camera, extra.Transform.Position);
+        box.Offset += new System.Numerics.Vector2(target.X - (m.X + m.Width / 2), target.Y - (m.Y + m.Height / 2));
+        f.Frame();
+        Assert.True(ShownTexts.TryRect(level, money, out m));
+        Assert.False(ShownTexts.Overlaps(m, ShownTexts.TryRect(level, hint, out var h) ? h : default), "the counter beside the hint, not on it");
+        Assert.True(MathF.Abs(OverArrow() - 0.8f) > 0.05f, "a picture came under it, over the counter");
+
+        // The picture goes: nothing stands in the hint's way any more.
+        level.Destroy(extra);
+        f.Frames(2);
+        Assert.Equal(0.8f, OverArrow(), 3);
+    }
 }

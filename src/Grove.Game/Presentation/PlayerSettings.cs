@@ -15,9 +15,10 @@ public enum GameAction
 /// </summary>
 public sealed class PlayerSettings
 {
-    private static readonly string[] DefaultKeyNames = [.. Controls.Bindable.Select(a => a.DefaultKey)];
+    // Plain loops, not queries: these are made at start-up, before the first frame.
+    private static readonly string[] DefaultKeyNames = DefaultKeys();
 
-    private static readonly string[] FixedKeyNames = [.. Controls.Fixed.Select(k => k.KeyName)];
+    private static readonly string[] FixedKeyNames = FixedKeys();
 
     private readonly string[] keys = (string[])DefaultKeyNames.Clone();
     private float musicVolume = 1;
@@ -25,6 +26,28 @@ public sealed class PlayerSettings
     private float textSize = 1;
 
     public static int ActionCount => DefaultKeyNames.Length;
+
+    private static string[] DefaultKeys()
+    {
+        var names = new string[Controls.Bindable.Count];
+        for (var i = 0; i < names.Length; i++)
+        {
+            names[i] = Controls.Bindable[i].DefaultKey;
+        }
+
+        return names;
+    }
+
+    private static string[] FixedKeys()
+    {
+        var names = new string[Controls.Fixed.Count];
+        for (var i = 0; i < names.Length; i++)
+        {
+            names[i] = Controls.Fixed[i].KeyName;
+        }
+
+        return names;
+    }
 
     /// <summary>0 (silent) to 1 (as loud as the game makes it).</summary>
     public float MusicVolume

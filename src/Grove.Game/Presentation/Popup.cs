@@ -40,20 +40,31 @@ public class Popup : Behaviour
         TextSpacing.Instance?.Place();
     }
 
-    // Made with the popup, so that the frames after it that schedule them allocate nothing.
-    private Action? startFade;
-    private Action? destroySelf;
+    // One call made with the popup serves both of its delayed steps, so that the frames after it that
+    // schedule them allocate nothing: the fade's start while that is still to come, then the removal.
+    private Action? nextStep;
+    private bool fadeToStart;
 
-    protected override void Awake()
-    {
-        startFade = StartFade;
-        destroySelf = DestroySelf;
-    }
+    protected override void Awake() => nextStep = NextStep;
 
     protected override void Start()
     {
         Transform.LocalRotation += Random.Range(-5, 5);
-        Schedule(nameof(StartFade), startFade ??= StartFade, FadeDelay);
+        fadeToStart = true;
+        Schedule(nameof(StartFade), nextStep ??= NextStep, FadeDelay);
+    }
+
+    private void NextStep()
+    {
+        if (fadeToStart)
+        {
+            fadeToStart = false;
+            StartFade();
+        }
+        else
+        {
+            DestroySelf();
+        }
     }
 
     protected override void Update()
@@ -80,7 +91,7 @@ public class Popup : Behaviour
     {
         fading = true;
         fadeElapsed = 0;
-        Schedule(nameof(DestroySelf), destroySelf ??= DestroySelf, FadeSeconds);
+        Schedule(nameof(DestroySelf), nextStep ??= NextStep, FadeSeconds);
     }
 
     public void DestroySelf() => Destroy(GameObject);

@@ -25,14 +25,26 @@ internal sealed class ScreenRects
     private readonly record struct Look(bool Shown, string? Text, float Alpha, float FontSize, TextAlign Align, float TextScale,
         bool CanvasShown, float CanvasWidth, float CanvasHeight);
 
+    /// <summary>A box that widgets are placed in, looked at once a pass however many widgets it holds.</summary>
+    private sealed class Box(UiElement element)
+    {
+        public readonly UiElement Element = element;
+        public Placement Placed = Placement.Of(element);
+
+        /// <summary>How often its placement was seen to change.</summary>
+        public int Changes;
+        public int CheckedPass = -1;
+    }
+
     private sealed class Entry(UiElement element)
     {
         public readonly UiElement Element = element;
 
         /// <summary>The widget's box and every box it is placed in, innermost first.</summary>
-        public UiElement[] Boxes = [];
+        public Box[] Boxes = [];
 
-        public Placement[] Placed = [];
+        /// <summary>Each box's change count when the widget was last measured.</summary>
+        public int[] Seen = [];
 
         /// <summary>The widget's parents up to the top, as they were when its boxes were found.</summary>
         public Transform[] Ancestry = [];
@@ -52,6 +64,9 @@ internal sealed class ScreenRects
     private readonly List<Transform> ancestryScratch = [];
     private readonly List<Entry> entries = [];
     private readonly Dictionary<UiElement, Entry> byElement = [];
+    private readonly Dictionary<UiElement, Box> boxes = [];
+    private readonly List<Box> boxesKept = [];
+    private int pass;
 
     // The widgets in runs that sit in one panel (a child of the top object), in order: while a panel is
     // switched off, nothing in it shows and its run is passed over.
@@ -67,6 +82,7 @@ internal sealed class ScreenRects
             Gather(level);
         }
 
+        pass++;
         foreach (var (panel, from, to) in runs)
         {
             if (!panel.ActiveInHierarchy)
@@ -138,6 +154,7 @@ internal sealed class ScreenRects
 
         if (changed)
         {
+            ForgetUnusedBoxes();
             runs.Clear();
             for (var i = 0; i < entries.Count; i++)
             {
@@ -151,6 +168,30 @@ internal sealed class ScreenRects
                 }
             }
         }
+    }
+
+    /// <summary>Boxes no widget is placed in any more are let go.</summary>
+    private void ForgetUnusedBoxes()
+    {
+        boxesKept.Clear();
+        foreach (var e in entries)
+        {
+            boxesKept.AddRange(e.Boxes);
+        }
+
+        if (boxesKept.Count >= boxes.Count)
+        {
+            boxesKept.Clear();
+            return;
+        }
+
+        boxes.Clear();
+        foreach (var b in boxesKept)
+        {
+            boxes[b.Element] = b;
+        }
+
+        boxesKept.Clear();
     }
 
     private static bool SameAncestry(Entry e)
@@ -208,17 +249,46 @@ internal sealed class ScreenRects
         }
 
         var canvas = e.Element.Canvas;
-        if (SameItems(boxScratch, e.Boxes) && SameItems(ancestryScratch, e.Ancestry) && canvas == e.Canvas && e.Boxes.Length > 0)
+        if (SameBoxes(boxScratch, e.Boxes) && SameItems(ancestryScratch, e.Ancestry) && canvas == e.Canvas && e.Boxes.Length > 0)
         {
             return false;
         }
 
-        e.Boxes = [.. boxScratch];
-        e.Placed = new Placement[e.Boxes.Length];
+        e.Boxes = new Box[boxScratch.Count];
+        for (var i = 0; i < e.Boxes.Length; i++)
+        {
+            if (!boxes.TryGetValue(boxScratch[i], out var box))
+            {
+                box = new Box(boxScratch[i]);
+                boxes[boxScratch[i]] = box;
+            }
+
+            e.Boxes[i] = box;
+        }
+
+        e.Seen = new int[e.Boxes.Length];
         e.Ancestry = [.. ancestryScratch];
         e.Canvas = canvas;
         e.Panel = panel.GameObject;
         e.Measured = false;
+        return true;
+    }
+
+    private static bool SameBoxes(List<UiElement> now, Box[] seen)
+    {
+        if (now.Count != seen.Length)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < now.Count; i++)
+        {
+            if (!ReferenceEquals(now[i], seen[i].Element))
+            {
+                return false;
+            }
+        }
+
         return true;
     }
 
@@ -241,15 +311,25 @@ internal sealed class ScreenRects
     }
 
     /// <summary>Whether a switched-on widget shows now, its rectangle measured again only if anything it is measured from changed.</summary>
-    private static bool Measure(Level level, Entry e)
+    private bool Measure(Level level, Entry e)
     {
-        var look = LookOf(e);
-        var same = e.Measured && look == e.Look;
+        var same = e.Measured && LookHolds(e);
         for (var i = 0; i < e.Boxes.Length; i++)
         {
-            if (!e.Placed[i].Holds(e.Boxes[i]))
+            var box = e.Boxes[i];
+            if (box.CheckedPass != pass)
             {
-                e.Placed[i] = Placement.Of(e.Boxes[i]);
+                box.CheckedPass = pass;
+                if (!box.Placed.Holds(box.Element))
+                {
+                    box.Placed = Placement.Of(box.Element);
+                    box.Changes++;
+                }
+            }
+
+            if (e.Seen[i] != box.Changes)
+            {
+                e.Seen[i] = box.Changes;
                 same = false;
             }
         }
@@ -257,11 +337,29 @@ internal sealed class ScreenRects
         if (!same)
         {
             e.Measured = true;
-            e.Look = look;
+            e.Look = LookOf(e);
             e.Has = Rect(level, e.Element, out e.Rect);
         }
 
         return e.Has;
+    }
+
+    /// <summary>The widget looks as when it was last measured (what <see cref="LookOf"/> gives, without building it).</summary>
+    private static bool LookHolds(Entry e)
+    {
+        var ui = e.Element;
+        ref readonly var was = ref e.Look;
+        var canvas = e.Canvas;
+        if (was.Shown != (ui.Visible && !ui.DestroyRequested) || !was.TextScale.Equals(Canvas.TextScale)
+            || was.CanvasShown != (canvas is { } c && c.GameObject.ActiveInHierarchy)
+            || !was.CanvasWidth.Equals(canvas?.ReferenceWidth ?? 0) || !was.CanvasHeight.Equals(canvas?.ReferenceHeight ?? 0))
+        {
+            return false;
+        }
+
+        return ui is UiText t
+            ? string.Equals(was.Text, t.Text, StringComparison.Ordinal) && was.Alpha.Equals(t.Color.A * t.FadeAlpha) && was.FontSize.Equals(t.FontSize) && was.Align == t.Align
+            : was.Text == null && was.Alpha.Equals(((UiImage)ui).Color.A) && was.FontSize.Equals(0f) && was.Align == default;
     }
 
     private static Look LookOf(Entry e)

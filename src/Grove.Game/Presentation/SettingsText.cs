@@ -13,7 +13,19 @@ public static class SettingsText
 {
     private const int MaxLength = 4096;
 
-    private static readonly string[] KeyNames = [.. Controls.Bindable.Select(a => a.Setting)];
+    // A plain loop, not a query: this is made at start-up, before the first frame.
+    private static readonly string[] KeyNames = SettingNames();
+
+    private static string[] SettingNames()
+    {
+        var names = new string[Controls.Bindable.Count];
+        for (var i = 0; i < names.Length; i++)
+        {
+            names[i] = Controls.Bindable[i].Setting;
+        }
+
+        return names;
+    }
 
     public static string Write(PlayerSettings settings)
     {

@@ -25,7 +25,11 @@ public class TextSpacing : Behaviour
 
     // The screen's texts and panels, measured again only when they change.
     private readonly ScreenRects screen = new();
-    private readonly List<SpriteRenderer> pictures = [];
+
+    // The pictures under each mover, gathered again only after objects came, went or changed parent.
+    private readonly Dictionary<Transform, List<SpriteRenderer>> picturesOf = [];
+    private readonly Stack<List<SpriteRenderer>> spareLists = new();
+    private int picturesStructure = -1;
     private readonly Dictionary<Transform, (Vector2 Own, Vector2 Placed)> places = [];
 
     protected override void Awake() => Instance = this;
@@ -189,9 +193,7 @@ public class TextSpacing : Behaviour
     {
         var camera = level.MainCamera!;
         var ppu = ShownTexts.PixelsPerUnit(camera);
-        pictures.Clear();
-        mover.GameObject.GetComponentsInChildren(pictures);
-        foreach (var r in pictures)
+        foreach (var r in PicturesOf(level, mover))
         {
             if (r.Sprite is not { } sprite || !r.Visible || !r.ActiveInHierarchy || r.Color.A <= 0)
             {
@@ -207,8 +209,31 @@ public class TextSpacing : Behaviour
             rect = Union(rect, new RectF(left, top, w * ppu, h * ppu));
         }
 
-        pictures.Clear();
         return rect;
+    }
+
+    private List<SpriteRenderer> PicturesOf(Level level, Transform mover)
+    {
+        if (picturesStructure != level.StructureVersion)
+        {
+            picturesStructure = level.StructureVersion;
+            foreach (var list in picturesOf.Values)
+            {
+                list.Clear();
+                spareLists.Push(list);
+            }
+
+            picturesOf.Clear();
+        }
+
+        if (!picturesOf.TryGetValue(mover, out var pictures))
+        {
+            pictures = spareLists.Count > 0 ? spareLists.Pop() : [];
+            mover.GameObject.GetComponentsInChildren(pictures);
+            picturesOf[mover] = pictures;
+        }
+
+        return pictures;
     }
 
     private static RectF Union(RectF a, RectF b)

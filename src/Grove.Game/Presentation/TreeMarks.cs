@@ -21,7 +21,6 @@ public class ReadyMark : Behaviour
 
     public GameObject? mark;
     private Tree? tree;
-    private readonly List<SpriteRenderer> scratch = [];
     internal bool listed;
 
     // A grown tree no longer changes: where its sparkle goes is worked out again only when the tree is moved or scaled.
@@ -72,8 +71,11 @@ public class ReadyMark : Behaviour
         }
     }
 
-    /// <summary>Over the crown, whatever size the tree grew to, <paramref name="bob"/> above it and <paramref name="size"/> wide.</summary>
-    internal void Animate(float bob, float size)
+    /// <summary>
+    /// Over the crown, whatever size the tree grew to, <paramref name="bob"/> above it and <paramref name="size"/> wide;
+    /// <paramref name="scratch"/> is the keeper's, lent for finding the crown.
+    /// </summary>
+    internal void Animate(float bob, float size, List<SpriteRenderer> scratch)
     {
         if (mark == null)
         {
@@ -104,6 +106,7 @@ public class ReadyMarks : Behaviour
     public static ReadyMarks? Instance;
 
     private readonly List<ReadyMark> showing = [];
+    private readonly List<SpriteRenderer> scratch = [];
 
     /// <summary>Ready trees whose sparkle shows now.</summary>
     public int Count => showing.Count;
@@ -167,7 +170,7 @@ public class ReadyMarks : Behaviour
         var right = camera == null ? float.MaxValue : camera.Transform.Position.X + ReadyMark.OffViewDistance;
         for (var i = from; i < showing.Count && showing[i].Transform.Position.X <= right; i++)
         {
-            showing[i].Animate(bob, size);
+            showing[i].Animate(bob, size, scratch);
         }
     }
 

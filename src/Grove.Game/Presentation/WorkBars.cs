@@ -21,7 +21,9 @@ public class WorkBars : Behaviour
 
     private readonly List<Actor> workers = [];
     private readonly List<WorldMarks.Bar> bars = [];
-    private readonly List<SpriteRenderer> scratch = [];
+
+    // Where each worker's pictures top out, found again only when its rig changes: each goes with its bar.
+    private readonly List<WorldMarks.TopFinder> tops = [];
 
     protected override void Awake() => Instance = this;
 
@@ -49,6 +51,7 @@ public class WorkBars : Behaviour
             var bar = new WorldMarks.Bar(Level, white, "WorkBar");
             bar.Root.Transform.SetParent(Transform);
             bars.Add(bar);
+            tops.Add(new WorldMarks.TopFinder());
         }
     }
 
@@ -72,13 +75,16 @@ public class WorkBars : Behaviour
                 freed.Hide();
                 bars.RemoveAt(i);
                 bars.Add(freed);
+                var top = tops[i];
+                tops.RemoveAt(i);
+                tops.Add(top);
             }
         }
 
         for (var i = 0; i < workers.Count; i++)
         {
             var a = workers[i];
-            var above = new Vector2(a.Transform.Position.X, WorldMarks.TopOf(a.GameObject, scratch) + 0.35f);
+            var above = new Vector2(a.Transform.Position.X, tops[i].TopOf(a.GameObject) + 0.35f);
             if (a.digging)
             {
                 bars[i].Show(above, a.DigProgress, DigColor, "Digging...");

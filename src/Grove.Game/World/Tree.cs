@@ -212,14 +212,14 @@ public class Tree : Behaviour
         Purse.BuyItem(-goldReward, by);
         if (goldReward >= 1)
         {
-            ShowPopup(at + new Vector2(0, 2), "Gold: +" + goldReward.ToString(CultureInfo.InvariantCulture), Yellow);
+            ShowPopup(at + new Vector2(0, 2), RewardText(GoldTexts, "Gold: +", goldReward), Yellow);
         }
 
         ShowPopup(at + new Vector2(0, 2.5f), "+1 Tree Collected!", Green);
         if (bananaReward >= 1)
         {
             Purse.BuyItemBanana(-bananaReward, by);
-            ShowPopup(at + new Vector2(0, 1.5f), "Bananas: +" + bananaReward.ToString(CultureInfo.InvariantCulture), Yellow);
+            ShowPopup(at + new Vector2(0, 1.5f), RewardText(BananaTexts, "Bananas: +", bananaReward), Yellow);
         }
 
         // A second collector in the same frame finds nothing left to collect.
@@ -243,6 +243,28 @@ public class Tree : Behaviour
     public float Growth => done ? 1f
         : !started || maxScale.X <= 1f ? 0f
         : Math.Clamp((Transform.LocalScale.X - 1f) / (maxScale.X - 1f), 0f, 1f);
+
+    // A kind of tree pays the same reward at every collection: its popup's words are made once.
+    private static readonly Dictionary<int, string> GoldTexts = [];
+    private static readonly Dictionary<int, string> BananaTexts = [];
+    private const int MaxRewardTexts = 256;
+
+    private static string RewardText(Dictionary<int, string> made, string prefix, int amount)
+    {
+        lock (made)
+        {
+            if (!made.TryGetValue(amount, out var text))
+            {
+                text = prefix + amount.ToString(CultureInfo.InvariantCulture);
+                if (made.Count < MaxRewardTexts)
+                {
+                    made[amount] = text;
+                }
+            }
+
+            return text;
+        }
+    }
 
     private void ShowPopup(Vector2 at, string text, Color color)
     {
