@@ -8,9 +8,9 @@ namespace Grove.Game.State;
 /// </summary>
 internal sealed class StatsSnapshots
 {
-    // Enough for the writer to be busy with one copy while another waits; past that a copy is made for
-    // the one store and not kept.
-    private const int Kept = 4;
+    // Enough for the stores of a collection or two while the writer is still on the disk; past that a
+    // copy is made for the one store and not kept.
+    private const int Kept = 8;
 
     private readonly List<Snapshot> kept = [];
     private readonly int gameThread = Environment.CurrentManagedThreadId;
