@@ -29,9 +29,9 @@ public sealed class StatsSnapshotsTests
         var first = snapshots.Take(stats);
         StatsSnapshots.Queued(first);
 
-        // The writer has taken the first and not yet made its text; the game goes on storing.
+        // The writer has taken the first and not yet made its text; the game goes on storing, more than it keeps copies for.
         var queued = new List<object>();
-        for (var n = 2; n <= 6; n++)
+        for (var n = 2; n <= 12; n++)
         {
             stats.CountTree(3, Earner.Player);
             var s = snapshots.Take(stats);
@@ -42,15 +42,15 @@ public sealed class StatsSnapshotsTests
 
         Assert.Equal(1, Pines(MadeOnAnotherThread(first)));
         // The last one queued may still be read back; it holds the last figures.
-        Assert.Equal(6, Pines(StatsSnapshots.Text(queued[^1])));
-        Assert.Equal(6, Pines(MadeOnAnotherThread(queued[^1])));
+        Assert.Equal(12, Pines(StatsSnapshots.Text(queued[^1])));
+        Assert.Equal(12, Pines(MadeOnAnotherThread(queued[^1])));
 
         // Once the writer has made a later copy, the earlier ones are filled again rather than made anew.
         stats.CountTree(3, Earner.Player);
         var again = snapshots.Take(stats);
         Assert.Contains(again, queued.Take(queued.Count - 1).Append(first));
-        Assert.Equal(7, Pines(StatsSnapshots.Text(again)));
-        Assert.Equal(6, Pines(StatsSnapshots.Text(queued[^1])));
+        Assert.Equal(13, Pines(StatsSnapshots.Text(again)));
+        Assert.Equal(12, Pines(StatsSnapshots.Text(queued[^1])));
     }
 
     [Fact]

@@ -35,19 +35,25 @@ internal sealed class StatsSnapshots
 
         if (free == null)
         {
-            free = new Snapshot(this);
-            if (kept.Count < Kept)
+            // Far behind, the writer gets a copy that is written once and dropped: it needs no lock.
+            free = new Snapshot(this, kept.Count < Kept);
+            if (free.Gate != null)
             {
                 kept.Add(free);
             }
         }
 
-        lock (free.Gate)
+        free.Enter();
+        try
         {
             stats.CopyTo(free.Stats);
             free.Queue = ++queued;
             free.MadeAtOnce = false;
             free.Queuing = true;
+        }
+        finally
+        {
+            free.Exit();
         }
 
         return free;
@@ -57,17 +63,17 @@ internal sealed class StatsSnapshots
     public static void Queued(object snapshot)
     {
         var s = (Snapshot)snapshot;
-        lock (s.Gate)
-        {
-            s.Queuing = false;
-        }
+        s.Enter();
+        s.Queuing = false;
+        s.Exit();
     }
 
     /// <summary>The text of a copy taken with <see cref="Take"/>, made on whichever thread the store makes it.</summary>
     public static string Text(object snapshot)
     {
         var s = (Snapshot)snapshot;
-        lock (s.Gate)
+        s.Enter();
+        try
         {
             var text = PlayStatsText.Write(s.Stats);
             var owner = s.Owner;
@@ -90,15 +96,23 @@ internal sealed class StatsSnapshots
 
             return text;
         }
+        finally
+        {
+            s.Exit();
+        }
     }
 
-    private sealed class Snapshot(StatsSnapshots owner)
+    private sealed class Snapshot(StatsSnapshots owner, bool kept)
     {
-        public readonly Lock Gate = new();
+        public readonly Lock? Gate = kept ? new() : null;
         public readonly PlayStats Stats = new();
         public readonly StatsSnapshots Owner = owner;
         public long Queue;
         public bool Queuing;
         public bool MadeAtOnce;
+
+        public void Enter() => Gate?.Enter();
+
+        public void Exit() => Gate?.Exit();
     }
 }
