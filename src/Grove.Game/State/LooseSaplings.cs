@@ -48,6 +48,7 @@ public sealed class LooseSaplings : Behaviour
 
     private readonly List<ShopSapling> tracked = [];
     private SaplingEntry[]? lastAsked;
+    private SaplingEntry[] looked = [];
     private bool restored;
     private string? failure;
 
@@ -83,28 +84,34 @@ public sealed class LooseSaplings : Behaviour
             return;
         }
 
-        var snapshot = Snapshot();
-        if (lastAsked != null && snapshot.AsSpan().SequenceEqual(lastAsked))
+        // The saplings are looked at in a list kept for it; only a change makes the copy handed to the store.
+        var now = Look();
+        if (lastAsked != null && now.SequenceEqual(lastAsked))
         {
             return;
         }
 
+        var snapshot = now.ToArray();
         Services.Prefs.SetString(Key, snapshot, static made => LooseSaplingText.Write((SaplingEntry[])made));
         lastAsked = snapshot;
     }
 
-    private SaplingEntry[] Snapshot()
+    private ReadOnlySpan<SaplingEntry> Look()
     {
-        var entries = new SaplingEntry[tracked.Count];
+        if (looked.Length < tracked.Count)
+        {
+            looked = new SaplingEntry[Math.Max(tracked.Count, looked.Length * 2)];
+        }
+
         for (var i = 0; i < tracked.Count; i++)
         {
             var sapling = tracked[i];
             var at = sapling.Position;
             var planted = sapling.IsPlanted;
-            entries[i] = new SaplingEntry(sapling.GameObject.Name, sapling.keeper, planted, planted ? GroundGrid.SlotOf(at.X) : at.X, at.Y);
+            looked[i] = new SaplingEntry(sapling.GameObject.Name, sapling.keeper, planted, planted ? GroundGrid.SlotOf(at.X) : at.X, at.Y);
         }
 
-        return entries;
+        return looked.AsSpan(0, tracked.Count);
     }
 
     private void Restore()

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace Grove.Platform;
@@ -11,12 +10,26 @@ namespace Grove.Platform;
 /// </summary>
 internal sealed class UpdateList
 {
-    private static readonly ConcurrentDictionary<Type, bool> OwnUpdate = new();
+    // Asked of a type once: the answer does not change. Levels run on one thread, the lock only keeps a
+    // second runtime (tests, the bench) from corrupting the cache.
+    private static readonly Dictionary<Type, bool> OwnUpdate = [];
     private readonly List<Behaviour> list = [];
     private int cursor = -1;
 
-    public static bool HasOwnUpdate(Behaviour b) => OwnUpdate.GetOrAdd(b.GetType(), static type =>
-        type.GetMethod(nameof(Behaviour.Update), BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour));
+    public static bool HasOwnUpdate(Behaviour b)
+    {
+        var type = b.GetType();
+        lock (OwnUpdate)
+        {
+            if (!OwnUpdate.TryGetValue(type, out var own))
+            {
+                own = type.GetMethod(nameof(Behaviour.Update), BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour);
+                OwnUpdate.Add(type, own);
+            }
+
+            return own;
+        }
+    }
 
     public void Run(Level level)
     {

@@ -31,7 +31,7 @@ public sealed class SortingLayerTable
             throw new ArgumentException($"The sorting layers must name \"{DefaultName}\".", nameof(layerNames));
         }
 
-        if (layerNames.Distinct(StringComparer.Ordinal).Count() != layerNames.Count)
+        if (new HashSet<string>(layerNames, StringComparer.Ordinal).Count != layerNames.Count)
         {
             throw new ArgumentException("A sorting layer is named twice.", nameof(layerNames));
         }

@@ -19,12 +19,33 @@ public sealed class TextBlock
     /// <summary>Lays out a text; lines longer than <paramref name="maxWidth"/> (in the text's own units) break between words.</summary>
     public static TextBlock Lay(string text, float size, Color color, float maxWidth = float.PositiveInfinity)
     {
-        ArgumentNullException.ThrowIfNull(text);
         var block = new TextBlock();
+        block.Relay(text, size, color, maxWidth);
+        return block;
+    }
+
+    // The runs of the text being laid out, kept from layout to layout on each thread.
+    [ThreadStatic]
+    private static List<TextRun>? runsScratch;
+
+    /// <summary>
+    /// Lays out a text in this block again, in place of what it held: its lists are reused, so a new
+    /// string costs only the pieces it is cut into (none when it fits on one line without mark-up).
+    /// </summary>
+    public void Relay(string text, float size, Color color, float maxWidth = float.PositiveInfinity)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        Pieces.Clear();
+        LineWidths.Clear();
+        LineHeights.Clear();
+        Width = 0;
+        Height = 0;
+        var runs = runsScratch ??= [];
+        RichText.Parse(text, size, color, runs);
         var line = 0;
         var x = 0f;
         var lineHeight = 0f;
-        foreach (var run in RichText.Parse(text, size, color))
+        foreach (var run in runs)
         {
             // A run goes on word by word; a word that would pass the edge starts the next line.
             var rest = run.Text;
@@ -34,7 +55,7 @@ public sealed class TextBlock
                 var fits = Fitting(rest, run.Size, maxWidth - x - gap);
                 if (fits == 0 && x > 0)
                 {
-                    block.EndLine(x, lineHeight > 0 ? lineHeight : run.Size);
+                    EndLine(x, lineHeight > 0 ? lineHeight : run.Size);
                     line++;
                     x = 0;
                     lineHeight = 0;
@@ -50,12 +71,12 @@ public sealed class TextBlock
                     piece = piece.TrimEnd(' ');
                 }
 
-                block.Pieces.Add(new TextPiece(piece, run.Size, run.Color, line, x + gap));
+                Pieces.Add(new TextPiece(piece, run.Size, run.Color, line, x + gap));
                 x += gap + TextMeasure.Width(piece, run.Size);
                 lineHeight = Math.Max(lineHeight, run.Size);
                 if (rest.Length > 0)
                 {
-                    block.EndLine(x, lineHeight);
+                    EndLine(x, lineHeight);
                     line++;
                     x = 0;
                     lineHeight = 0;
@@ -65,15 +86,15 @@ public sealed class TextBlock
 
             if (run.LineBreak)
             {
-                block.EndLine(x, lineHeight > 0 ? lineHeight : run.Size);
+                EndLine(x, lineHeight > 0 ? lineHeight : run.Size);
                 line++;
                 x = 0;
                 lineHeight = 0;
             }
         }
 
-        block.EndLine(x, lineHeight > 0 ? lineHeight : size);
-        return block;
+        EndLine(x, lineHeight > 0 ? lineHeight : size);
+        runs.Clear();
     }
 
     /// <summary>
@@ -166,7 +187,21 @@ public sealed class TextBlock
 public sealed class TextBlocks
 {
     private const int Capacity = 2048;
+
+    // Blocks of texts that are gone, for new texts to lay themselves out in.
+    private const int SpareBlocks = 256;
     private readonly Dictionary<(string Text, float Size, float MaxWidth), TextBlock> cache = [];
+    private readonly Stack<TextBlock> spare = new();
+
+    internal TextBlock Rent() => spare.Count > 0 ? spare.Pop() : new TextBlock();
+
+    internal void Return(TextBlock block)
+    {
+        if (spare.Count < SpareBlocks)
+        {
+            spare.Push(block);
+        }
+    }
 
     public TextBlock Get(string text, float size, float maxWidth = float.PositiveInfinity)
     {
@@ -188,8 +223,9 @@ public sealed class TextBlocks
 }
 
 /// <summary>
-/// The layout a text last asked for: asked again with the same string, size and width, it is the same
-/// block, found without hashing the string.
+/// The layout of one text, kept with the text: asked again with the same string, size and width, it is
+/// the same block, found without hashing the string; asked with a new string, the block is laid out again
+/// in place.
 /// </summary>
 internal struct LastLayout
 {
@@ -200,15 +236,29 @@ internal struct LastLayout
 
     public TextBlock Get(TextBlocks blocks, string text, float size, float maxWidth)
     {
-        if (block != null && ReferenceEquals(this.text, text) && this.size == size && this.maxWidth == maxWidth)
+        if (block != null && this.size == size && this.maxWidth == maxWidth && string.Equals(this.text, text, StringComparison.Ordinal))
         {
+            this.text = text;
             return block;
         }
 
-        block = blocks.Get(text, size, maxWidth);
+        block ??= blocks.Rent();
+        block.Relay(text, size, Color.White, maxWidth);
         this.text = text;
         this.size = size;
         this.maxWidth = maxWidth;
         return block;
+    }
+
+    /// <summary>The text is gone: its block goes back for another text to use.</summary>
+    public void Release(TextBlocks blocks)
+    {
+        if (block != null)
+        {
+            blocks.Return(block);
+        }
+
+        block = null;
+        text = null;
     }
 }

@@ -70,6 +70,7 @@ public sealed class UiText : UiElement
     {
         base.OnRemoved();
         Level.Render.StopFading(this);
+        layout.Release(Level.Render.TextBlocks);
     }
 
     internal override void OnAdopted(Level from)

@@ -18,5 +18,9 @@ public sealed class WorldText : Component
     internal LastLayout layout;
 
     internal override void OnAttached() => Level.Render.WorldTexts.Add(this);
-    internal override void OnRemoved() => Level.Render.WorldTexts.Remove(this);
+    internal override void OnRemoved()
+    {
+        Level.Render.WorldTexts.Remove(this);
+        layout.Release(Level.Render.TextBlocks);
+    }
 }
