@@ -138,24 +138,19 @@ public sealed class PlayStats
 
     public PlayStats Copy()
     {
-        var copy = new PlayStats();
-        CopyTo(copy);
+        var copy = new PlayStats
+        {
+            Played = Played,
+            CreditedAway = CreditedAway,
+            CurrentHour = CurrentHour,
+            CurrentHourTrees = CurrentHourTrees,
+            BestHour = BestHour,
+            BestHourTrees = BestHourTrees,
+        };
+        Array.Copy(trees, copy.trees, trees.Length);
+        Array.Copy(gold, copy.gold, gold.Length);
+        Array.Copy(bananas, copy.bananas, bananas.Length);
         return copy;
-    }
-
-    /// <summary>Makes <paramref name="into"/> hold the same stats as these.</summary>
-    public void CopyTo(PlayStats into)
-    {
-        ArgumentNullException.ThrowIfNull(into);
-        into.Played = Played;
-        into.CreditedAway = CreditedAway;
-        into.CurrentHour = CurrentHour;
-        into.CurrentHourTrees = CurrentHourTrees;
-        into.BestHour = BestHour;
-        into.BestHourTrees = BestHourTrees;
-        Array.Copy(trees, into.trees, trees.Length);
-        Array.Copy(gold, into.gold, gold.Length);
-        Array.Copy(bananas, into.bananas, bananas.Length);
     }
 
     private long[] Column(Currency currency) => currency == Currency.Gold ? gold : bananas;

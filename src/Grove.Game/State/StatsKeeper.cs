@@ -33,8 +33,6 @@ public sealed class StatsKeeper : Behaviour
     public string playedIn = "";
 
     private PlayStats stats = new();
-    private readonly StatsSnapshots snapshots = new();
-    private static readonly Func<object, string> MakeText = StatsSnapshots.Text;
     private bool restored;
     private bool away;
     private string? failure;
@@ -113,15 +111,8 @@ public sealed class StatsKeeper : Behaviour
             return;
         }
 
-        var snapshot = snapshots.Take(stats);
-        try
-        {
-            Services.Prefs.SetString(Key, snapshot, MakeText);
-        }
-        finally
-        {
-            StatsSnapshots.Queued(snapshot);
-        }
+        var snapshot = stats.Copy();
+        Services.Prefs.SetString(Key, snapshot, static made => PlayStatsText.Write((PlayStats)made));
     }
 
     /// <summary>Hears the catch-up of the time away begin.</summary>
