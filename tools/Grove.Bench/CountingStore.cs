@@ -24,6 +24,12 @@ internal sealed class CountingStore(IPreferenceStore inner, string recordKey) : 
         inner.SetString(key, value);
     }
 
+    public void SetString(string key, object value, Func<object, string> text)
+    {
+        Count(key);
+        inner.SetString(key, value, text);
+    }
+
     public void DeleteKey(string key) => inner.DeleteKey(key);
 
     public bool KeepAside(string key, string asideKey, out string problem) => inner.KeepAside(key, asideKey, out problem);
