@@ -136,7 +136,21 @@ public static class WorkSites
     // What the searches keep of each grid, and only while that grid lives.
     private static readonly ConditionalWeakTable<GroundGrid, GridMemory> Memories = [];
 
-    private static GridMemory MemoryOf(GroundGrid grid) => Memories.GetValue(grid, g => new GridMemory(g.MapSize));
+    // The grid searched last and its memory, so that the searches of a frame, all on the same grid, do
+    // not look it up in the table each time. It keeps at most that one grid alive after its level ends.
+    private static GroundGrid? lastGrid;
+    private static GridMemory? lastMemory;
+
+    private static GridMemory MemoryOf(GroundGrid grid)
+    {
+        if (grid != lastGrid || lastMemory == null)
+        {
+            lastMemory = Memories.GetValue(grid, g => new GridMemory(g.MapSize));
+            lastGrid = grid;
+        }
+
+        return lastMemory;
+    }
 
     private sealed class GridMemory(int size)
     {
@@ -175,6 +189,10 @@ public static class WorkSites
         private GameObject?[]? strip;
         private bool known;
 
+        // The grid's version when its slots were last seen as remembered: until it moves on, and while
+        // the trees tell this grid of their changes, nothing in the slots can have changed.
+        private int seenAt;
+
         private static bool AsksAboutTrees(SlotTest test) => test is SlotTest.GrowingTree or SlotTest.GrownTree;
 
         public bool StillHolds(GroundGrid grid, int[] slots, SlotTest test, SlotTrees slotTrees)
@@ -185,6 +203,12 @@ public static class WorkSites
             }
 
             var asksAboutTrees = AsksAboutTrees(test);
+            var version = grid.Version;
+            if (version == seenAt && (!asksAboutTrees || GroundGrid.Instance == grid))
+            {
+                return true;
+            }
+
             for (var i = 0; i < slots.Length; i++)
             {
                 var o = grid.At(slots[i]);
@@ -203,6 +227,7 @@ public static class WorkSites
                 }
             }
 
+            seenAt = version;
             return true;
         }
 
@@ -228,6 +253,7 @@ public static class WorkSites
             }
 
             strip = grid.grid;
+            seenAt = grid.Version;
             known = true;
         }
     }
