@@ -16,6 +16,16 @@ internal sealed class BotView(Runtime runtime)
 {
     private readonly List<GameObject> found = [];
 
+    // The level's objects labelled "Tree", in the level's order, with the tree and whether it is a lost
+    // sapling: a label is given when an object is made, and objects and components come and go only
+    // with a change of the level's structure version.
+    private readonly List<(GameObject Object, Tree? Tree, bool Lost)> treeObjects = [];
+    private Level? treeObjectsOf;
+    private int treeObjectsAt;
+
+    private float nearTo;
+    private Comparison<GameObject>? nearerFirst;
+
     public Level Level => runtime.Level;
     public InputState Input => runtime.Input;
     public float Now => (float)runtime.Clock.Now;
@@ -74,16 +84,16 @@ internal sealed class BotView(Runtime runtime)
     {
         found.Clear();
         var held = Held;
-        foreach (var o in Level.Objects)
+        foreach (var (o, tree, lost) in TreeObjects())
         {
-            if (o.Label != "Tree" || o == held || !o.Exists || o.DestroyRequested || !o.ActiveInHierarchy || o.Transform.Parent != null)
+            if (o == held || !o.Exists || o.DestroyRequested || !o.ActiveInHierarchy || o.Transform.Parent != null)
             {
                 continue;
             }
 
             var x = o.Transform.Position.X;
             // A sapling a helper let fall is on its way into a hole (or through the ground), not lying about.
-            if (x < Math.Max(minX, Levels.SampleScene.LeftWallX) || x > maxX || o.GetComponent<Tree>() is not { IsPlanted: false } || o.GetComponent<LostSapling>() != null)
+            if (x < Math.Max(minX, Levels.SampleScene.LeftWallX) || x > maxX || tree is not { IsPlanted: false } || lost)
             {
                 continue;
             }
@@ -91,9 +101,33 @@ internal sealed class BotView(Runtime runtime)
             found.Add(o);
         }
 
-        var px = PlayerX;
-        found.Sort((a, b) => MathF.Abs(a.Transform.Position.X - px).CompareTo(MathF.Abs(b.Transform.Position.X - px)));
+        nearTo = PlayerX;
+        found.Sort(nearerFirst ??= NearerFirst);
         return found;
+    }
+
+    private int NearerFirst(GameObject a, GameObject b) =>
+        MathF.Abs(a.Transform.Position.X - nearTo).CompareTo(MathF.Abs(b.Transform.Position.X - nearTo));
+
+    private List<(GameObject Object, Tree? Tree, bool Lost)> TreeObjects()
+    {
+        var level = Level;
+        if (level != treeObjectsOf || level.StructureVersion != treeObjectsAt)
+        {
+            treeObjects.Clear();
+            foreach (var o in level.Objects)
+            {
+                if (o.Label == "Tree")
+                {
+                    treeObjects.Add((o, o.GetComponent<Tree>(), o.GetComponent<LostSapling>() != null));
+                }
+            }
+
+            treeObjectsOf = level;
+            treeObjectsAt = level.StructureVersion;
+        }
+
+        return treeObjects;
     }
 
     /// <summary>Where the loose things the player could pick up lie: saplings, the world's shovel and can; the held one aside.</summary>

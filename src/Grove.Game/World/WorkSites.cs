@@ -9,8 +9,8 @@ namespace Grove.Game.World;
 /// are independent, so a search can miss a slot that qualifies; it reserves nothing, so two helpers
 /// can be sent to the same slot (only a slot waiting for its restored sapling is offered to nobody).
 /// Each list is built once: a search allocates nothing. Nothing changes while a search runs, so a
-/// slot drawn again answers from its first test, and a search for an empty slot or a hole that found
-/// nothing tests nothing again until its slots change.
+/// slot drawn again answers from its first test, and a search that found nothing tests nothing again
+/// until what its slots show changes.
 /// </summary>
 public static class WorkSites
 {
@@ -89,7 +89,7 @@ public static class WorkSites
         var candidates = search.slots;
         var memory = MemoryOf(grid);
         var unchanged = memory.NothingFound(search);
-        if (unchanged != null && unchanged.StillHolds(grid, candidates))
+        if (unchanged.StillHolds(grid, candidates, search.Test, memory.Trees))
         {
             // Its slots are as they were when this search last found nothing: it makes its draws all
             // the same, for the random numbers that follow, and finds nothing again.
@@ -120,27 +120,37 @@ public static class WorkSites
         }
 
         // The draws may have missed a slot that passes: the search is remembered only if none does.
-        if (unchanged != null)
+        for (var i = 0; i < candidates.Length; i++)
         {
-            for (var i = 0; i < candidates.Length; i++)
+            if (!failed[i] && Passes(grid, candidates[i], search.Test, memory.Trees))
             {
-                if (!failed[i] && Passes(grid, candidates[i], search.Test, memory.Trees))
-                {
-                    unchanged.Forget();
-                    return -1;
-                }
+                unchanged.Forget();
+                return -1;
             }
-
-            unchanged.Remember(grid, candidates);
         }
 
+        unchanged.Remember(grid, candidates, search.Test, memory.Trees);
         return -1;
     }
 
     // What the searches keep of each grid, and only while that grid lives.
     private static readonly ConditionalWeakTable<GroundGrid, GridMemory> Memories = [];
 
-    private static GridMemory MemoryOf(GroundGrid grid) => Memories.GetValue(grid, g => new GridMemory(g.MapSize));
+    // The grid searched last and its memory, so that the searches of a frame, all on the same grid, do
+    // not look it up in the table each time. It keeps at most that one grid alive after its level ends.
+    private static GroundGrid? lastGrid;
+    private static GridMemory? lastMemory;
+
+    private static GridMemory MemoryOf(GroundGrid grid)
+    {
+        if (grid != lastGrid || lastMemory == null)
+        {
+            lastMemory = Memories.GetValue(grid, g => new GridMemory(g.MapSize));
+            lastGrid = grid;
+        }
+
+        return lastMemory;
+    }
 
     private sealed class GridMemory(int size)
     {
@@ -160,51 +170,74 @@ public static class WorkSites
             return seen;
         }
 
-        /// <summary>
-        /// What the slots held when this search last found nothing, for the searches whose test asks only
-        /// what object a slot holds (empty, a hole); none for the tests that ask how far a tree has grown.
-        /// </summary>
-        public SlotsAsSeen? NothingFound(Search search) =>
-            search.Test is SlotTest.Empty or SlotTest.Hole ? nothingFound[search.index] : null;
+        /// <summary>What the slots showed when this search last found nothing.</summary>
+        public SlotsAsSeen NothingFound(Search search) => nothingFound[search.index];
     }
 
     /// <summary>
-    /// The objects in a search's slots, and the level's structure version, as a search that found
-    /// nothing saw them. An object stops existing, and a new one is made, only with a change of that
-    /// version, and an object's label is given when it is made; a slot waiting for its restored
-    /// sapling can stop waiting without either, so a search over such a slot is never remembered.
+    /// What a search's slots showed when it last found nothing: the living object of each (a destroyed
+    /// one shows as empty) and, for the searches that ask how far a tree has grown, that object's tree
+    /// and the tree's count of changes. An object's label is given when it is made. A slot waiting for
+    /// its restored sapling can stop waiting without any of these changing, so a search over such a
+    /// slot is never remembered.
     /// </summary>
     private sealed class SlotsAsSeen(int count)
     {
         private readonly GameObject?[] held = new GameObject?[count];
+        private readonly Tree?[] trees = new Tree?[count];
+        private readonly int[] treeVersions = new int[count];
         private GameObject?[]? strip;
-        private int version;
         private bool known;
 
-        public bool StillHolds(GroundGrid grid, int[] slots)
+        // The grid's version when its slots were last seen as remembered: until it moves on, and while
+        // the trees tell this grid of their changes, nothing in the slots can have changed.
+        private int seenAt;
+
+        private static bool AsksAboutTrees(SlotTest test) => test is SlotTest.GrowingTree or SlotTest.GrownTree;
+
+        public bool StillHolds(GroundGrid grid, int[] slots, SlotTest test, SlotTrees slotTrees)
         {
-            if (!known || grid.grid != strip || grid.Level.StructureVersion != version)
+            if (!known || grid.grid != strip)
             {
                 return false;
             }
 
+            var asksAboutTrees = AsksAboutTrees(test);
+            var version = grid.Version;
+            if (version == seenAt && (!asksAboutTrees || GroundGrid.Instance == grid))
+            {
+                return true;
+            }
+
             for (var i = 0; i < slots.Length; i++)
             {
-                if (grid.grid[slots[i]] != held[i])
+                var o = grid.At(slots[i]);
+                if (o != held[i])
                 {
                     return false;
                 }
+
+                if (asksAboutTrees && o is { Label: "Tree" })
+                {
+                    var t = slotTrees.Of(slots[i], o);
+                    if (t != trees[i] || (t != null && t.Version != treeVersions[i]))
+                    {
+                        return false;
+                    }
+                }
             }
 
+            seenAt = version;
             return true;
         }
 
         public void Forget() => known = false;
 
         /// <summary>Notes the slots of a search none of whose slots passed.</summary>
-        public void Remember(GroundGrid grid, int[] slots)
+        public void Remember(GroundGrid grid, int[] slots, SlotTest test, SlotTrees slotTrees)
         {
             known = false;
+            var asksAboutTrees = AsksAboutTrees(test);
             for (var i = 0; i < slots.Length; i++)
             {
                 if (grid.IsBeingRestored(slots[i]))
@@ -212,11 +245,15 @@ public static class WorkSites
                     return;
                 }
 
-                held[i] = grid.grid[slots[i]];
+                var o = grid.At(slots[i]);
+                held[i] = o;
+                var t = asksAboutTrees && o is { Label: "Tree" } ? slotTrees.Of(slots[i], o) : null;
+                trees[i] = t;
+                treeVersions[i] = t?.Version ?? 0;
             }
 
             strip = grid.grid;
-            version = grid.Level.StructureVersion;
+            seenAt = grid.Version;
             known = true;
         }
     }

@@ -245,7 +245,8 @@ public class WorkSiteTests
         return found;
     }
 
-    public static TheoryData<string> Changes => ["slot 10's tree is destroyed", "a hole is dug at 10", "slot 10's restored sapling is taken away as it falls"];
+    public static TheoryData<string> Changes => ["slot 10's tree is destroyed", "a hole is dug at 10", "slot 10's restored sapling is taken away as it falls",
+        "slot 10's tree grows up", "slot 10's grown tree is collected"];
 
     [Theory]
     [MemberData(nameof(Changes))]
@@ -257,13 +258,30 @@ public class WorkSiteTests
         using var h = WorldFixture.WithLayout(layout);
         h.Frame();
         var g = WorldFixture.Grid;
-        if (change == "slot 10's tree is destroyed")
+        Tree? ten = change switch
         {
-            WorldFixture.Plant(h, 10);
+            "slot 10's tree is destroyed" or "slot 10's tree grows up" => WorldFixture.Plant(h, 10),
+            "slot 10's grown tree is collected" => WorldFixture.PlantGrown(h, 10),
+            _ => null,
+        };
+
+        if (change == "slot 10's grown tree is collected")
+        {
+            foreach (var x in First.Where(x => x != 10))
+            {
+                g.DigHole(x);
+            }
         }
 
         FillFirstAreaBut10(h);
-        var search = change == "slot 10's tree is destroyed" ? Dig : Plant;
+        var search = change switch
+        {
+            "slot 10's tree is destroyed" => Dig,
+            "slot 10's tree grows up" => WorkSites.Tree,
+            "slot 10's grown tree is collected" => Watering,
+            _ => Plant,
+        };
+        Assert.False(SearchesAgree(g, search));
         Assert.False(SearchesAgree(g, search));
 
         switch (change)
@@ -274,6 +292,13 @@ public class WorkSiteTests
                 break;
             case "a hole is dug at 10":
                 g.DigHole(10);
+                break;
+            case "slot 10's tree grows up":
+                ten!.speed = 1;
+                Assert.True(h.RunUntil(ten.GetDone, 2));
+                break;
+            case "slot 10's grown tree is collected":
+                ten!.CollectTree();
                 break;
             default:
                 // The sapling is going at the end of the frame; its hole is free at once.
