@@ -50,7 +50,8 @@ public static class WorldMarks
     /// </summary>
     public sealed class TopFinder
     {
-        private readonly List<SpriteRenderer> renderers = [];
+        // Room for a character's whole rig: a bar moving on to a bigger one finds the list long enough.
+        private readonly List<SpriteRenderer> renderers = new(32);
         private GameObject? target;
         private int structure = -1;
 

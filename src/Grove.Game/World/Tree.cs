@@ -147,7 +147,7 @@ public class Tree : Behaviour
     /// <summary>A watering of strength <paramref name="f"/> begins. Two at once run the tree at 50 times its base speed.</summary>
     public void Boost(float f)
     {
-        Log.Info("bossitng with: " + f.ToString(CultureInfo.InvariantCulture));
+        Log.Info(LogLine(BoostLines, "bossitng with: ", f));
         waterAmount++;
         var n = waterAmount;
         if (n > 2)
@@ -263,6 +263,29 @@ public class Tree : Behaviour
             }
 
             return text;
+        }
+    }
+
+    // A watering logs its strength: the same few strengths come again and again, so each line is made
+    // once (a strength is told apart by its bits, as its text tells 0 from -0).
+    private static readonly Dictionary<int, string> BoostLines = [];
+    private const int MaxLogLines = 256;
+
+    private static string LogLine(Dictionary<int, string> made, string prefix, float value)
+    {
+        var key = BitConverter.SingleToInt32Bits(value);
+        lock (made)
+        {
+            if (!made.TryGetValue(key, out var line))
+            {
+                line = prefix + value.ToString(CultureInfo.InvariantCulture);
+                if (made.Count < MaxLogLines)
+                {
+                    made[key] = line;
+                }
+            }
+
+            return line;
         }
     }
 

@@ -3,8 +3,9 @@ namespace Grove.Platform;
 /// <summary>Named animation parameters (reals and booleans) that a character's rig reads.</summary>
 public sealed class Animator : Component
 {
-    private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, bool> bools = new(StringComparer.Ordinal);
+    // Room for a rig's few parameters from the start: the first one set mid-game makes no table then.
+    private readonly Dictionary<string, float> floats = new(4, StringComparer.Ordinal);
+    private readonly Dictionary<string, bool> bools = new(4, StringComparer.Ordinal);
 
     public void SetFloat(string name, float value) => floats[name] = value;
     public float GetFloat(string name) => floats.GetValueOrDefault(name);
