@@ -147,7 +147,7 @@ public class Tree : Behaviour
     /// <summary>A watering of strength <paramref name="f"/> begins. Two at once run the tree at 50 times its base speed.</summary>
     public void Boost(float f)
     {
-        Log.Info(LogLine(BoostLines, "bossitng with: ", f));
+        Log.Info(BoostLines.With(f));
         waterAmount++;
         var n = waterAmount;
         if (n > 2)
@@ -212,14 +212,14 @@ public class Tree : Behaviour
         Purse.BuyItem(-goldReward, by);
         if (goldReward >= 1)
         {
-            ShowPopup(at + new Vector2(0, 2), RewardText(GoldTexts, "Gold: +", goldReward), Yellow);
+            ShowPopup(at + new Vector2(0, 2), GoldTexts.With(goldReward), Yellow);
         }
 
         ShowPopup(at + new Vector2(0, 2.5f), "+1 Tree Collected!", Green);
         if (bananaReward >= 1)
         {
             Purse.BuyItemBanana(-bananaReward, by);
-            ShowPopup(at + new Vector2(0, 1.5f), RewardText(BananaTexts, "Bananas: +", bananaReward), Yellow);
+            ShowPopup(at + new Vector2(0, 1.5f), BananaTexts.With(bananaReward), Yellow);
         }
 
         // A second collector in the same frame finds nothing left to collect.
@@ -244,50 +244,10 @@ public class Tree : Behaviour
         : !started || maxScale.X <= 1f ? 0f
         : Math.Clamp((Transform.LocalScale.X - 1f) / (maxScale.X - 1f), 0f, 1f);
 
-    // A kind of tree pays the same reward at every collection: its popup's words are made once.
-    private static readonly Dictionary<int, string> GoldTexts = [];
-    private static readonly Dictionary<int, string> BananaTexts = [];
-    private const int MaxRewardTexts = 256;
-
-    private static string RewardText(Dictionary<int, string> made, string prefix, int amount)
-    {
-        lock (made)
-        {
-            if (!made.TryGetValue(amount, out var text))
-            {
-                text = prefix + amount.ToString(CultureInfo.InvariantCulture);
-                if (made.Count < MaxRewardTexts)
-                {
-                    made[amount] = text;
-                }
-            }
-
-            return text;
-        }
-    }
-
-    // A watering logs its strength: the same few strengths come again and again, so each line is made
-    // once (a strength is told apart by its bits, as its text tells 0 from -0).
-    private static readonly Dictionary<int, string> BoostLines = [];
-    private const int MaxLogLines = 256;
-
-    private static string LogLine(Dictionary<int, string> made, string prefix, float value)
-    {
-        var key = BitConverter.SingleToInt32Bits(value);
-        lock (made)
-        {
-            if (!made.TryGetValue(key, out var line))
-            {
-                line = prefix + value.ToString(CultureInfo.InvariantCulture);
-                if (made.Count < MaxLogLines)
-                {
-                    made[key] = line;
-                }
-            }
-
-            return line;
-        }
-    }
+    // A kind of tree pays the same reward at every collection, and a watering's strength takes a few values.
+    private static readonly KeptTexts GoldTexts = new("Gold: +");
+    private static readonly KeptTexts BananaTexts = new("Bananas: +");
+    private static readonly KeptTexts BoostLines = new("bossitng with: ");
 
     private void ShowPopup(Vector2 at, string text, Color color)
     {
