@@ -178,15 +178,47 @@ public static class Catalogue
         ShopOperation.BuyUpgrade, UpgradeSteps, "");
 
     /// <summary>The shop's entries in panel order.</summary>
-    public static IReadOnlyList<ForSale> Of(Counter shop) => Items.Where(r => r.Shop == shop).ToArray();
+    public static IReadOnlyList<ForSale> Of(Counter shop)
+    {
+        var found = new List<ForSale>();
+        foreach (var r in Items)
+        {
+            if (r.Shop == shop)
+            {
+                found.Add(r);
+            }
+        }
+
+        return found.ToArray();
+    }
 
     /// <summary>The shop's entry of that name.</summary>
-    public static ForSale Entry(Counter shop, string entry) =>
-        Items.FirstOrDefault(r => r.Shop == shop && r.Entry == entry) ?? throw new KeyNotFoundException($"No entry \"{entry}\" in the {shop} shop.");
+    public static ForSale Entry(Counter shop, string entry)
+    {
+        foreach (var r in Items)
+        {
+            if (r.Shop == shop && r.Entry == entry)
+            {
+                return r;
+            }
+        }
+
+        throw new KeyNotFoundException($"No entry \"{entry}\" in the {shop} shop.");
+    }
 
     /// <summary>The entry that sells saplings of the kind.</summary>
-    public static ForSale Sapling(string kind) =>
-        Items.FirstOrDefault(r => r.Kind == SaleKind.Sapling && r.Template == kind) ?? throw new KeyNotFoundException($"No sapling of kind \"{kind}\" for sale.");
+    public static ForSale Sapling(string kind)
+    {
+        foreach (var r in Items)
+        {
+            if (r.Kind == SaleKind.Sapling && r.Template == kind)
+            {
+                return r;
+            }
+        }
+
+        throw new KeyNotFoundException($"No sapling of kind \"{kind}\" for sale.");
+    }
 
     /// <summary>
     /// The entry an operation of a shop sells for the price its button passed. Saplings, tools, areas

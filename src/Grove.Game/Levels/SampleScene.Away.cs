@@ -25,8 +25,18 @@ public static partial class SampleScene
     private static readonly Color AwayLabel = new(1, 0.97f, 0.85f);
 
     /// <summary>Whether the record owns a helper to work while the player is away.</summary>
-    public static bool OwnsHelpers(PlayerSave record) =>
-        Catalogue.Items.Any(r => r.Kind == SaleKind.Helper && r.Sets?.Owned(record) == true);
+    public static bool OwnsHelpers(PlayerSave record)
+    {
+        foreach (var r in Catalogue.Items)
+        {
+            if (r.Kind == SaleKind.Helper && r.Sets?.Owned(record) == true)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     /// <summary>The catch-up of the time away and its two panels; made last, once the record and the world are set up.</summary>
     static partial void BuildAway(SceneContext ctx)

@@ -45,7 +45,7 @@ public class SpawnState : Behaviour
     /// <summary>The helpers the area's shop sells, in their line-up order, each owned one at the next place.</summary>
     private void Place(PlayerSave record, Counter area, int x)
     {
-        foreach (var row in Catalogue.Of(area).Where(r => r.LineUp > 0).OrderBy(r => r.LineUp))
+        foreach (var row in LineUp(area))
         {
             if (row.Sets?.Owned(record) != true)
             {
@@ -59,6 +59,29 @@ public class SpawnState : Behaviour
 
             x++;
         }
+    }
+
+    /// <summary>The area's entries that stand in its line-up, in line-up order (entries at the same place keep the catalogue's order).</summary>
+    private static List<ForSale> LineUp(Counter area)
+    {
+        var rows = new List<ForSale>();
+        foreach (var r in Catalogue.Of(area))
+        {
+            if (r.LineUp <= 0)
+            {
+                continue;
+            }
+
+            var at = rows.Count;
+            while (at > 0 && rows[at - 1].LineUp > r.LineUp)
+            {
+                at--;
+            }
+
+            rows.Insert(at, r);
+        }
+
+        return rows;
     }
 
     private Template? TemplateOf(string? helper) => helper switch

@@ -42,7 +42,14 @@ public sealed class LayerTable
             }
         }
 
-        names = [.. layerNames];
+        // Copied by hand: spreading a list into an array would load the query library for this alone.
+        var copy = new string[layerNames.Count];
+        for (var i = 0; i < copy.Length; i++)
+        {
+            copy[i] = layerNames[i];
+        }
+
+        names = copy;
     }
 
     public int IndexOf(string name)

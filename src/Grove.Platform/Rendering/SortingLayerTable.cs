@@ -36,7 +36,14 @@ public sealed class SortingLayerTable
             throw new ArgumentException("A sorting layer is named twice.", nameof(layerNames));
         }
 
-        names = [.. layerNames];
+        // Copied by hand: spreading a list into an array would load the query library for this alone.
+        var copy = new string[layerNames.Count];
+        for (var i = 0; i < copy.Length; i++)
+        {
+            copy[i] = layerNames[i];
+        }
+
+        names = copy;
         defaultIndex = index;
     }
 

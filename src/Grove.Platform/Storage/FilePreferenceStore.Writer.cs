@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Text;
 
 namespace Grove.Platform;
@@ -106,6 +105,17 @@ public sealed partial class FilePreferenceStore
         return first is { } found ? (found.Key, found.Value.Value) : throw new InvalidOperationException("nothing to write");
     }
 
-    private void Finished(string key, string? error) =>
-        finished.GetOrAdd(key, static _ => new ConcurrentQueue<PreferenceWrite>()).Enqueue(new PreferenceWrite(key, error));
+    private void Finished(string key, string? error)
+    {
+        lock (finished)
+        {
+            if (!finished.TryGetValue(key, out var queue))
+            {
+                queue = new Queue<PreferenceWrite>();
+                finished.Add(key, queue);
+            }
+
+            queue.Enqueue(new PreferenceWrite(key, error));
+        }
+    }
 }

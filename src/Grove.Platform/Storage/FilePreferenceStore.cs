@@ -1,5 +1,3 @@
-using System.Collections.Concurrent;
-
 namespace Grove.Platform;
 
 /// <summary>
@@ -47,7 +45,8 @@ public sealed partial class FilePreferenceStore : IPreferenceStore, IDisposable
     // Main thread only: the newest value set in this run, which is what a read of the key answers.
     private readonly Dictionary<string, LaterText> latest = new(StringComparer.Ordinal);
 
-    private readonly ConcurrentDictionary<string, ConcurrentQueue<PreferenceWrite>> finished = new(StringComparer.Ordinal);
+    // Guarded by itself: how each write ended, oldest first per key, for the main thread to take.
+    private readonly Dictionary<string, Queue<PreferenceWrite>> finished = new(StringComparer.Ordinal);
 
     /// <param name="time">the clock that dates backups (none: every backup is dated at the Unix epoch)</param>
     public FilePreferenceStore(string dataDirectory, Log log, TimeProvider? time = null)
@@ -168,9 +167,12 @@ public sealed partial class FilePreferenceStore : IPreferenceStore, IDisposable
 
     public bool TryTakeWrite(string key, out PreferenceWrite write)
     {
-        if (finished.TryGetValue(key, out var queue) && queue.TryDequeue(out write))
+        lock (finished)
         {
-            return true;
+            if (finished.TryGetValue(key, out var queue) && queue.TryDequeue(out write))
+            {
+                return true;
+            }
         }
 
         write = default;

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace Grove.Platform;
@@ -26,7 +25,8 @@ internal sealed record XmlField(FieldInfo Info, XmlFieldKind Kind)
 /// </summary>
 internal sealed class XmlRecordShape
 {
-    private static readonly ConcurrentDictionary<Type, XmlRecordShape> Shapes = new();
+    // Guarded by itself: the record is written on the store's thread and read on the main one.
+    private static readonly Dictionary<Type, XmlRecordShape> Shapes = [];
 
     private readonly ConstructorInfo constructor;
     private readonly Dictionary<string, int> indexByName;
@@ -57,7 +57,19 @@ internal sealed class XmlRecordShape
     public int TextSizeHint { get; set; } = 512;
 
     /// <summary>The shape of <paramref name="type"/>; throws <see cref="NotSupportedException"/> for a class that cannot be stored.</summary>
-    public static XmlRecordShape Of(Type type) => Shapes.GetOrAdd(type, Build);
+    public static XmlRecordShape Of(Type type)
+    {
+        lock (Shapes)
+        {
+            if (!Shapes.TryGetValue(type, out var shape))
+            {
+                shape = Build(type);
+                Shapes.Add(type, shape);
+            }
+
+            return shape;
+        }
+    }
 
     /// <summary>A record as its constructor makes it, every field at its default.</summary>
     public object New() => constructor.Invoke(null);
@@ -76,17 +88,21 @@ internal sealed class XmlRecordShape
         }
 
         var constructor = type.GetConstructor(Type.EmptyTypes) ?? throw Refused(type, "it has no public constructor without parameters");
-        var property = type.GetProperties(BindingFlags.Public | BindingFlags.Instance).FirstOrDefault(p => p.GetSetMethod() != null && p.GetGetMethod() != null);
-        if (property != null)
+        foreach (var property in type.GetProperties(BindingFlags.Public | BindingFlags.Instance))
         {
-            throw Refused(type, $"its property {property.Name} would not be stored; records store public fields only");
+            if (property.GetSetMethod() != null && property.GetGetMethod() != null)
+            {
+                throw Refused(type, $"its property {property.Name} would not be stored; records store public fields only");
+            }
         }
 
         var fields = new List<XmlField>();
         foreach (var level in BaseFirst(type))
         {
             var declared = level.GetFields(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly);
-            foreach (var field in declared.OrderBy(f => f.MetadataToken))
+            // Declaration order; no two fields share a token.
+            Array.Sort(declared, static (a, b) => a.MetadataToken.CompareTo(b.MetadataToken));
+            foreach (var field in declared)
             {
                 if (field.IsInitOnly)
                 {
