@@ -6,20 +6,27 @@ namespace Grove.Game.Tests;
 /// <summary>The grab hint keeps clear of the screen's texts as they move, change their words, come and go.</summary>
 public class HintSpacingTests
 {
-    [Fact]
-    public void The_hint_keeps_clear_of_a_screen_text_whatever_changes_about_it()
+    /// <summary>The player under a grown tree, its collect hint showing, the camera at rest; the money counter and its box.</summary>
+    private static PlayerFixture HintOverGrownTree(out Level level, out GrabHighlight grab, out WorldText hint, out UiText money, out UiElement box)
     {
-        using var f = new PlayerFixture(playerX: 10f);
+        var f = new PlayerFixture(playerX: 10f);
         f.Frames(2);
         WorldFixture.PlantGrown(f.Harness, 10);
         // The camera comes to rest on the player.
         f.Frames(180);
-        var level = f.Level;
-        var grab = GrabHighlight.Instance!;
-        var hint = grab.hint!;
-        var money = GameUI.Instance!.money!;
-        var box = (UiElement)money.Transform.Parent!.GameObject.GetComponent<UiImage>()!;
+        level = f.Level;
+        grab = GrabHighlight.Instance!;
+        hint = grab.hint!;
+        money = GameUI.Instance!.money!;
+        box = money.Transform.Parent!.GameObject.GetComponent<UiImage>()!;
         Assert.True(grab.Showing);
+        return f;
+    }
+
+    [Fact]
+    public void The_hint_keeps_clear_of_a_screen_text_whatever_changes_about_it()
+    {
+        using var f = HintOverGrownTree(out var level, out var grab, out var hint, out var money, out var box);
         Assert.True(ShownTexts.TryRect(level, hint, out _));
 
         // Where the hint stands over the arrow (which bobs with it) before the counter is moved.
@@ -71,16 +78,7 @@ public class HintSpacingTests
     [Fact]
     public void The_hint_makes_room_for_a_picture_that_comes_under_it_and_forgets_one_that_goes()
     {
-        using var f = new PlayerFixture(playerX: 10f);
-        f.Frames(2);
-        WorldFixture.PlantGrown(f.Harness, 10);
-        f.Frames(180);
-        var level = f.Level;
-        var grab = GrabHighlight.Instance!;
-        var hint = grab.hint!;
-        var money = GameUI.Instance!.money!;
-        var box = (UiElement)money.Transform.Parent!.GameObject.GetComponent<UiImage>()!;
-        Assert.True(grab.Showing);
+        using var f = HintOverGrownTree(out var level, out var grab, out var hint, out var money, out var box);
         float OverArrow() => hint.Transform.Position.Y - grab.marker!.Transform.Position.Y;
 
         // A picture under the hint, well to its right, and the money counter moved under that picture.
