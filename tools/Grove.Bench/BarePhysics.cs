@@ -20,6 +20,7 @@ internal sealed class MotionRecording
     public sealed record FixtureCopy(Shape Shape, bool IsSensor, float Friction, float Restitution, Category Categories, Category CollidesWith);
 
     public sealed record BodyCopy(int Id, Vector2 Position, float Rotation, BodyType Type, bool SleepingAllowed, bool FixedRotation, bool IgnoreGravity,
+        bool IgnoreCCD, bool IsBullet,
         float LinearDamping, float AngularDamping, float Mass, FixtureCopy[] Fixtures);
 
     public readonly record struct BodyState(int Id, Vector2 Position, float Rotation, Vector2 Velocity, float AngularVelocity, bool Awake, bool Enabled, Vector2 Force);
@@ -34,6 +35,9 @@ internal sealed class MotionRecording
         public List<Reshape> Reshaped { get; } = [];
         public BodyState[] States { get; set; } = [];
 
+        /// <summary>The game frame the step belongs to.</summary>
+        public long Frame { get; init; }
+
         /// <summary>Contacts in the game's world as the step began.</summary>
         public int Contacts { get; set; }
     }
@@ -43,28 +47,21 @@ internal sealed class MotionRecording
     public List<Step> Steps { get; } = [];
     public int Ids { get; set; }
 
-    /// <summary>Steps before this one bring a bare world up to the recorded state and are not timed.</summary>
-    public int FirstMeasuredStep { get; set; }
-
-    /// <summary>Game frames over which the measured steps ran.</summary>
-    public int MeasuredFrames { get; set; }
-
     /// <summary>
-    /// Plays <paramref name="leadIn"/> and then <paramref name="frames"/> frames of the run with a recorder in its
-    /// world; the recorder leaves the world afterwards, so the game's own frames after it run as they always do.
+    /// Records the run's world while <paramref name="play"/> plays the run; the recorder leaves the world
+    /// afterwards, so the game's own frames after it run as they always do. Each step notes the game frame it
+    /// belongs to, so that a bare world can replay exactly the frames another run of the same game timed.
     /// </summary>
-    public static MotionRecording Record(GameRun run, int leadIn, int frames)
+    public static MotionRecording Record(GameRun run, Action play)
     {
         var physics = run.Level.Physics;
         var world = physics.Native;
-        var recorder = new Recorder(world, physics, new MotionRecording { Gravity = world.Gravity, StepTime = Clock.FixedStep });
+        var clock = run.Runtime.Clock;
+        var recorder = new Recorder(world, physics, () => clock.Frame, new MotionRecording { Gravity = world.Gravity, StepTime = Clock.FixedStep });
         world.Add(recorder);
         try
         {
-            run.Frames(leadIn);
-            recorder.Recording.FirstMeasuredStep = recorder.Recording.Steps.Count;
-            run.Frames(frames);
-            recorder.Recording.MeasuredFrames = frames;
+            play();
         }
         finally
         {
@@ -75,7 +72,7 @@ internal sealed class MotionRecording
     }
 
     /// <summary>Called by the world at the start of each of its steps, after the game's own changes to it.</summary>
-    private sealed class Recorder(World world, PhysicsWorld physics, MotionRecording recording) : Controller
+    private sealed class Recorder(World world, PhysicsWorld physics, Func<long> frame, MotionRecording recording) : Controller
     {
         private readonly Dictionary<AetherBody, int> ids = [];
         private readonly Dictionary<int, FixtureCopy[]> shapes = [];
@@ -85,7 +82,7 @@ internal sealed class MotionRecording
 
         public override void Update(float dt)
         {
-            var step = new Step();
+            var step = new Step { Frame = frame() };
             var states = new List<BodyState>(world.BodyList.Count);
             seen.Clear();
             foreach (var body in world.BodyList)
@@ -135,6 +132,7 @@ internal sealed class MotionRecording
             var fixtures = body.FixtureList.Select(Copy).ToArray();
             shapes[id] = fixtures;
             step.Added.Add(new BodyCopy(id, body.Position, body.Rotation, body.BodyType, body.SleepingAllowed, body.FixedRotation, body.IgnoreGravity,
+                body.IgnoreCCD, body.IsBullet,
                 body.LinearDamping, body.AngularDamping, body.Mass, fixtures));
         }
 
@@ -202,20 +200,41 @@ internal sealed class BarePhysics
     private readonly World world;
     private readonly AetherBody?[] bodies;
 
-    public BarePhysics(MotionRecording recording)
+    private readonly int firstStep;
+    private readonly int endStep;
+    private readonly int frames;
+
+    /// <summary>A bare world brought up to game frame <paramref name="firstFrame"/> of the recording, to replay the <paramref name="frames"/> from there.</summary>
+    public BarePhysics(MotionRecording recording, long firstFrame, int frames)
     {
         this.recording = recording;
+        this.frames = frames;
         world = new World(recording.Gravity);
         bodies = new AetherBody?[recording.Ids];
         world.Add(new ContactCheck(this));
-        // The lead-in is not timed: it builds the world and its contacts up to the measured steps.
-        for (var i = 0; i < recording.FirstMeasuredStep; i++)
+        var steps = recording.Steps;
+        firstStep = steps.FindIndex(s => s.Frame >= firstFrame);
+        endStep = steps.FindIndex(s => s.Frame >= firstFrame + frames);
+        if (endStep < 0 && steps.Count > 0 && steps[^1].Frame == firstFrame + frames - 1)
         {
-            Replay(recording.Steps[i]);
+            endStep = steps.Count;
+        }
+
+        if (firstStep < 0 || endStep < 0 || steps[0].Frame >= firstFrame)
+        {
+            throw new InvalidOperationException($"the recording does not hold frames {firstFrame} to {firstFrame + frames} with a lead-in before them");
+        }
+
+        // The lead-in is not timed: it builds the world and its contacts up to the measured steps.
+        for (var i = 0; i < firstStep; i++)
+        {
+            Replay(steps[i]);
         }
     }
 
     public int Bodies => world.BodyList.Count;
+
+    public World World => world;
 
     /// <summary>Of the measured steps, how many began with as many contacts as the game's world had then.</summary>
     public double ContactsMatched { get; private set; }
@@ -225,13 +244,13 @@ internal sealed class BarePhysics
     {
         matched = 0;
         var start = System.Diagnostics.Stopwatch.GetTimestamp();
-        for (var i = recording.FirstMeasuredStep; i < recording.Steps.Count; i++)
+        for (var i = firstStep; i < endStep; i++)
         {
             Replay(recording.Steps[i]);
         }
 
-        var micros = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMicroseconds / recording.MeasuredFrames;
-        ContactsMatched = (double)matched / Math.Max(1, recording.Steps.Count - recording.FirstMeasuredStep);
+        var micros = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMicroseconds / frames;
+        ContactsMatched = (double)matched / Math.Max(1, endStep - firstStep);
         return micros;
     }
 
@@ -324,6 +343,9 @@ internal sealed class BarePhysics
         body.SleepingAllowed = copy.SleepingAllowed;
         body.FixedRotation = copy.FixedRotation;
         body.IgnoreGravity = copy.IgnoreGravity;
+        // A body the game keeps out of continuous collision (the ground) is kept out of it here too.
+        body.IgnoreCCD = copy.IgnoreCCD;
+        body.IsBullet = copy.IsBullet;
         body.LinearDamping = copy.LinearDamping;
         body.AngularDamping = copy.AngularDamping;
         foreach (var f in copy.Fixtures)

@@ -68,7 +68,7 @@ internal static class TableBench
     }
 
     /// <summary>The grounds of the headless frame figures, each built by a fresh run.</summary>
-    private static readonly (string Name, Action<GameRun> Build)[] States =
+    internal static readonly (string Name, Action<GameRun> Build)[] Grounds =
     [
         ("new game", run => FrameBench.Prepare(run, Ground.NewGame)),
         ("150 grown trees", run =>
@@ -80,10 +80,12 @@ internal static class TableBench
     ];
 
     /// <summary>
-    /// Per pair and per ground, one run at a time (each disposed before the next): the game's body motion is
-    /// recorded over N frames, the next N frames are timed whole, the N after them with their physics steps
-    /// timed alone; then a bare Aether world replays the recorded motion, timed. Each ground's frame and its
-    /// physics are set against the bare world, and its frame against the new game of the same pair.
+    /// Per pair and per ground, one run at a time (each disposed before the next). A first run of the ground
+    /// plays its frames with a recorder in its Aether world; a second, built the same way, plays the same
+    /// frames unrecorded: after the lead-in, N frames timed whole, then N more with only their physics steps
+    /// timed. The game plays the same for a seed, so a bare Aether world replaying the first run's recording of
+    /// those very frames does the work the second run's world did: one replay for the whole frames, one for the
+    /// physics. Each ground's frame is also set against the new game of the same pair.
     /// </summary>
     private static void HeadlessFrames(GameAssets assets, int runs, int frames)
     {
@@ -91,47 +93,65 @@ internal static class TableBench
         var warm = Stopwatch.StartNew();
         while (warm.Elapsed < TimeSpan.FromSeconds(3))
         {
-            foreach (var (_, build) in States)
+            foreach (var (_, build) in Grounds)
             {
                 _ = Pair(assets, build, Math.Min(frames, 300));
             }
         }
 
-        var results = States.Select(_ => new List<PairResult>()).ToArray();
+        var results = Grounds.Select(_ => new List<PairResult>()).ToArray();
         for (var i = 0; i < runs; i++)
         {
-            for (var s = 0; s < States.Length; s++)
+            for (var s = 0; s < Grounds.Length; s++)
             {
-                results[s].Add(Pair(assets, States[s].Build, frames));
+                results[s].Add(Pair(assets, Grounds[s].Build, frames));
             }
         }
 
         var newGame = results[0].Select(r => r.Frame).ToList();
-        for (var s = 0; s < States.Length; s++)
+        for (var s = 0; s < Grounds.Length; s++)
         {
             var r = results[s];
             var frame = r.Select(p => p.Frame).ToList();
             var bare = r.Select(p => p.Bare).ToList();
+            var barePhysics = r.Select(p => p.BarePhysics).ToList();
             var replay = $"an Aether world replaying its {r[^1].Bodies} bodies' motion, contacts as the game's in {Stats.Median(r.Select(p => p.ContactsMatched).ToList()):P0} of steps";
-            Print($"steady headless frame, {States[s].Name} (bare: {replay})", frame, bare, "µs", "F2");
-            Print($"physics of the headless frame, {States[s].Name} (bare: the same replay)", r.Select(p => p.Physics).ToList(), bare, "µs", "F2");
+            Print($"steady headless frame, {Grounds[s].Name} (bare: {replay})", frame, bare, "µs", "F2");
+            Print($"physics of the headless frame, {Grounds[s].Name} (bare: the same replay of the frames whose physics was timed)", r.Select(p => p.Physics).ToList(), barePhysics, "µs", "F2");
             if (s > 0)
             {
-                Print($"steady headless frame, {States[s].Name} against a new game (bare: the new game's frame)", frame, newGame, "µs", "F2");
+                Print($"steady headless frame, {Grounds[s].Name} against a new game (bare: the new game's frame)", frame, newGame, "µs", "F2");
             }
         }
     }
 
-    private sealed record PairResult(double Frame, double Physics, double Bare, int Bodies, double ContactsMatched);
+    private sealed record PairResult(double Frame, double Physics, double Bare, double BarePhysics, int Bodies, double ContactsMatched);
 
     private static PairResult Pair(GameAssets assets, Action<GameRun> build, int frames)
     {
         MotionRecording recording;
+        long first;
+        using (var run = new GameRun(assets))
+        {
+            build(run);
+            first = run.Runtime.Clock.Frame + 1 + LeadInFrames;
+            recording = MotionRecording.Record(run, () =>
+            {
+                run.Frames(LeadInFrames + frames);
+                run.FramesTimingPhysics(frames);
+            });
+        }
+
         double frame, physics;
         using (var run = new GameRun(assets))
         {
             build(run);
-            recording = MotionRecording.Record(run, LeadInFrames, frames);
+            if (run.Runtime.Clock.Frame + 1 + LeadInFrames != first)
+            {
+                throw new InvalidOperationException("the second run of a ground did not start at the frame the first did");
+            }
+
+            run.Frames(LeadInFrames);
             GC.Collect();
             var clock = Stopwatch.StartNew();
             run.Frames(frames);
@@ -139,10 +159,12 @@ internal static class TableBench
             physics = run.FramesTimingPhysics(frames);
         }
 
-        var bare = new BarePhysics(recording);
+        var bareFrames = new BarePhysics(recording, first, frames);
+        var barePhysics = new BarePhysics(recording, first + frames, frames);
         GC.Collect();
-        var bareMicros = bare.Time();
-        return new PairResult(frame, physics, bareMicros, bare.Bodies, bare.ContactsMatched);
+        var bareMicros = bareFrames.Time();
+        var barePhysicsMicros = barePhysics.Time();
+        return new PairResult(frame, physics, bareMicros, barePhysicsMicros, barePhysics.Bodies, barePhysics.ContactsMatched);
     }
 
     private static void Resident(int runs)
