@@ -86,15 +86,19 @@ internal static class PhysicsCountBench
             }
 
             PhysicsCounts game;
+            MotionRecording twin;
             using (var run = new GameRun(assets))
             {
                 build(run);
-                run.Frames(LeadInFrames + frames);
                 var world = run.Level.Physics.Native;
                 game = new PhysicsCounts(world);
-                world.Add(game);
-                run.FramesTimingPhysics(frames);
-                world.Remove(game);
+                twin = MotionRecording.Record(run, () =>
+                {
+                    run.Frames(LeadInFrames + frames);
+                    world.Add(game);
+                    run.FramesTimingPhysics(frames);
+                    world.Remove(game);
+                });
                 if (soak == "game")
                 {
                     var clock = System.Diagnostics.Stopwatch.StartNew();
@@ -118,10 +122,16 @@ internal static class PhysicsCountBench
                 }
             }
 
-            Console.WriteLine($"{name}, {frames} frames:");
+            Console.WriteLine($"{name}, {frames} frames (two runs of it moved their bodies {(SameMotion(recording, twin) ? "the same" : "DIFFERENTLY")}):");
             Console.WriteLine("  " + game.Describe("game"));
             Console.WriteLine("    awake in the game: " + game.AwakeByName());
             Console.WriteLine("  " + counts.Describe("bare") + $"; began with the game's contacts in {bare.ContactsMatched:P0} of steps");
         }
     }
+
+    /// <summary>Whether two recordings hold the same steps: the same frames, bodies, placements, velocities and sleep.</summary>
+    private static bool SameMotion(MotionRecording a, MotionRecording b) =>
+        a.Steps.Count == b.Steps.Count
+        && a.Steps.Zip(b.Steps).All(p => p.First.Frame == p.Second.Frame && p.First.States.SequenceEqual(p.Second.States)
+            && p.First.Added.Count == p.Second.Added.Count && p.First.Removed.SequenceEqual(p.Second.Removed));
 }
