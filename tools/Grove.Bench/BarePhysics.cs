@@ -68,8 +68,16 @@ internal sealed class MotionRecording
             world.Remove(recorder);
         }
 
+        recorder.Recording.Final = Placements(world);
         return recorder.Recording;
     }
+
+    /// <summary>Every body's placement and velocity as the recorded play ended.</summary>
+    public (Vector2 Position, float Rotation, Vector2 Velocity)[] Final { get; private set; } = [];
+
+    /// <summary>Every body's placement and velocity in the world now: two runs that played alike hold the same.</summary>
+    public static (Vector2 Position, float Rotation, Vector2 Velocity)[] Placements(World world) =>
+        [.. world.BodyList.Select(b => (b.Position, b.Rotation, b.LinearVelocity))];
 
     /// <summary>Called by the world at the start of each of its steps, after the game's own changes to it.</summary>
     private sealed class Recorder(World world, PhysicsWorld physics, Func<long> frame, MotionRecording recording) : Controller

@@ -157,6 +157,10 @@ internal static class TableBench
             run.Frames(frames);
             frame = clock.Elapsed.TotalMicroseconds / frames;
             physics = run.FramesTimingPhysics(frames);
+            if (!MotionRecording.Placements(run.Level.Physics.Native).SequenceEqual(recording.Final))
+            {
+                throw new InvalidOperationException("the two runs of a ground did not play alike: their bodies ended apart");
+            }
         }
 
         var bareFrames = new BarePhysics(recording, first, frames);
