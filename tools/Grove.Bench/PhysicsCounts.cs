@@ -9,13 +9,31 @@ namespace Grove.Bench;
 internal sealed class PhysicsCounts(World world) : Controller
 {
     private readonly Dictionary<string, int> awakeByName = [];
+    private readonly Dictionary<(Fixture, int), nkast.Aether.Physics2D.Collision.AABB> fatBoxes = [];
+    private long proxiesMoved, impactTests;
     private long steps, bodies, awake, contacts, activeContacts, touching, activeTouching, sensors, proxies;
 
     public override void Update(float dt)
     {
         steps++;
+        var broadPhase = world.ContactManager.BroadPhase;
         foreach (var b in world.BodyList)
         {
+            // A proxy whose broad-phase box changed since the last step was moved in the tree.
+            foreach (var f in b.FixtureList)
+            {
+                for (var i = 0; i < f.ProxyCount; i++)
+                {
+                    broadPhase.GetFatAABB(f.Proxies[i].ProxyId, out var box);
+                    if (fatBoxes.TryGetValue((f, i), out var was) && (was.LowerBound != box.LowerBound || was.UpperBound != box.UpperBound))
+                    {
+                        proxiesMoved++;
+                    }
+
+                    fatBoxes[(f, i)] = box;
+                }
+            }
+
             bodies++;
             if (Active(b))
             {
@@ -34,9 +52,22 @@ internal sealed class PhysicsCounts(World world) : Controller
             touching += c.IsTouching ? 1 : 0;
             activeTouching += c.IsTouching && active ? 1 : 0;
             sensors += c.FixtureA.IsSensor || c.FixtureB.IsSensor ? 1 : 0;
+            impactTests += c.Enabled && ImpactTested(c.FixtureA, c.FixtureB) ? 1 : 0;
         }
 
         proxies += world.ProxyCount;
+    }
+
+    /// <summary>Whether the search for impacts after the solve tests the pair: a moving body against a static one that keeps it from passing.</summary>
+    private static bool ImpactTested(Fixture a, Fixture b)
+    {
+        if (a.IsSensor || b.IsSensor)
+        {
+            return false;
+        }
+
+        var (moving, still) = a.Body.BodyType == AetherBodyType.Static ? (b.Body, a.Body) : (a.Body, b.Body);
+        return still.BodyType == AetherBodyType.Static && moving.BodyType == AetherBodyType.Dynamic && moving.Awake && !moving.IsBullet && !still.IgnoreCCD;
     }
 
     private static bool Active(nkast.Aether.Physics2D.Dynamics.Body b) => b.Awake && b.BodyType != AetherBodyType.Static;
@@ -48,7 +79,7 @@ internal sealed class PhysicsCounts(World world) : Controller
     {
         double n = Math.Max(1, steps);
         return $"{name}: {steps} steps; per step: bodies {bodies / n:F1}, awake {awake / n:F2}, contacts {contacts / n:F1} (with an awake body {activeContacts / n:F2}, "
-            + $"touching {touching / n:F1}, touching with an awake body {activeTouching / n:F2}, with a trigger {sensors / n:F1}), proxies {proxies / n:F1}";
+            + $"touching {touching / n:F1}, touching with an awake body {activeTouching / n:F2}, with a trigger {sensors / n:F1}, tested for impacts {impactTests / n:F2}), proxies {proxies / n:F1} (moved since the step before {proxiesMoved / n:F2})";
     }
 }
 
