@@ -119,6 +119,9 @@ public class ReadyMarks : Behaviour
     private int inViewTo;
     private float shownAt;
 
+    // Where the camera stood when the sparkles in view were last found: while it stands still they stay the same.
+    private float? viewAt;
+
     public ReadyMarks() => settle = Settle;
 
     /// <summary>Ready trees whose sparkle shows now.</summary>
@@ -188,8 +191,19 @@ public class ReadyMarks : Behaviour
         // Only a sparkle someone can see needs to move: the view is about 16 units wide. Planted trees
         // stay where they are, so the list, kept left to right, gives the ones in view at once.
         var camera = CameraMovement.Instance;
-        var from = camera == null ? 0 : FirstAtOrRightOf(camera.Transform.Position.X - ReadyMark.OffViewDistance);
-        var to = camera == null ? showing.Count : FirstRightOf(camera.Transform.Position.X + ReadyMark.OffViewDistance);
+        var cameraX = camera?.Transform.Position.X;
+        if (cameraX == viewAt && viewAt != null)
+        {
+            shownAt = now;
+            return;
+        }
+
+        viewAt = cameraX;
+        var (from, to) = (0, showing.Count);
+        if (cameraX is { } x)
+        {
+            (from, to) = (FirstAtOrRightOf(x - ReadyMark.OffViewDistance), FirstRightOf(x + ReadyMark.OffViewDistance));
+        }
 
         // Those that left the view stay where the last frame put them.
         Place(inViewFrom, Math.Min(inViewTo, from));
@@ -202,6 +216,7 @@ public class ReadyMarks : Behaviour
     {
         Settle();
         inViewFrom = inViewTo = 0;
+        viewAt = null;
     }
 
     private void Place(int from, int to)
