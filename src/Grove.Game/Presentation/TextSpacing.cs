@@ -23,6 +23,9 @@ public class TextSpacing : Behaviour
 
     private readonly List<RectF> taken = [];
 
+    // Of those, the ones across the width of the text being placed, in the order they were taken.
+    private readonly List<int> across = [];
+
     // The screen's texts and panels, measured again only when they change.
     private readonly ScreenRects screen = new();
 
@@ -171,9 +174,6 @@ public class TextSpacing : Behaviour
 
         return 0;
     }
-
-    // The taken rectangles that share some of the footprint's width, in the order they were taken.
-    private readonly List<int> across = [];
 
     private void FindAcross(RectF footprint)
     {
