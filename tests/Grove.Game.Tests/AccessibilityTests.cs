@@ -200,8 +200,11 @@ public sealed class AccessibilityTests : IDisposable
         Assert.True(arrow.GameObject.ActiveSelf, "no grab arrow over the shovel");
         var burst = f.Level.Instantiate(grown.collectFx!, new Vector2(30, 2));
 
+        // Sparkles are put in place when someone looks, as the window does before it draws.
+        DeferredPlacing.Settle(f.Level);
         var (sparkleFrom, sparkleSize, arrowFrom, burstFrom) = (sparkle.Position, sparkle.LocalScale, arrow.Position, burst.Position);
         f.Frames(9);
+        DeferredPlacing.Settle(f.Level);
 
         var still = sparkle.Position == sparkleFrom && sparkle.LocalScale == sparkleSize && arrow.Position == arrowFrom && burst.Position == burstFrom;
         Assert.True(reduced == still, $"sparkle {sparkleFrom} -> {sparkle.Position}, {sparkleSize} -> {sparkle.LocalScale}; arrow {arrowFrom} -> {arrow.Position}; burst {burstFrom} -> {burst.Position}");

@@ -272,7 +272,13 @@ public sealed class GrabFeedbackTests
         Assert.Equal(5, marks.Count);
         Assert.All(trees, t => Assert.True(t.GameObject.GetComponent<ReadyMark>()!.Showing));
 
-        Vector2[] Places() => trees.Select(t => t.GameObject.GetComponent<ReadyMark>()!.mark!.Transform.Position).ToArray();
+        // Sparkles are put in place when someone looks, as the window does before it draws.
+        Vector2[] Places()
+        {
+            DeferredPlacing.Settle(f.Level);
+            return trees.Select(t => t.GameObject.GetComponent<ReadyMark>()!.mark!.Transform.Position).ToArray();
+        }
+
         var before = Places();
         f.Frames(10);
         var after = Places();

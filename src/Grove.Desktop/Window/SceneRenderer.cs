@@ -74,6 +74,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Draw(Level level, int screenWidth, int screenHeight)
     {
         ArgumentNullException.ThrowIfNull(level);
+        DeferredPlacing.Settle(level);
         texts.BeginFrame();
         Raylib.ClearBackground(Border);
         var camera = level.MainCamera;

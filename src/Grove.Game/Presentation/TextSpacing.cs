@@ -23,6 +23,9 @@ public class TextSpacing : Behaviour
 
     private readonly List<RectF> taken = [];
 
+    // Of those, the ones across the width of the text being placed, in the order they were taken.
+    private readonly List<int> across = [];
+
     // The screen's texts and panels, measured again only when they change.
     private readonly ScreenRects screen = new();
 
@@ -130,6 +133,8 @@ public class TextSpacing : Behaviour
     /// <summary>How far down (in view pixels, up when negative) the footprint moves to meet nothing taken.</summary>
     private float Clear(RectF footprint)
     {
+        // A text only moves up or down: what it can meet is what lies across its width.
+        FindAcross(footprint);
         if (Blocker(footprint, 0) < 0)
         {
             return 0;
@@ -170,13 +175,28 @@ public class TextSpacing : Behaviour
         return 0;
     }
 
-    /// <summary>The index of a taken rectangle the footprint meets when moved by <paramref name="dy"/>, or -1.</summary>
-    private int Blocker(RectF footprint, float dy)
+    private void FindAcross(RectF footprint)
     {
-        var moved = new RectF(footprint.X - Gap / 2, footprint.Y + dy - Gap / 2, footprint.Width + Gap, footprint.Height + Gap);
+        across.Clear();
+        var moved = Moved(footprint, 0);
         for (var i = 0; i < taken.Count; i++)
         {
-            if (ShownTexts.Overlaps(moved, taken[i]))
+            var t = taken[i];
+            if (moved.X < t.X + t.Width && t.X < moved.X + moved.Width)
+            {
+                across.Add(i);
+            }
+        }
+    }
+
+    /// <summary>The index of a taken rectangle the footprint meets when moved by <paramref name="dy"/>, or -1 (of those across it).</summary>
+    private int Blocker(RectF footprint, float dy)
+    {
+        var moved = Moved(footprint, dy);
+        foreach (var i in across)
+        {
+            var t = taken[i];
+            if (moved.Y < t.Y + t.Height && t.Y < moved.Y + moved.Height)
             {
                 return i;
             }
@@ -184,6 +204,10 @@ public class TextSpacing : Behaviour
 
         return -1;
     }
+
+    /// <summary>The footprint moved by <paramref name="dy"/>, with half the gap kept on every side.</summary>
+    private static RectF Moved(RectF footprint, float dy) =>
+        new(footprint.X - Gap / 2, footprint.Y + dy - Gap / 2, footprint.Width + Gap, footprint.Height + Gap);
 
     /// <summary>
     /// The text's rectangle with the pictures that go with it (a bar's back and fill, a hint's

@@ -99,7 +99,11 @@ public class ReadyMark : Behaviour
 
 /// <summary>
 /// Moves the sparkles of the ready trees near the camera (one per level, level data); a sparkle out of
-/// sight keeps still where it was.
+/// sight keeps still where it was. Nobody needs a sparkle's place until someone looks, so a frame only
+/// notes which sparkles are in view and when: they are put in place when the level is looked at
+/// (<see cref="DeferredPlacing"/>), when one leaves the view, or when the list of ready trees changes.
+/// Nothing in a frame asks where a sparkle stands: marks are left out of every measure of a tree
+/// (<see cref="WorldMarks.TopOf"/>).
 /// </summary>
 public class ReadyMarks : Behaviour
 {
@@ -107,14 +111,32 @@ public class ReadyMarks : Behaviour
 
     private readonly List<ReadyMark> showing = [];
     private readonly List<SpriteRenderer> scratch = [];
+    private readonly Action settle;
+
+    // The sparkles in view at the last frame, showing[inViewFrom..inViewTo), are due where the time
+    // shownAt puts them; every other sparkle already stands where it belongs.
+    private int inViewFrom;
+    private int inViewTo;
+    private float shownAt;
+
+    // Where the camera stood when the sparkles in view were last found: while it stands still they stay the same.
+    private float? viewAt;
+
+    public ReadyMarks() => settle = Settle;
 
     /// <summary>Ready trees whose sparkle shows now.</summary>
     public int Count => showing.Count;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake()
+    {
+        Instance = this;
+        DeferredPlacing.Add(Level, settle);
+    }
 
     protected override void OnDestroy()
     {
+        Settle();
+        DeferredPlacing.Remove(Level, settle);
         if (Instance == this)
         {
             Instance = null;
@@ -137,6 +159,7 @@ public class ReadyMarks : Behaviour
     {
         if (!m.listed)
         {
+            ForgetView();
             m.listed = true;
             showing.Insert(FirstAtOrRightOf(m.Transform.Position.X), m);
         }
@@ -146,10 +169,14 @@ public class ReadyMarks : Behaviour
     {
         if (m.listed)
         {
+            ForgetView();
             m.listed = false;
             showing.Remove(m);
         }
     }
+
+    /// <summary>Puts the sparkles in view where the last frame left them.</summary>
+    public void Settle() => Place(inViewFrom, inViewTo);
 
     protected override void Update()
     {
@@ -158,17 +185,51 @@ public class ReadyMarks : Behaviour
             return;
         }
 
-        // Every sparkle bobs and pulses gently, all in step; with less motion asked for it rests over its tree.
+        // With less motion asked for every sparkle rests over its tree.
         var now = Motion.Reduced ? 0 : (float)Time.Now;
-        var bob = 0.12f * MathF.Sin(now * 3f);
-        var size = ReadyMark.Size * (1f + 0.2f * MathF.Sin(now * 6f));
 
         // Only a sparkle someone can see needs to move: the view is about 16 units wide. Planted trees
         // stay where they are, so the list, kept left to right, gives the ones in view at once.
         var camera = CameraMovement.Instance;
-        var from = camera == null ? 0 : FirstAtOrRightOf(camera.Transform.Position.X - ReadyMark.OffViewDistance);
-        var right = camera == null ? float.MaxValue : camera.Transform.Position.X + ReadyMark.OffViewDistance;
-        for (var i = from; i < showing.Count && showing[i].Transform.Position.X <= right; i++)
+        var cameraX = camera?.Transform.Position.X;
+        if (cameraX == viewAt && viewAt != null)
+        {
+            shownAt = now;
+            return;
+        }
+
+        viewAt = cameraX;
+        var (from, to) = (0, showing.Count);
+        if (cameraX is { } x)
+        {
+            (from, to) = (FirstAtOrRightOf(x - ReadyMark.OffViewDistance), FirstRightOf(x + ReadyMark.OffViewDistance));
+        }
+
+        // Those that left the view stay where the last frame put them.
+        Place(inViewFrom, Math.Min(inViewTo, from));
+        Place(Math.Max(inViewFrom, to), inViewTo);
+        (inViewFrom, inViewTo, shownAt) = (from, to, now);
+    }
+
+    /// <summary>The list is about to change: the sparkles in view are put in place, and the next frame finds the view anew.</summary>
+    private void ForgetView()
+    {
+        Settle();
+        inViewFrom = inViewTo = 0;
+        viewAt = null;
+    }
+
+    private void Place(int from, int to)
+    {
+        if (from >= to)
+        {
+            return;
+        }
+
+        // Every sparkle bobs and pulses gently, all in step.
+        var bob = 0.12f * MathF.Sin(shownAt * 3f);
+        var size = ReadyMark.Size * (1f + 0.2f * MathF.Sin(shownAt * 6f));
+        for (var i = from; i < to; i++)
         {
             showing[i].Animate(bob, size, scratch);
         }
@@ -181,6 +242,25 @@ public class ReadyMarks : Behaviour
         {
             var mid = (lo + hi) >>> 1;
             if (showing[mid].Transform.Position.X < x)
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+
+        return lo;
+    }
+
+    private int FirstRightOf(float x)
+    {
+        int lo = 0, hi = showing.Count;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >>> 1;
+            if (showing[mid].Transform.Position.X <= x)
             {
                 lo = mid + 1;
             }

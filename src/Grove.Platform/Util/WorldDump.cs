@@ -24,6 +24,7 @@ public static class WorldDump
     public static void Write(Level level, Stream stream)
     {
         ArgumentNullException.ThrowIfNull(level);
+        DeferredPlacing.Settle(level);
         using var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
         json.WriteStartObject();
         json.WriteString("level", level.Name);
