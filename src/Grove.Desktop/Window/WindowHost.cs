@@ -31,9 +31,7 @@ internal static class WindowHost
         // Before the sound card opens behind the window: the libraries' messages go to the log from the start.
         LibraryLog.Install();
         IAudioDevice? audio = null;
-        var starting = making.ContinueWith(
-            m => GameSession.Start(options, seed, m.GetAwaiter().GetResult(), dataDir, log => audio = RaylibAudioDevice.Open(log)),
-            CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        var starting = Task.Run(() => GameSession.Start(options, seed, making, dataDir, log => audio = RaylibAudioDevice.Open(log)));
         try
         {
             using var window = GameWindow.Open(options.WindowWidth, options.WindowHeight, () => making.GetAwaiter().GetResult().Atlas, options.Verbose, options.Vsync, takePixels: true);
