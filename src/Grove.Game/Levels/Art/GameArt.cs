@@ -10,20 +10,47 @@ public static class GameArt
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
     private static readonly Vector2 Bottom = new(0.5f, 0f);
 
-    public static void Draw(SpriteAtlas atlas, int seed)
+    /// <param name="sideBySide">
+    /// Draw several pictures at once, on spare cores: for a window, whose first frame waits on the art. It holds a
+    /// few pictures and threads more at the peak, which a run that does not wait on the art (headless) is spared.
+    /// </param>
+    public static void Draw(SpriteAtlas atlas, int seed, bool sideBySide = false)
     {
         ArgumentNullException.ThrowIfNull(atlas);
-        // Each picture draws from its own stream, so they are drawn side by side; they are packed one by
+        // Each picture draws from its own stream, so they may be drawn side by side; they are packed one by
         // one in this table's order, which is what places them in the atlas.
         var pictures = Pictures(seed);
-        var drawn = new List<(string Name, PixelCanvas Canvas, Vector2 Pivot)>[pictures.Count];
-        Parallel.For(0, pictures.Count, i => drawn[i] = [.. pictures[i]()]);
-        foreach (var group in drawn)
+        if (!sideBySide)
         {
-            foreach (var (name, canvas, pivot) in group)
+            foreach (var picture in pictures)
             {
-                atlas.Add(name, canvas, pivot);
+                Pack(atlas, picture());
             }
+
+            return;
+        }
+
+        // A few at a time: a picture is garbage once packed, so those held at once stay a few.
+        var drawn = new List<(string Name, PixelCanvas Canvas, Vector2 Pivot)>[AtOnce];
+        for (var first = 0; first < pictures.Count; first += AtOnce)
+        {
+            var count = Math.Min(AtOnce, pictures.Count - first);
+            Parallel.For(0, count, i => drawn[i] = [.. pictures[first + i]()]);
+            for (var i = 0; i < count; i++)
+            {
+                Pack(atlas, drawn[i]);
+            }
+        }
+    }
+
+    /// <summary>How many pictures are drawn at once side by side.</summary>
+    private const int AtOnce = 8;
+
+    private static void Pack(SpriteAtlas atlas, IEnumerable<(string Name, PixelCanvas Canvas, Vector2 Pivot)> pictures)
+    {
+        foreach (var (name, canvas, pivot) in pictures)
+        {
+            atlas.Add(name, canvas, pivot);
         }
     }
 
