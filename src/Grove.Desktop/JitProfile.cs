@@ -13,8 +13,9 @@ internal static class JitProfile
     public const string FileName = "startup.jitprofile";
 
     /// <summary>
-    /// Starts recording (and replaying what the last start recorded). Called with the folder's lock held, so
-    /// one copy of the game writes the file; anything but a regular file at its path is left alone and unused.
+    /// Starts recording (and replaying what the last start recorded). Called with the folder's lock held and a
+    /// display to open a window on, so one copy of the game writes the file and only a window's start is
+    /// recorded; anything but a regular file at its path is left alone and unused.
     /// </summary>
     public static bool Start(string dataDir)
     {

@@ -19,11 +19,6 @@ internal static class Launcher
         {
             var dataDir = GameSession.Check(options);
             using var folderLock = DataFolderLock.Acquire(dataDir);
-            if (!options.Headless)
-            {
-                JitProfile.Start(dataDir);
-            }
-
             // The assets are made while the window opens.
             var assets = GameSession.MakeAssets(options, seed);
             using var signals = QuitSignals.Listen();

@@ -57,14 +57,19 @@ public sealed class JitProfileTests
         Assert.Equal(elsewhere, new FileInfo(ProfileIn(data)).LinkTarget);
     }
 
-    [Fact]
-    public void A_headless_run_keeps_no_record_of_its_start_up()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_run_without_a_window_keeps_no_record_of_its_start_up(bool headless)
     {
         using var dir = new TempDir();
         var data = dir.File("data");
-        var run = GroveProcess.Run(["--headless", .. Window, "--data-dir", data]);
+        Directory.CreateDirectory(data);
+        var run = headless
+            ? GroveProcess.Run(["--headless", .. Window, "--data-dir", data])
+            : GroveProcess.Run(new Dictionary<string, string> { ["DISPLAY"] = "", ["WAYLAND_DISPLAY"] = "" }, [.. Window, "--data-dir", data]);
 
-        Assert.True(run.ExitCode == 0, run.StandardError);
+        Assert.True(run.ExitCode == (headless ? 0 : 2), run.StandardError);
         Assert.False(File.Exists(ProfileIn(data)));
     }
 }

@@ -28,6 +28,8 @@ internal static class WindowHost
             return NoWindow(stderr);
         }
 
+        // With the folder's lock held: one copy of the game keeps the record of what a window's start compiles.
+        JitProfile.Start(dataDir);
         // Before the sound card opens behind the window: the libraries' messages go to the log from the start.
         LibraryLog.Install();
         IAudioDevice? audio = null;
