@@ -107,7 +107,6 @@ internal static class WindowHost
             if (frames == 1)
             {
                 session.Log.Info($"first frame drawn {ElapsedSinceStart():F0} ms after start");
-                MakeSoundsAhead(session.Assets);
             }
         }
 
@@ -143,18 +142,6 @@ internal static class WindowHost
             var next = batch * CatchUpSliceSeconds / seconds;
             batch = (int)Math.Clamp(next, batch / 2.0, batch * 2.0);
             batch = Math.Max(1, batch);
-        }
-    }
-
-    /// <summary>The songs left for later are made in the background once the game shows, so the first play of one does not stall a frame.</summary>
-    private static void MakeSoundsAhead(GameAssets assets)
-    {
-        foreach (var clip in assets.Sounds.Values)
-        {
-            if (!clip.IsMade)
-            {
-                _ = Task.Run(() => clip.Samples.Length);
-            }
         }
     }
 
