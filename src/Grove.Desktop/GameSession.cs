@@ -88,6 +88,13 @@ internal sealed class GameSession : IDisposable
     /// </summary>
     public static (Task<GameAssets> Assets, string DataDir) Begin(GameOptions options, int seed)
     {
+        var dataDir = Check(options);
+        return (MakeAssets(options, seed), dataDir);
+    }
+
+    /// <summary>Checks the level name, the data folder, the log and the output options; the data folder, made if missing.</summary>
+    public static string Check(GameOptions options)
+    {
         ArgumentNullException.ThrowIfNull(options);
         if (!IsLevel(options.Level))
         {
@@ -116,15 +123,22 @@ internal sealed class GameSession : IDisposable
             throw new StartupException($"cannot use the data folder \"{dataDir}\": {ex.Message}");
         }
 
+        return dataDir;
+    }
+
+    /// <summary>Starts drawing the art in the background.</summary>
+    public static Task<GameAssets> MakeAssets(GameOptions options, int seed)
+    {
+        ArgumentNullException.ThrowIfNull(options);
         // A headless run never draws: its atlas keeps the sprites' rectangles only.
-        return (Task.Run(() =>
+        return Task.Run(() =>
         {
             var assets = GameAssets.Create(seed, keepPixels: !options.Headless);
             // The art's scratch pictures are garbage once packed: collected now, their memory is reused by
             // the level's objects instead of more being taken (a few MiB of peak memory, well under a millisecond).
             System.GC.Collect();
             return assets;
-        }), dataDir);
+        });
     }
 
     /// <summary>
@@ -155,9 +169,17 @@ internal sealed class GameSession : IDisposable
     public const int MemoryLogLines = 10_000;
 
     /// <summary>Opens the log, builds the services and the runtime, and loads the first level.</summary>
-    public static GameSession Start(GameOptions options, int seed, GameAssets assets, string dataDir, Func<Log, IAudioDevice> openAudio)
+    public static GameSession Start(GameOptions options, int seed, GameAssets assets, string dataDir, Func<Log, IAudioDevice> openAudio) =>
+        Start(options, seed, Task.FromResult(assets), dataDir, openAudio);
+
+    /// <summary>
+    /// Opens the log, builds the services (reading the record, opening the sound card) and the runtime while
+    /// <paramref name="making"/> draws the art, then loads the first level, which needs it.
+    /// </summary>
+    public static GameSession Start(GameOptions options, int seed, Task<GameAssets> making, string dataDir, Func<Log, IAudioDevice> openAudio)
     {
         ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(making);
         ArgumentNullException.ThrowIfNull(openAudio);
         var log = new Log(memoryCap: MemoryLogLines) { EchoToStandardError = options.Verbose };
         try
@@ -197,10 +219,23 @@ internal sealed class GameSession : IDisposable
             services.Settings[Grove.Game.State.TimeAway.AwaySetting] = away.ToString("R", System.Globalization.CultureInfo.InvariantCulture);
         }
 
-        var soundsReady = services.Audio.IsAvailable ? MakeSoundsAhead(assets) : Task.CompletedTask;
         var runtime = new Runtime(services, seed);
         log.Clock = runtime.Clock;
         var settings = new SettingsStore(prefs, log);
+        GameAssets assets;
+        try
+        {
+            assets = making.GetAwaiter().GetResult();
+        }
+        catch
+        {
+            // The sound card is its opener's to close.
+            (prefs as IDisposable)?.Dispose();
+            log.Dispose();
+            throw;
+        }
+
+        var soundsReady = services.Audio.IsAvailable ? MakeSoundsAhead(assets) : Task.CompletedTask;
         GameLevels.Install(runtime, assets, settings);
         runtime.LoadLevelNow(options.Level);
         return new GameSession(options, dataDir, log, services, runtime, assets, settings) { SoundsReady = soundsReady };

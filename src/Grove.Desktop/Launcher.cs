@@ -17,9 +17,10 @@ internal static class Launcher
         var seed = options.Seed ?? (int)(Environment.TickCount64 & 0x7FFFFFFF);
         try
         {
-            // The assets are made while the window opens.
-            var (assets, dataDir) = GameSession.Begin(options, seed);
+            var dataDir = GameSession.Check(options);
             using var folderLock = DataFolderLock.Acquire(dataDir);
+            // The assets are made while the window opens.
+            var assets = GameSession.MakeAssets(options, seed);
             using var signals = QuitSignals.Listen();
             return options.Headless
                 ? HeadlessHost.Run(options, seed, assets.GetAwaiter().GetResult(), dataDir, signals, stderr)

@@ -28,6 +28,7 @@ internal static class OutputTargets
             (Path.Combine(data, LogFileName), "the game's log"),
             (Path.Combine(data, LogFileName + ".1"), "the game's log"),
             (Path.Combine(data, DataFolderLock.FileName), "the data folder's lock"),
+            (Path.Combine(data, JitProfile.FileName), "the game's record of its start-up"),
         };
 
         var taken = new List<(string Option, string Path)>();

@@ -141,6 +141,7 @@ public sealed class DataFolderTests
         { "--dump-world", "{data}/grove.log", null, null },
         { "--record-input", "{data}/grove.log.1", null, null },
         { "--dump-world", "{data}/grove.lock", null, null },
+        { "--screenshot", "{data}/startup.jitprofile", null, null },
         // Through a link to the data folder, and through a "../" out of a folder inside it.
         { "--dump-world", "{link}/prefs/save", null, null },
         { "--record-input", "{data}/prefs/previous/../save", null, null },

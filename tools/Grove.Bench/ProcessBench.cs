@@ -20,9 +20,15 @@ internal static partial class ProcessBench
     public static string BareWindow => Path.Combine(Root, "tools/BareWindow/bin/Release/net10.0/BareWindow");
 
     /// <summary>Milliseconds from process start to the first drawn frame, as the program itself says on standard error.</summary>
-    public static double FirstFrame(string executable, params string[] arguments)
+    public static double FirstFrame(string executable, params string[] arguments) => FirstFrameIn(null, executable, arguments);
+
+    /// <summary>
+    /// As <see cref="FirstFrame"/>, the game given <paramref name="dataDir"/> (kept, with what the run leaves in it: a
+    /// later start), or a new data folder when it is null (a first start).
+    /// </summary>
+    public static double FirstFrameIn(string? dataDir, string executable, params string[] arguments)
     {
-        var dir = Directory.CreateTempSubdirectory("grove-bench-start-").FullName;
+        var dir = dataDir ?? Directory.CreateTempSubdirectory("grove-bench-start-").FullName;
         try
         {
             var all = executable == BareWindow ? arguments : [.. arguments, "--data-dir", dir, "--verbose"];
@@ -34,7 +40,10 @@ internal static partial class ProcessBench
         }
         finally
         {
-            Directory.Delete(dir, recursive: true);
+            if (dataDir == null)
+            {
+                Directory.Delete(dir, recursive: true);
+            }
         }
     }
 

@@ -5,7 +5,7 @@ using Grove.Game.Levels;
 using Grove.Platform;
 
 // Headless measurements of the game: storing and loading the record, and the cost of a steady frame.
-//   Grove.Bench [--runs N] [--frames N] [--only start|save|load|frames|bytes|table|progression|phases|physics|day|away|away-profile] [--trace] [--seeds N] [--hours H]
+//   Grove.Bench [--runs N] [--frames N] [--only start|save|load|frames|bytes|table|table-start|progression|phases|physics|day|away|away-profile] [--trace] [--seeds N] [--hours H]
 //   Grove.Bench load-once DIR | start-once   (one cold measurement in a fresh process; the main run starts these itself)
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
@@ -60,7 +60,7 @@ for (var i = 0; i < args.Length; i++)
             hoursGiven = true;
             break;
         default:
-            Console.Error.WriteLine($"unknown option {args[i]}; use [--runs N] [--frames N] [--only start|save|load|frames|bytes|table|progression|phases|physics|day|away|away-profile] [--trace] [--seeds N] [--hours H]");
+            Console.Error.WriteLine($"unknown option {args[i]}; use [--runs N] [--frames N] [--only start|save|load|frames|bytes|table|table-start|progression|phases|physics|day|away|away-profile] [--trace] [--seeds N] [--hours H]");
             return 2;
     }
 }
@@ -160,6 +160,12 @@ if (only is null or "table")
 {
     Console.WriteLine("figures, each against a bare program doing the same work in this run (medians of paired runs):");
     TableBench.Run(assets, runs, frames, window: Grove.Desktop.Window.GameWindow.HasDisplay());
+}
+
+// The table's start-up rows alone (they need a display): only when asked for.
+if (only == "table-start")
+{
+    TableBench.StartUp(runs);
 }
 
 // A profile of the headless frame, for finding where its time goes: only when asked for.

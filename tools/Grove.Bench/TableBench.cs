@@ -38,32 +38,63 @@ internal static class TableBench
         Resident(runs);
     }
 
-    private static void StartUp(int runs)
-    {
-        var game = new List<double>();
-        var bare = new List<double>();
-        var published = new List<double>();
-        var barePublished = new List<double>();
-        var hasPublished = File.Exists(ProcessBench.PublishedGrove);
-        for (var i = 0; i < runs; i++)
-        {
-            game.Add(ProcessBench.FirstFrame(ProcessBench.Grove, "--level", "SampleScene", "--frames", "1", "--seed", "1") / 1000);
-            bare.Add(ProcessBench.FirstFrame(ProcessBench.BareWindow) / 1000);
-            if (hasPublished)
-            {
-                published.Add(ProcessBench.FirstFrame(ProcessBench.PublishedGrove, "--level", "SampleScene", "--frames", "1", "--seed", "1") / 1000);
-                barePublished.Add(ProcessBench.FirstFrame(ProcessBench.BareWindow) / 1000);
-            }
-        }
+    private static readonly string[] StartArguments = ["--level", "SampleScene", "--frames", "1", "--seed", "1"];
 
-        Print("start-up to the first frame, \"SampleScene\" (bare: a window that opens audio)", game, bare, "s", "F3");
-        if (hasPublished)
+    /// <summary>
+    /// Each build of the game (plain Release, and the published one if it is there) started twice a turn: in a new
+    /// data folder (a first start) and in the folder its runs before left (a later start: the record to read, the
+    /// record of what the start compiled), each against a bare window started just before it.
+    /// </summary>
+    public static void StartUp(int runs)
+    {
+        List<(string Name, string Executable)> builds = [("", ProcessBench.Grove)];
+        if (File.Exists(ProcessBench.PublishedGrove))
         {
-            Print("start-up to the first frame, \"SampleScene\", published (ReadyToRun) build (bare: a window that opens audio)", published, barePublished, "s", "F3");
+            builds.Add((", published (ReadyToRun) build", ProcessBench.PublishedGrove));
         }
         else
         {
             Console.WriteLine($"published build not found at {ProcessBench.PublishedGrove}: dotnet publish src/Grove.Desktop -c Release -r linux-x64 --self-contained false");
+        }
+
+        var figures = new List<(string Name, List<double> Game, List<double> Bare)>();
+        var kept = new List<string>();
+        try
+        {
+            foreach (var (name, executable) in builds)
+            {
+                var folder = Directory.CreateTempSubdirectory("grove-bench-later-").FullName;
+                kept.Add(folder);
+                // The run that leaves the folder as a player's second start finds it.
+                _ = ProcessBench.FirstFrameIn(folder, executable, StartArguments);
+                figures.Add(($"start-up to the first frame, \"SampleScene\"{name}, first start (bare: a window that opens audio)", [], []));
+                figures.Add(($"start-up to the first frame, \"SampleScene\"{name}, later start (bare: a window that opens audio)", [], []));
+            }
+
+            for (var i = 0; i < runs; i++)
+            {
+                for (var b = 0; b < builds.Count; b++)
+                {
+                    for (var later = 0; later < 2; later++)
+                    {
+                        var (_, game, bare) = figures[2 * b + later];
+                        bare.Add(ProcessBench.FirstFrame(ProcessBench.BareWindow) / 1000);
+                        game.Add(ProcessBench.FirstFrameIn(later == 1 ? kept[b] : null, builds[b].Executable, StartArguments) / 1000);
+                    }
+                }
+            }
+        }
+        finally
+        {
+            foreach (var folder in kept)
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+        }
+
+        foreach (var (name, game, bare) in figures)
+        {
+            Print(name, game, bare, "s", "F3");
         }
     }
 

@@ -76,33 +76,7 @@ internal sealed unsafe class CrispFont : IDisposable
         var data = (uint*)NativeMemory.Alloc((nuint)bytes);
         try
         {
-            var from = (uint*)image.Data;
-            for (var y = 0; y < h; y++)
-            {
-                for (var x = 0; x < w; x++)
-                {
-                    data[(long)y * w + x] = from[(y / Factor) * image.Width + x / Factor];
-                }
-            }
-
-            var level = data;
-            for (int lw = w, lh = h; lw > 1 || lh > 1;)
-            {
-                var next = level + (long)lw * lh;
-                int nw = Math.Max(1, lw / 2), nh = Math.Max(1, lh / 2);
-                for (var y = 0; y < nh; y++)
-                {
-                    for (var x = 0; x < nw; x++)
-                    {
-                        next[(long)y * nw + x] = Average(level, lw, lh, 2 * x, 2 * y);
-                    }
-                }
-
-                level = next;
-                lw = nw;
-                lh = nh;
-            }
-
+            FillLevels((uint*)image.Data, image.Width, image.Height, data);
             var blown = new Image { Data = data, Width = w, Height = h, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
             return Raylib.LoadTextureFromImage(blown);
         }
@@ -110,6 +84,66 @@ internal sealed unsafe class CrispFont : IDisposable
         {
             NativeMemory.Free(data);
             Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>
+    /// Every level of the picture blown up <see cref="Factor"/> times, one after another from the largest to
+    /// 1 x 1. While a level's pixels still stand for whole blocks of the source, it is the source blown up
+    /// less (the average of four equal pixels is that pixel), so only the levels smaller than the source are
+    /// averaged from the one before.
+    /// </summary>
+    internal static void FillLevels(uint* source, int width, int height, uint* levels)
+    {
+        var level = levels;
+        uint* previous = null;
+        int lw = width * Factor, lh = height * Factor, pw = 0, ph = 0;
+        for (var factor = Factor; ; factor /= 2)
+        {
+            if (factor >= 1)
+            {
+                BlowUp(source, width, height, factor, level);
+            }
+            else
+            {
+                for (var y = 0; y < lh; y++)
+                {
+                    for (var x = 0; x < lw; x++)
+                    {
+                        level[(long)y * lw + x] = Average(previous, pw, ph, 2 * x, 2 * y);
+                    }
+                }
+            }
+
+            if (lw == 1 && lh == 1)
+            {
+                return;
+            }
+
+            previous = level;
+            (pw, ph) = (lw, lh);
+            level += (long)lw * lh;
+            lw = Math.Max(1, lw / 2);
+            lh = Math.Max(1, lh / 2);
+        }
+    }
+
+    /// <summary>Each pixel of the source as a block of <paramref name="factor"/> x <paramref name="factor"/>: a row is made once and copied down.</summary>
+    private static void BlowUp(uint* source, int width, int height, int factor, uint* into)
+    {
+        var rowLength = width * factor;
+        for (var y = 0; y < height; y++)
+        {
+            var row = new Span<uint>(into + (long)y * factor * rowLength, rowLength);
+            for (var x = 0; x < width; x++)
+            {
+                row.Slice(x * factor, factor).Fill(source[(long)y * width + x]);
+            }
+
+            for (var copy = 1; copy < factor; copy++)
+            {
+                row.CopyTo(new Span<uint>(into + ((long)y * factor + copy) * rowLength, rowLength));
+            }
         }
     }
 

@@ -47,6 +47,8 @@ internal sealed class GameWindow : IDisposable
         _ = verbose;
         LibraryLog.Install();
         // High-DPI aware: on a screen that scales, the picture is drawn at the screen's own pixels.
+        // The icon is drawn while the window opens.
+        var icon = Task.Run(WindowIcon.Draw);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         Raylib.SetConfigFlags(vsync ? flags | ConfigFlags.VSyncHint : flags);
         Raylib.InitWindow(width, height, "Grove");
@@ -58,11 +60,13 @@ internal sealed class GameWindow : IDisposable
         // Escape belongs to the game (pause); only closing the window quits.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
-        var iconSizes = WindowIcon.Set();
+        var iconSizes = WindowIcon.Set(icon.GetAwaiter().GetResult());
         LibraryLog.Add($"window icon: {string.Join(", ", iconSizes)} px");
         try
         {
-            return new GameWindow(atlas(), vsync, takePixels);
+            var a = atlas();
+            var gw = new GameWindow(a, vsync, takePixels);
+            return gw;
         }
         catch
         {

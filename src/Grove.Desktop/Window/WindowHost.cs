@@ -28,12 +28,12 @@ internal static class WindowHost
             return NoWindow(stderr);
         }
 
+        // With the folder's lock held: one copy of the game keeps the record of what a window's start compiles.
+        JitProfile.Start(dataDir);
         // Before the sound card opens behind the window: the libraries' messages go to the log from the start.
         LibraryLog.Install();
         IAudioDevice? audio = null;
-        var starting = making.ContinueWith(
-            m => GameSession.Start(options, seed, m.GetAwaiter().GetResult(), dataDir, log => audio = RaylibAudioDevice.Open(log)),
-            CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        var starting = Task.Run(() => GameSession.Start(options, seed, making, dataDir, log => audio = RaylibAudioDevice.Open(log)));
         try
         {
             using var window = GameWindow.Open(options.WindowWidth, options.WindowHeight, () => making.GetAwaiter().GetResult().Atlas, options.Verbose, options.Vsync, takePixels: true);
@@ -107,7 +107,6 @@ internal static class WindowHost
             if (frames == 1)
             {
                 session.Log.Info($"first frame drawn {ElapsedSinceStart():F0} ms after start");
-                MakeSoundsAhead(session.Assets);
             }
         }
 
@@ -143,18 +142,6 @@ internal static class WindowHost
             var next = batch * CatchUpSliceSeconds / seconds;
             batch = (int)Math.Clamp(next, batch / 2.0, batch * 2.0);
             batch = Math.Max(1, batch);
-        }
-    }
-
-    /// <summary>The songs left for later are made in the background once the game shows, so the first play of one does not stall a frame.</summary>
-    private static void MakeSoundsAhead(GameAssets assets)
-    {
-        foreach (var clip in assets.Sounds.Values)
-        {
-            if (!clip.IsMade)
-            {
-                _ = Task.Run(() => clip.Samples.Length);
-            }
         }
     }
 

@@ -6,11 +6,14 @@ namespace Grove.Desktop.Window;
 /// <summary>The game's own icon on its window (the task bar and the window switcher show it), at every size the desktop may pick from.</summary>
 internal static unsafe class WindowIcon
 {
-    /// <summary>Gives the open window the icon; the sizes it was given, for the log.</summary>
-    public static IReadOnlyList<int> Set()
+    /// <summary>The icon's pictures at every size, as bytes R, G, B, A: drawn on any thread, before the window opens.</summary>
+    public static byte[][] Draw() => [.. IconArt.WindowSizes.Select(Rgba)];
+
+    /// <summary>Gives the open window the icon, drawn by <see cref="Draw"/>; the sizes it was given, for the log.</summary>
+    public static IReadOnlyList<int> Set(byte[][] pixels)
     {
+        ArgumentNullException.ThrowIfNull(pixels);
         var sizes = IconArt.WindowSizes;
-        var pixels = sizes.Select(size => Rgba(size)).ToArray();
         var handles = pixels.Select(p => System.Runtime.InteropServices.GCHandle.Alloc(p, System.Runtime.InteropServices.GCHandleType.Pinned)).ToArray();
         try
         {

@@ -28,13 +28,13 @@ public sealed class GameAssets
     /// assets. A sound's samples are made when first asked for (see <see cref="Levels.Sound.GameSounds"/>).
     /// </summary>
     /// <param name="seed">Seeds every drawing and every sound.</param>
-    /// <param name="keepPixels">False for a run that never draws: the atlas keeps its sprites' rectangles only.</param>
+    /// <param name="keepPixels">False for a run that never draws: the atlas keeps its sprites' rectangles only, and nothing waits on the art to draw it side by side.</param>
     public static GameAssets Create(int seed, bool keepPixels = true)
     {
         var sounds = Levels.Sound.GameSounds.Synthesize(seed);
         // The art fills a couple of hundred rows: the atlas starts that small and grows if it must.
         var atlas = new SpriteAtlas(height: 256, keepPixels: keepPixels);
-        Art.GameArt.Draw(atlas, seed);
+        Art.GameArt.Draw(atlas, seed, sideBySide: keepPixels);
         return new GameAssets(seed, atlas, sounds);
     }
 }
