@@ -25,9 +25,14 @@ public sealed partial class FilePreferenceStore
             bool mayRotate;
             lock (gate)
             {
-                while (pending.Count == 0 && pendingBackups.Count == 0 && !stopping)
+                while (pending.Count == 0 && round.Count == 0 && pendingBackups.Count == 0 && !stopping)
                 {
                     Monitor.Wait(gate);
+                }
+
+                if (round.Count == 0)
+                {
+                    StartRound();
                 }
 
                 if (pendingBackups.Count > 0)
@@ -35,10 +40,9 @@ public sealed partial class FilePreferenceStore
                     backup = pendingBackups.Dequeue();
                     mayRotate = false;
                 }
-                else if (pending.Count > 0)
+                else if (round.Count > 0)
                 {
-                    (key, value) = First(pending);
-                    pending.Remove(key);
+                    (key, value) = round.Dequeue();
                     mayRotate = !keptAside.Contains(key);
                 }
                 else
@@ -87,6 +91,17 @@ public sealed partial class FilePreferenceStore
                 writing = false;
                 Monitor.PulseAll(gate);
             }
+        }
+    }
+
+    /// <summary>Moves every key waiting into the round, in the order their newest values were asked for. Under gate.</summary>
+    private void StartRound()
+    {
+        while (pending.Count > 0)
+        {
+            var (key, value) = First(pending);
+            pending.Remove(key);
+            round.Enqueue((key, value));
         }
     }
 

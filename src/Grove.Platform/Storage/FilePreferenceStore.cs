@@ -7,9 +7,10 @@ namespace Grove.Platform;
 /// for the steps of a write and why a crash between any two of them loses nothing), and backups in
 /// <c>prefs/backups/</c>.
 /// <para>
-/// Writes happen on one background thread, newest value first and last: a key asked to be written
-/// several times before the writer gets to it is written once, with its newest value; keys are written
-/// in the order their newest values were asked for. Backups are made
+/// Writes happen on one background thread, in rounds: a round takes every key waiting, each with its
+/// newest value (a key asked to be written several times before the writer gets to it is written once),
+/// and writes them in the order those values were asked for; what is asked meanwhile waits for the next
+/// round, which writes the newest values again. Backups are made
 /// on the same thread. Only a regular file is read (a pipe or a device could block or never end), never
 /// more than <see cref="PreferenceText.MaxBytes"/>. Anything else where the store writes (a folder at a
 /// temporary file's path, a pipe at <c>previous/&lt;key&gt;</c>, ...) is moved aside under
@@ -30,9 +31,13 @@ public sealed partial class FilePreferenceStore : IPreferenceStore, IDisposable
     private readonly object gate = new();
 
     // Guarded by gate: the newest value of each key still to be written, with when it was asked for, the
-    // backups to make, and whether a write is under way. Keys are written in the order their newest values
-    // were asked for, so keys set one after the other reach the disk in that order.
+    // round being written, the backups to make, and whether a write is under way. Keys are written in the
+    // order their newest values were asked for, so keys set one after the other reach the disk in that order.
+    // A round takes every key waiting when it starts and writes them all before the next one starts: a key
+    // asked again while a round is written waits for the next round, so the record, asked last at every
+    // store, never stays behind its companions while stores come faster than the disk takes them.
     private readonly Dictionary<string, (LaterText Value, long Asked)> pending = new(StringComparer.Ordinal);
+    private readonly Queue<(string Key, LaterText Value)> round = new();
     private long asked;
     private readonly Queue<(string Name, IReadOnlyDictionary<string, string> Values)> pendingBackups = new();
     private bool writing;
@@ -179,7 +184,7 @@ public sealed partial class FilePreferenceStore : IPreferenceStore, IDisposable
         return false;
     }
 
-    public bool Flush(TimeSpan timeout) => GateWait.Until(gate, () => pending.Count == 0 && pendingBackups.Count == 0 && !writing, timeout);
+    public bool Flush(TimeSpan timeout) => GateWait.Until(gate, () => pending.Count == 0 && round.Count == 0 && pendingBackups.Count == 0 && !writing, timeout);
 
     /// <summary>Finishes the writes asked for and stops the writer.</summary>
     public void Dispose()
