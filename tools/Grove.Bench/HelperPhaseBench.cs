@@ -76,13 +76,24 @@ internal static class HelperPhaseBench
 
     private static (Dictionary<string, double> Types, Dictionary<string, double> Phases) Profile(GameRun run, int frames)
     {
+        // GROVE_BY_TYPE=0: the frame's steps alone, without a timer around each call.
+        var byType = Environment.GetEnvironmentVariable("GROVE_BY_TYPE") != "0";
         var level = run.Level;
         var runtime = run.Runtime;
         var list = (List<Behaviour>)ListField.GetValue(UpdatesField.GetValue(level))!;
         var ticksByType = new Dictionary<Type, long>();
         long whole = 0, ui = 0, updates = 0, physics = 0, rest = 0;
+        var ground = Grove.Game.World.GroundGrid.Instance!;
+        var groundSeen = ground.Version;
+        var groundMoved = 0;
         for (var f = 0; f < frames; f++)
         {
+            if (ground.Version != groundSeen)
+            {
+                groundSeen = ground.Version;
+                groundMoved++;
+            }
+
             var start = Stopwatch.GetTimestamp();
             runtime.Clock.DeltaTime = GameRun.Step;
             runtime.Clock.Frame++;
@@ -93,7 +104,11 @@ internal static class HelperPhaseBench
             for (var i = 0; i < list.Count; i++)
             {
                 var b = list[i];
-                if (b.started && !b.DestroyRequested && b.IsActiveAndEnabled)
+                if (!byType && b.started && !b.DestroyRequested && b.IsActiveAndEnabled)
+                {
+                    level.UpdateSafely(b);
+                }
+                else if (b.started && !b.DestroyRequested && b.IsActiveAndEnabled)
                 {
                     var t0 = Stopwatch.GetTimestamp();
                     level.UpdateSafely(b);
@@ -128,6 +143,7 @@ internal static class HelperPhaseBench
             ["every-frame calls"] = Us(updates),
             ["physics"] = Us(physics),
             ["fading, calls, destruction"] = Us(rest),
+            ["% of frames the ground moved"] = 100.0 * groundMoved / frames,
         };
         return (types, phases);
     }
