@@ -31,6 +31,8 @@ internal static class HelperPhaseBench
             return;
         }
 
+        // Played first for a while, so that the code is in its final compiled form.
+        FrameBench.WarmUpCode(assets, Ground.EverySlotGrowingWithHelpers, TimeSpan.FromSeconds(5));
         var byType = new Dictionary<string, List<double>>();
         var parts = new Dictionary<string, List<double>>();
         for (var r = 0; r < runs + 2; r++)
@@ -86,6 +88,7 @@ internal static class HelperPhaseBench
         var ground = Grove.Game.World.GroundGrid.Instance!;
         var groundSeen = ground.Version;
         var groundMoved = 0;
+        var accumulated = 0f;
         for (var f = 0; f < frames; f++)
         {
             if (ground.Version != groundSeen)
@@ -118,8 +121,15 @@ internal static class HelperPhaseBench
                 }
             }
 
+            // Physics steps as the runtime steps it: fixed steps out of the time gone by.
             var p0 = Stopwatch.GetTimestamp();
-            level.Physics.Step(Clock.FixedStep);
+            accumulated += GameRun.Step;
+            while (accumulated >= Clock.FixedStep - 1e-6)
+            {
+                accumulated -= Clock.FixedStep;
+                level.Physics.Step(Clock.FixedStep);
+            }
+
             var r0 = Stopwatch.GetTimestamp();
             level.Render.AdvanceTime(GameRun.Step);
             runtime.Clock.Now += GameRun.Step;
