@@ -1,4 +1,5 @@
 using System.Numerics;
+using Grove.Game.World;
 
 namespace Grove.Game.Tests;
 
@@ -48,5 +49,40 @@ public class GroundVersionTests
         f.Harness.Seconds(3);
         Assert.False(grid.IsTreeGrown(30));
         Steady("a tree growing");
+    }
+
+    [Fact]
+    public void Objects_made_and_destroyed_elsewhere_leave_the_count_alone_and_a_slot_object_gone_or_its_tree_lost_moves_it()
+    {
+        using var f = new PlayerFixture(playerX: 40f);
+        f.Frames(2);
+        var grid = WorldFixture.Grid;
+        var tree = WorldFixture.Plant(f.Harness, 36);
+        grid.DigHole(44);
+        f.Frame();
+        var seen = grid.Version;
+
+        var elsewhere = f.Level.Instantiate(grid.allTrees[0], new Vector2(60, 3));
+        f.Frame();
+        f.Level.Destroy(elsewhere);
+        f.Frame();
+        Assert.Equal(seen, grid.Version);
+
+        // Destruction takes effect at the frame's end: the slot empties then, and the count moves with it.
+        var hole = grid.At(44)!;
+        f.Level.Destroy(hole);
+        Assert.Equal(seen, grid.Version);
+        f.Frame();
+        Assert.Null(grid.At(44));
+        Assert.NotEqual(seen, grid.Version);
+        seen = grid.Version;
+        f.Frame();
+        Assert.Equal(seen, grid.Version);
+
+        f.Level.Destroy(tree);
+        f.Frame();
+        Assert.NotNull(grid.At(36));
+        Assert.Null(grid.At(36)!.GetComponent<Tree>());
+        Assert.NotEqual(seen, grid.Version);
     }
 }

@@ -5,7 +5,7 @@ using Grove.Game.Levels;
 using Grove.Platform;
 
 // Headless measurements of the game: storing and loading the record, and the cost of a steady frame.
-//   Grove.Bench [--runs N] [--frames N] [--only start|save|load|frames|bytes|table|table-start|progression|phases|physics|day|away|away-profile] [--trace] [--seeds N] [--hours H]
+//   Grove.Bench [--runs N] [--frames N] [--only start|save|load|frames|bytes|table|table-start|progression|phases|helper-phases|physics|day|away|away-profile] [--trace] [--seeds N] [--hours H]
 //   Grove.Bench load-once DIR | start-once   (one cold measurement in a fresh process; the main run starts these itself)
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
@@ -60,7 +60,7 @@ for (var i = 0; i < args.Length; i++)
             hoursGiven = true;
             break;
         default:
-            Console.Error.WriteLine($"unknown option {args[i]}; use [--runs N] [--frames N] [--only start|save|load|frames|bytes|table|table-start|progression|phases|physics|day|away|away-profile] [--trace] [--seeds N] [--hours H]");
+            Console.Error.WriteLine($"unknown option {args[i]}; use [--runs N] [--frames N] [--only start|save|load|frames|bytes|table|table-start|progression|phases|helper-phases|physics|day|away|away-profile] [--trace] [--seeds N] [--hours H]");
             return 2;
     }
 }
@@ -178,6 +178,12 @@ if (only == "phases")
 if (only == "physics")
 {
     PhysicsCountBench.Run(assets, frames);
+}
+
+// The helpers' ground by behaviour type: only when asked for.
+if (only == "helper-phases")
+{
+    HelperPhaseBench.Run(assets, frames, runs);
 }
 
 // A day left to the bot from a late record: only when asked for (--hours sets its length, 24 by default).

@@ -80,7 +80,7 @@ public class RigAnimation : Behaviour
         // The walk cycle runs while walking and settles back to standing when it stops.
         if (speed > 0 && !digging && !watering)
         {
-            walkPhase = (walkPhase + dt * stepRate * MathF.Tau) % MathF.Tau;
+            walkPhase = WrapTurn(walkPhase + dt * stepRate * MathF.Tau);
         }
         else
         {
@@ -106,7 +106,7 @@ public class RigAnimation : Behaviour
         if (digging)
         {
             var before = workPhase;
-            workPhase = (workPhase + dt * digRate * MathF.Tau) % MathF.Tau;
+            workPhase = WrapTurn(workPhase + dt * digRate * MathF.Tau);
             if (!wasDigging || workPhase < before)
             {
                 digStroke?.Invoke();
@@ -120,7 +120,7 @@ public class RigAnimation : Behaviour
         }
         else if (watering)
         {
-            workPhase = (workPhase + dt * 1.5f * MathF.Tau) % MathF.Tau;
+            workPhase = WrapTurn(workPhase + dt * 1.5f * MathF.Tau);
             // Arm held forward, the can tipped so the spout points at the ground.
             frontArm = 70f;
             grip = -45f - 6f * MathF.Sin(workPhase);
@@ -166,6 +166,18 @@ public class RigAnimation : Behaviour
         var next = phase + (target - phase) * MathF.Min(1f, dt * 10f);
         return MathF.Abs(next - target) < 0.01f ? target % MathF.Tau : next;
     }
+
+    /// <summary>
+    /// The phase modulo one turn, as <c>%</c> gives it. A frame moves a phase on by less than a turn, and
+    /// between one and two turns taking one off is exact, so the library's remainder is seldom needed.
+    /// </summary>
+    internal static float WrapTurn(float phase) =>
+        phase switch
+        {
+            >= 0 and < MathF.Tau => phase,
+            >= MathF.Tau and < 2 * MathF.Tau => phase - MathF.Tau,
+            _ => phase % MathF.Tau,
+        };
 
     private static void SetRotation(Transform? part, float degrees)
     {

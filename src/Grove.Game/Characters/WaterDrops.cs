@@ -29,9 +29,15 @@ public class WaterDrops : Behaviour
         elapsed += Time.DeltaTime;
         for (var i = 0; i < drops.Count; i++)
         {
-            var t = ((elapsed / fallTime) + i / (float)drops.Count) % 1f;
+            var t = Fraction((elapsed / fallTime) + i / (float)drops.Count);
             var sideways = 0.08f * ((i % 3) - 1) + 0.1f * t;
             drops[i].LocalPosition = spout + new Vector2(sideways, -fall * t * t);
         }
     }
+
+    /// <summary>
+    /// What <c>x % 1</c> gives: for x above 0 taking the whole part off is exact there, and cheaper than the
+    /// library's remainder.
+    /// </summary>
+    internal static float Fraction(float x) => x > 0 ? x - MathF.Floor(x) : x % 1f;
 }

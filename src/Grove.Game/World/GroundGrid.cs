@@ -26,21 +26,70 @@ public class GroundGrid : Behaviour
 
     /// <summary>
     /// Moves on whenever what a slot shows may have changed: a hole dug, a tree put in, a tree planted,
-    /// grown or collected, or anything destroyed (a slot whose object is gone is empty). What draws the
-    /// slots looks at them again only when it moves on. Both counts only grow, so their sum moves on
-    /// whenever either does.
+    /// grown or collected, a slot kept for a restored sapling, or a slot's object gone (a slot whose object
+    /// is gone is empty). What draws the slots and the searches for work look at them again only when it
+    /// moves on; objects made or destroyed elsewhere in the level leave it where it is.
     /// </summary>
-    public int Version => changes + Level.StructureVersion;
+    public int Version
+    {
+        get
+        {
+            // Objects stop existing only as the level's structure changes: only then can a slot have emptied.
+            var structure = Level.StructureVersion;
+            if (structure != structureSeen)
+            {
+                structureSeen = structure;
+                NoteObjectsGone();
+            }
+
+            return changes;
+        }
+    }
 
     private int changes;
+    private int structureSeen = -1;
+
+    // Slots whose object is known to be gone: the change it made is counted once.
+    private bool[] gone = [];
 
     /// <summary>A tree's state changed: what shows its slot may look different now.</summary>
     internal void TreeChanged() => changes++;
 
+    /// <summary>A tree left its object: a slot holding that object shows something else now.</summary>
+    internal void TreeRemoved(GameObject o)
+    {
+        if (Array.IndexOf(grid, o) >= 0)
+        {
+            changes++;
+        }
+    }
+
     private void Put(int x, GameObject? o)
     {
         grid[x] = o;
+        if (x < gone.Length)
+        {
+            gone[x] = false;
+        }
+
         changes++;
+    }
+
+    private void NoteObjectsGone()
+    {
+        if (gone.Length != grid.Length)
+        {
+            gone = new bool[grid.Length];
+        }
+
+        for (var x = 0; x < grid.Length; x++)
+        {
+            if (grid[x] is { Exists: false } && !gone[x])
+            {
+                gone[x] = true;
+                changes++;
+            }
+        }
     }
 
     private Tree? boostedTree;
@@ -71,6 +120,7 @@ public class GroundGrid : Behaviour
     {
         Instance = this;
         grid = new GameObject?[mapSize];
+        gone = new bool[mapSize];
         changes++;
         restoring = new GameObject?[mapSize];
         var shape = GameObject.GetComponent<BoxShape>();
@@ -259,6 +309,7 @@ public class GroundGrid : Behaviour
             }
 
             restoring[i] = sapling;
+            changes++;
             anyRestored = true;
         }
 

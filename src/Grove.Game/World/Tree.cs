@@ -231,6 +231,8 @@ public class Tree : Behaviour
     /// <summary>Counts the changes of the tree's state: planted, grown, collected.</summary>
     public int Version { get; private set; }
 
+    protected override void OnDestroy() => GroundGrid.Instance?.TreeRemoved(GameObject);
+
     private void Changed()
     {
         Version++;

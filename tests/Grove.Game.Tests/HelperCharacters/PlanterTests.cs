@@ -68,9 +68,11 @@ public class PlanterTests
         h.Frame();
         WorldFixture.Grid.DigHole(90);
         var dropped = h.Runtime.Clock.Now;
+        Assert.False(ostrel.InUpdates, "a resting planter has nothing to do each frame");
 
         Assert.True(h.RunUntil(() => !ostrel.Waiting, 3));
         Assert.InRange(h.Runtime.Clock.Now - dropped, 1.5 - 1.5 / 60, 1.5 + 1.5 / 60);
+        Assert.True(ostrel.InUpdates);
         Assert.Equal(-1, ostrel.TargetX);
         Assert.True(h.RunUntil(() => ostrel.TargetX != -1, 2));
         Assert.False(ostrel.walking);
@@ -157,6 +159,7 @@ public class PlanterTests
         {
             WorldFixture.Grid.DigHole(i % 2 == 0 ? 20 : 32);
             Assert.True(h.RunUntil(() => drone.Waiting, 10));
+            Assert.False(drone.InUpdates);
             Assert.Equal(2, drone.Position.Y, 0.001f);
             kinds.UnionWith(h.Level.Objects.Where(o => o.Exists && o.GetComponent<LostSapling>() != null).Select(o => o.Name));
             h.Seconds(2f);

@@ -7,7 +7,7 @@ namespace Grove.Game.Characters.Helpers;
 
 /// <summary>
 /// The first area's planter, a flying machine: it flies level to above a hole, lets a sapling fall,
-/// rests 1.5 seconds and looks again. It sets its velocity itself, so it stops at once and never
+/// rests 1.5 seconds (out of the every-frame calls) and looks again. It sets its velocity itself, so it stops at once and never
 /// sinks. Sabel's upgrade widens its choice of saplings; the drone upgrade makes it faster.
 /// </summary>
 public sealed class Drone : Behaviour
@@ -55,6 +55,8 @@ public sealed class Drone : Behaviour
     {
         if (waiting)
         {
+            // The rest's end brings it back (see GetReady).
+            LeaveUpdates();
             return;
         }
 
@@ -79,6 +81,7 @@ public sealed class Drone : Behaviour
             targetX = -1;
             waiting = true;
             Schedule(SaplingDrop.GetReadyCall, getReady ??= GetReady, SaplingDrop.Rest);
+            LeaveUpdates();
         }
     }
 
@@ -87,7 +90,11 @@ public sealed class Drone : Behaviour
         rb?.Velocity = new Vector2(vx, 0);
     }
 
-    private void GetReady() => waiting = false;
+    private void GetReady()
+    {
+        waiting = false;
+        ReturnToUpdates();
+    }
 
     /// <summary>Applies whichever of the drone's two upgrades were bought; neither is ever taken back.</summary>
     public void CheckUpgrade()

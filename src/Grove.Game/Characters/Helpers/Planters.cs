@@ -5,7 +5,8 @@ namespace Grove.Game.Characters.Helpers;
 
 /// <summary>
 /// A walking helper that plants: it asks for a hole of its area, walks until it stands within 0.1 of
-/// it, lets a sapling of a random kind of its own fall, rests 1.5 seconds and looks again. Its routine
+/// it, lets a sapling of a random kind of its own fall, rests 1.5 seconds and looks again. It leaves the
+/// every-frame calls for its rest. Its routine
 /// takes the place of the character's own: no digging or watering flags, and braking only while it
 /// has no hole to go to.
 /// </summary>
@@ -36,6 +37,8 @@ public abstract class Planter : Actor
     {
         if (waiting)
         {
+            // The rest's end brings it back (see GetReady).
+            LeaveUpdates();
             return;
         }
 
@@ -67,10 +70,15 @@ public abstract class Planter : Actor
             waiting = true;
             Schedule(SaplingDrop.GetReadyCall, getReady ??= GetReady, SaplingDrop.Rest);
             Move(0);
+            LeaveUpdates();
         }
     }
 
-    private void GetReady() => waiting = false;
+    private void GetReady()
+    {
+        waiting = false;
+        ReturnToUpdates();
+    }
 }
 
 /// <summary>The second area's planter.</summary>
