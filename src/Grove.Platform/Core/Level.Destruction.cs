@@ -88,14 +88,29 @@ public sealed partial class Level
                     objectBatches.GiveBack(gos);
                 }
 
-                objects.RemoveAll(static o => !o.Exists);
             }
         }
 
-        // Most frames remove nothing: the list of every behaviour is not walked for them.
-        if (behavioursRemoved)
+        SweepGone(all: false);
+    }
+
+    /// <summary>
+    /// Takes destroyed objects and behaviours out of the level's lists, keeping the order of the rest: all
+    /// of them when <paramref name="all"/> (someone reads the lists), else only once they are a quarter of
+    /// a list, so that the walk costs little for each one destroyed. Until then the level's own walks of
+    /// the lists pass over them.
+    /// </summary>
+    private void SweepGone(bool all)
+    {
+        if (objectsGone > 0 && (all || objectsGone * 4 >= objects.Count))
         {
-            behavioursRemoved = false;
+            objectsGone = 0;
+            objects.RemoveAll(static o => !o.Exists);
+        }
+
+        if (behavioursGone > 0 && (all || behavioursGone * 4 >= behaviours.Count))
+        {
+            behavioursGone = 0;
             behaviours.RemoveAll(static b => b.removed);
         }
     }
@@ -113,6 +128,7 @@ public sealed partial class Level
         }
 
         go.Exists = false;
+        objectsGone++;
     }
 
     private void RemoveComponent(Component c)
@@ -137,7 +153,7 @@ public sealed partial class Level
 
             Scheduler.Forget(b);
             LeaveUpdates(b);
-            behavioursRemoved = true;
+            behavioursGone++;
         }
 
         c.removed = true;

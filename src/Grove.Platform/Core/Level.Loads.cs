@@ -34,8 +34,7 @@ public sealed partial class Level
             RemoveTree(go);
         }
 
-        objects.RemoveAll(static o => !o.Exists);
-        behaviours.RemoveAll(static b => b.removed);
+        SweepGone(all: true);
         return kept;
     }
 

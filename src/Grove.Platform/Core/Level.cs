@@ -11,7 +11,11 @@ public sealed partial class Level
     private readonly List<GameObject> objects = [];
     private readonly List<Behaviour> behaviours = [];
     private readonly UpdateList updates = new();
-    private bool behavioursRemoved;
+
+    // Destroyed objects and behaviours counted but not yet taken out of the lists above: they leave in bulk
+    // (see SweepGone), so a frame that destroys one object does not walk every object of the level.
+    private int objectsGone;
+    private int behavioursGone;
     private long nextSequence;
     private readonly List<Behaviour> pendingStart = [];
     private readonly List<Behaviour> pendingAwake = [];
@@ -46,9 +50,24 @@ public sealed partial class Level
     public Camera? MainCamera { get; set; }
 
     /// <summary>Every existing object, in creation order.</summary>
-    public IReadOnlyList<GameObject> Objects => objects;
+    public IReadOnlyList<GameObject> Objects
+    {
+        get
+        {
+            SweepGone(all: true);
+            return objects;
+        }
+    }
 
-    public IReadOnlyList<Behaviour> Behaviours => behaviours;
+    /// <summary>Every behaviour not yet destroyed, in creation order.</summary>
+    public IReadOnlyList<Behaviour> Behaviours
+    {
+        get
+        {
+            SweepGone(all: true);
+            return behaviours;
+        }
+    }
 
     public GameObject CreateObject(string name, Transform? parent = null)
     {

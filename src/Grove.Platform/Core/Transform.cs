@@ -262,13 +262,20 @@ public sealed class Transform
     /// <summary>The shapes on this object and below it are refitted at the next step.</summary>
     private void QueueShapes()
     {
+        // Most moves (a rig's limbs, marks, texts) carry no physics at all.
+        if (physicsBelow == 0)
+        {
+            return;
+        }
+
         if (physicsRefs > 0 && !physicsQueued)
         {
             GameObject.Level.Physics.QueueMoved(this);
         }
 
-        foreach (var c in children)
+        for (var i = 0; i < children.Count; i++)
         {
+            var c = children[i];
             if (c.physicsBelow > 0)
             {
                 c.QueueShapes();

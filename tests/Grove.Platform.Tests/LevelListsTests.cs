@@ -1,0 +1,67 @@
+namespace Grove.Platform.Tests;
+
+/// <summary>The level's lists of objects and behaviours as objects are destroyed one by one, a few at a time and all at once.</summary>
+public sealed class LevelListsTests
+{
+    [Theory]
+    [InlineData(1)]   // far fewer than a quarter of the level each frame
+    [InlineData(3)]
+    [InlineData(12)]  // most of the level in one frame
+    public void Destroyed_objects_leave_every_list_and_query_at_once_and_the_rest_keep_their_order(int perFrame)
+    {
+        var probes = new List<Probe>();
+        var world = new TestWorld((w, level) =>
+        {
+            for (var i = 0; i < 16; i++)
+            {
+                probes.Add(w.Add(level, "P" + i));
+            }
+        });
+        world.Frame();
+
+        var gone = new HashSet<Probe>();
+        while (gone.Count < probes.Count)
+        {
+            // Every other one first, then the rest: what stays is never one run at the front or the back.
+            var victims = probes.Where((p, i) => !gone.Contains(p) && (gone.Count >= probes.Count / 2 || i % 2 == 0)).Take(perFrame).ToList();
+            foreach (var v in victims)
+            {
+                world.Level.Destroy(v.GameObject);
+                gone.Add(v);
+            }
+
+            world.Frame();
+            world.Take();
+            var left = probes.Where(p => !gone.Contains(p)).ToList();
+
+            Assert.Equal(left.Select(p => p.GameObject), world.Level.Objects);
+            Assert.Equal(left, world.Level.Behaviours);
+            Assert.All(victims, v => Assert.Null(world.Level.Find(v.GameObject.Name)));
+            Assert.Same(left.FirstOrDefault(), world.Level.FindBehaviour<Probe>());
+        }
+
+        world.Frame();
+        Assert.Empty(world.Take());
+    }
+
+    [Fact]
+    public void Quit_hooks_run_only_for_behaviours_that_were_not_destroyed()
+    {
+        var probes = new List<Probe>();
+        var world = new TestWorld((w, level) =>
+        {
+            for (var i = 0; i < 8; i++)
+            {
+                probes.Add(w.Add(level, "P" + i));
+            }
+        });
+        world.Frame();
+        world.Level.Destroy(probes[3].GameObject);
+        world.Frame();
+        world.Take();
+
+        world.Runtime.RunQuitHooks();
+
+        Assert.Equal(probes.Where(p => p != probes[3]).Select(p => p.GameObject.Name + " OnApplicationQuit"), world.Take());
+    }
+}
