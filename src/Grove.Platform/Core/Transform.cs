@@ -43,7 +43,19 @@ public sealed class Transform
     public int ChildCount => children.Count;
 
     /// <summary>Raised by every change of this transform or of a parent's; bodies follow it.</summary>
-    public int Version => Parent == null ? ownVersion : ownVersion + Parent.Version;
+    public int Version
+    {
+        get
+        {
+            var version = ownVersion;
+            for (var p = Parent; p != null; p = p.Parent)
+            {
+                version += p.ownVersion;
+            }
+
+            return version;
+        }
+    }
 
     public Vector2 LocalPosition
     {
