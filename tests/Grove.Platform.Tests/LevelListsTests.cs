@@ -64,4 +64,32 @@ public sealed class LevelListsTests
 
         Assert.Equal(probes.Where(p => p != probes[3]).Select(p => p.GameObject.Name + " OnApplicationQuit"), world.Take());
     }
+
+    [Fact]
+    public void A_level_with_objects_just_destroyed_can_be_marked_fast_forwarded_and_left_with_an_object_kept()
+    {
+        var probes = new List<Probe>();
+        var world = new TestWorld((w, level) =>
+        {
+            for (var i = 0; i < 8; i++)
+            {
+                probes.Add(w.Add(level, "P" + i));
+            }
+
+            level.KeepAcrossLoads(probes[0].GameObject);
+        });
+        world.Runtime.AddLevel(new LevelDefinition("next", level => level.CreateObject("Fresh")));
+        world.Frame();
+        world.Level.Destroy(probes[2].GameObject);
+        world.Level.Destroy(probes[5].GameObject);
+        world.Frame();
+
+        world.Level.MarkDrawOnly(typeof(Probe));
+        world.Runtime.LoadLevelNow("next");
+        world.Frame();
+
+        Assert.Equal(["P0", "Fresh"], world.Level.Objects.Select(o => o.Name));
+        Assert.Equal([probes[0]], world.Level.Behaviours);
+        Assert.Equal(0, world.Log.ExceptionCount);
+    }
 }

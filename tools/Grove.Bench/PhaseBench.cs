@@ -114,7 +114,7 @@ internal static class PhaseBench
 
         double Us(long ticks) => ticks * 1e6 / Stopwatch.Frequency / frames;
         Console.WriteLine($"world texts {level.Render.WorldTexts.Count}, shown {level.Render.WorldTexts.Count(t => t.Visible)}; widgets {level.Render.Ui.Count}, live {level.Render.LiveUi.Count}; sprites {level.Render.Sprites.Count}; objects {level.Objects.Count}");
-        Console.WriteLine($"{name}: {Us(whole):F2} µs a frame; every-frame calls {Us(updates):F2} ({list.Count} in the loop), physics {Us(physics):F2} ({level.Physics.BodyCount} bodies), the rest {Us(rest):F2} (time for sounds and fades {Us(advance):F2} over {level.Render.AudioSources.Count} sources, delayed calls {Us(due):F2} of {level.Scheduler.PendingCount} pending, destruction {Us(rest - advance - due):F2})");
+        Console.WriteLine($"{name}: {Us(whole):F2} µs a frame; every-frame calls {Us(updates):F2} ({byType.Values.Sum(v => v.Calls) / (double)frames:F1} calls of {list.Count} in the loop), physics {Us(physics):F2} ({level.Physics.BodyCount} bodies), the rest {Us(rest):F2} (time for sounds and fades {Us(advance):F2} over {level.Render.AudioSources.Count} sources, delayed calls {Us(due):F2} of {level.Scheduler.PendingCount} pending, destruction {Us(rest - advance - due):F2})");
         foreach (var (type, (ticks, calls)) in byType.OrderByDescending(e => e.Value.Ticks).Take(4))
         {
             Console.WriteLine($"  {type.Name,-24} {Us(ticks),7:F2} µs  {calls / (double)frames,6:F1} calls");

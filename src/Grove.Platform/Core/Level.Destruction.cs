@@ -94,25 +94,62 @@ public sealed partial class Level
         SweepGone(all: false);
     }
 
+    private void AddObject(GameObject go)
+    {
+        go.listIndex = objects.Count;
+        objects.Add(go);
+    }
+
+    private void AddBehaviour(Behaviour b)
+    {
+        b.listIndex = behaviours.Count;
+        behaviours.Add(b);
+    }
+
+    /// <summary>Empties the slot of a destroyed object or behaviour, if it still holds it.</summary>
+    private static void EmptySlot<T>(List<T> list, int index, T item, ref int gone) where T : class
+    {
+        if ((uint)index < (uint)list.Count && ReferenceEquals(list[index], item))
+        {
+            list[index] = null!;
+            gone++;
+        }
+    }
+
     /// <summary>
-    /// Takes destroyed objects and behaviours out of the level's lists, keeping the order of the rest: all
-    /// of them when <paramref name="all"/> (someone reads the lists), else only once they are a quarter of
-    /// a list, so that the walk costs little for each one destroyed. Until then the level's own walks of
-    /// the lists pass over them.
+    /// Closes up the empty slots of the level's lists of objects and behaviours, keeping the order of the
+    /// rest: always when <paramref name="all"/> (someone outside reads the lists), else only once a quarter of
+    /// a list is empty, so that the walk costs little for each one destroyed. Until then the level's own walks
+    /// of the lists pass over the empty slots.
     /// </summary>
     private void SweepGone(bool all)
     {
         if (objectsGone > 0 && (all || objectsGone * 4 >= objects.Count))
         {
             objectsGone = 0;
-            objects.RemoveAll(static o => !o.Exists);
+            Close(objects, static (go, i) => go.listIndex = i);
         }
 
         if (behavioursGone > 0 && (all || behavioursGone * 4 >= behaviours.Count))
         {
             behavioursGone = 0;
-            behaviours.RemoveAll(static b => b.removed);
+            Close(behaviours, static (b, i) => b.listIndex = i);
         }
+    }
+
+    private static void Close<T>(List<T> list, Action<T, int> placed) where T : class
+    {
+        var kept = 0;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i] is { } item)
+            {
+                placed(item, kept);
+                list[kept++] = item;
+            }
+        }
+
+        list.RemoveRange(kept, list.Count - kept);
     }
 
     private void RemoveTree(GameObject go)
@@ -128,7 +165,7 @@ public sealed partial class Level
         }
 
         go.Exists = false;
-        objectsGone++;
+        EmptySlot(objects, go.listIndex, go, ref objectsGone);
     }
 
     private void RemoveComponent(Component c)
@@ -153,7 +190,7 @@ public sealed partial class Level
 
             Scheduler.Forget(b);
             LeaveUpdates(b);
-            behavioursGone++;
+            EmptySlot(behaviours, b.listIndex, b, ref behavioursGone);
         }
 
         c.removed = true;

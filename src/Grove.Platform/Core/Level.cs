@@ -12,8 +12,8 @@ public sealed partial class Level
     private readonly List<Behaviour> behaviours = [];
     private readonly UpdateList updates = new();
 
-    // Destroyed objects and behaviours counted but not yet taken out of the lists above: they leave in bulk
-    // (see SweepGone), so a frame that destroys one object does not walk every object of the level.
+    // A destroyed object or behaviour leaves an empty slot in its list, at once and without a walk of the
+    // list; the empty slots are closed up in bulk (see SweepGone). Counted here until then.
     private int objectsGone;
     private int behavioursGone;
     private long nextSequence;
@@ -72,7 +72,7 @@ public sealed partial class Level
     public GameObject CreateObject(string name, Transform? parent = null)
     {
         var go = new GameObject(this, name);
-        objects.Add(go);
+        AddObject(go);
         if (parent != null)
         {
             go.Transform.SetParent(parent, keepWorldPlacement: false);
@@ -140,7 +140,7 @@ public sealed partial class Level
     {
         foreach (var go in objects)
         {
-            if (go.Name == name && go.Exists)
+            if (go != null && go.Name == name && go.Exists)
             {
                 return go;
             }
