@@ -44,25 +44,31 @@ public sealed class LevelListsTests
         Assert.Empty(world.Take());
     }
 
-    [Fact]
-    public void Quit_hooks_run_only_for_behaviours_that_were_not_destroyed()
+    private sealed class ListReader(List<string> quits) : Behaviour
     {
-        var probes = new List<Probe>();
-        var world = new TestWorld((w, level) =>
+        // Reads the level's lists in its quit hook, as a store of the record at quitting may.
+        protected internal override void OnApplicationQuit() =>
+            quits.Add($"{GameObject.Name} {Level.Objects.Count} {Level.Behaviours.Count}");
+    }
+
+    [Fact]
+    public void Every_quit_hook_runs_once_when_hooks_read_the_level_lists_after_a_destruction()
+    {
+        var quits = new List<string>();
+        var world = new TestWorld((_, level) =>
         {
             for (var i = 0; i < 8; i++)
             {
-                probes.Add(w.Add(level, "P" + i));
+                level.CreateObject("R" + i).AddComponent(new ListReader(quits));
             }
         });
         world.Frame();
-        world.Level.Destroy(probes[3].GameObject);
+        world.Level.Destroy(world.Level.Find("R0"));
         world.Frame();
-        world.Take();
 
         world.Runtime.RunQuitHooks();
 
-        Assert.Equal(probes.Where(p => p != probes[3]).Select(p => p.GameObject.Name + " OnApplicationQuit"), world.Take());
+        Assert.Equal(Enumerable.Range(1, 7).Select(i => $"R{i} 7 7"), quits);
     }
 
     [Fact]

@@ -118,18 +118,27 @@ public sealed partial class Level
 
     /// <summary>
     /// Closes up the empty slots of the level's lists of objects and behaviours, keeping the order of the
-    /// rest: always when <paramref name="all"/> (someone outside reads the lists), else only once a quarter of
-    /// a list is empty, so that the walk costs little for each one destroyed. Until then the level's own walks
-    /// of the lists pass over the empty slots.
+    /// rest: always when <paramref name="all"/>, else only once a quarter of a list is empty, so that the walk
+    /// costs little for each one destroyed. Until then the level's own walks of the lists pass over the empty
+    /// slots. Only destruction empties slots, so a walk that runs no destruction sees its list keep its places.
     /// </summary>
     private void SweepGone(bool all)
+    {
+        SweepObjects(all);
+        SweepBehaviours(all);
+    }
+
+    private void SweepObjects(bool all)
     {
         if (objectsGone > 0 && (all || objectsGone * 4 >= objects.Count))
         {
             objectsGone = 0;
             Close(objects, static (go, i) => go.listIndex = i);
         }
+    }
 
+    private void SweepBehaviours(bool all)
+    {
         if (behavioursGone > 0 && (all || behavioursGone * 4 >= behaviours.Count))
         {
             behavioursGone = 0;

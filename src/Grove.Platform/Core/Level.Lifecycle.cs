@@ -199,6 +199,8 @@ public sealed partial class Level
 
     internal void RunQuitHooks()
     {
+        // Closed up first: a hook that reads the level's lists finds no slot to close, and no behaviour moves under this walk.
+        SweepBehaviours(all: true);
         var count = behaviours.Count;
         for (var i = 0; i < count && i < behaviours.Count; i++)
         {

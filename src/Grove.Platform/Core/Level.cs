@@ -54,7 +54,7 @@ public sealed partial class Level
     {
         get
         {
-            SweepGone(all: true);
+            SweepObjects(all: true);
             return objects;
         }
     }
@@ -64,7 +64,7 @@ public sealed partial class Level
     {
         get
         {
-            SweepGone(all: true);
+            SweepBehaviours(all: true);
             return behaviours;
         }
     }
