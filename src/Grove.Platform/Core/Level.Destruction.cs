@@ -87,7 +87,6 @@ public sealed partial class Level
                 {
                     objectBatches.GiveBack(gos);
                 }
-
             }
         }
 
