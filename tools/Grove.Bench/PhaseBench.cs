@@ -7,7 +7,8 @@ namespace Grove.Bench;
 
 /// <summary>
 /// Where a steady headless frame's time goes: each step of the frame timed on its own, and the
-/// every-frame calls summed by behaviour type, for a new game and for one with a grown tree in every slot.
+/// every-frame calls summed by behaviour type, for a new game, one with a grown tree in every slot and one
+/// with every slot growing and every helper at work.
 /// A profile to read, not a figure: timing each call adds its own cost.
 /// </summary>
 internal static class PhaseBench
@@ -21,8 +22,17 @@ internal static class PhaseBench
         if (double.TryParse(Environment.GetEnvironmentVariable("GROVE_SOAK"), out var soak))
         {
             using var grove = new GameRun(assets);
-            grove.Frames(FrameBench.WarmupFrames);
-            WindowFrameBench.GrowEverySlot(grove);
+            // GROVE_SOAK_HELPERS=1: every slot growing with every helper at work instead.
+            if (Environment.GetEnvironmentVariable("GROVE_SOAK_HELPERS") == "1")
+            {
+                FrameBench.Prepare(grove, Ground.EverySlotGrowingWithHelpers);
+            }
+            else
+            {
+                grove.Frames(FrameBench.WarmupFrames);
+                WindowFrameBench.GrowEverySlot(grove);
+            }
+
             var clock = Stopwatch.StartNew();
             while (clock.Elapsed.TotalSeconds < soak)
             {
@@ -32,17 +42,25 @@ internal static class PhaseBench
             return;
         }
 
-        foreach (var grown in Enumerable.Range(0, 10).Select(i => i % 2 == 1))
+        for (var i = 0; i < 15; i++)
         {
             using var run = new GameRun(assets);
-            run.Frames(FrameBench.WarmupFrames);
-            if (grown)
+            var kind = i % 3;
+            if (kind == 2)
             {
-                WindowFrameBench.GrowEverySlot(run);
+                FrameBench.Prepare(run, Ground.EverySlotGrowingWithHelpers);
+            }
+            else
+            {
+                run.Frames(FrameBench.WarmupFrames);
+                if (kind == 1)
+                {
+                    WindowFrameBench.GrowEverySlot(run);
+                }
             }
 
             run.Frames(frames);
-            Profile(run, frames, grown ? "150 grown trees" : "new game");
+            Profile(run, frames, kind switch { 0 => "new game", 1 => "150 grown trees", _ => "every helper at work" });
         }
     }
 
@@ -52,7 +70,7 @@ internal static class PhaseBench
         var runtime = run.Runtime;
         var list = (List<Behaviour>)ListField.GetValue(UpdatesField.GetValue(level))!;
         var byType = new Dictionary<Type, (long Ticks, long Calls)>();
-        long whole = 0, updates = 0, physics = 0, rest = 0;
+        long whole = 0, updates = 0, physics = 0, rest = 0, advance = 0, due = 0;
         for (var f = 0; f < frames; f++)
         {
             var start = Stopwatch.GetTimestamp();
@@ -79,19 +97,24 @@ internal static class PhaseBench
             level.Physics.Step(Clock.FixedStep);
             var r0 = Stopwatch.GetTimestamp();
             level.Render.AdvanceTime(GameRun.Step);
+            var a0 = Stopwatch.GetTimestamp();
             runtime.Clock.Now += GameRun.Step;
             runtime.Clock.SinceLevelLoad += GameRun.Step;
             level.Scheduler.RunDue(runtime.Clock.Now, level);
+            var d0 = Stopwatch.GetTimestamp();
             level.ProcessDestruction();
             var end = Stopwatch.GetTimestamp();
             whole += end - start;
             updates += p0 - u0;
             physics += r0 - p0;
             rest += end - r0;
+            advance += a0 - r0;
+            due += d0 - a0;
         }
 
         double Us(long ticks) => ticks * 1e6 / Stopwatch.Frequency / frames;
-        Console.WriteLine($"{name}: {Us(whole):F2} µs a frame; every-frame calls {Us(updates):F2} ({list.Count} in the loop), physics {Us(physics):F2} ({level.Physics.BodyCount} bodies), the rest {Us(rest):F2}");
+        Console.WriteLine($"world texts {level.Render.WorldTexts.Count}, shown {level.Render.WorldTexts.Count(t => t.Visible)}; widgets {level.Render.Ui.Count}, live {level.Render.LiveUi.Count}; sprites {level.Render.Sprites.Count}; objects {level.Objects.Count}");
+        Console.WriteLine($"{name}: {Us(whole):F2} µs a frame; every-frame calls {Us(updates):F2} ({byType.Values.Sum(v => v.Calls) / (double)frames:F1} calls of {list.Count} in the loop), physics {Us(physics):F2} ({level.Physics.BodyCount} bodies), the rest {Us(rest):F2} (time for sounds and fades {Us(advance):F2} over {level.Render.AudioSources.Count} sources, delayed calls {Us(due):F2} of {level.Scheduler.PendingCount} pending, destruction {Us(rest - advance - due):F2})");
         foreach (var (type, (ticks, calls)) in byType.OrderByDescending(e => e.Value.Ticks).Take(4))
         {
             Console.WriteLine($"  {type.Name,-24} {Us(ticks),7:F2} µs  {calls / (double)frames,6:F1} calls");

@@ -24,6 +24,9 @@ public abstract class Behaviour : Component
     internal long sequence;
     internal bool inUpdates;
 
+    // Its place in the level's list of behaviours (see Level.SweepGone).
+    internal int listIndex = -1;
+
     // Of a type the level marked as one that only draws (Level.MarkDrawOnly).
     internal bool drawOnly;
 

@@ -10,6 +10,9 @@ public sealed class GameObject
 {
     private readonly List<Component> components = [];
     private bool activeSelf = true;
+
+    // Its place in the level's list of objects (see Level.SweepGone).
+    internal int listIndex = -1;
     private int layer;
 
     internal GameObject(Level level, string name)

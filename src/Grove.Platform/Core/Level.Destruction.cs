@@ -87,17 +87,77 @@ public sealed partial class Level
                 {
                     objectBatches.GiveBack(gos);
                 }
-
-                objects.RemoveAll(static o => !o.Exists);
             }
         }
 
-        // Most frames remove nothing: the list of every behaviour is not walked for them.
-        if (behavioursRemoved)
+        SweepGone(all: false);
+    }
+
+    private void AddObject(GameObject go)
+    {
+        go.listIndex = objects.Count;
+        objects.Add(go);
+    }
+
+    private void AddBehaviour(Behaviour b)
+    {
+        b.listIndex = behaviours.Count;
+        behaviours.Add(b);
+    }
+
+    /// <summary>Empties the slot of a destroyed object or behaviour, if it still holds it.</summary>
+    private static void EmptySlot<T>(List<T> list, int index, T item, ref int gone) where T : class
+    {
+        if ((uint)index < (uint)list.Count && ReferenceEquals(list[index], item))
         {
-            behavioursRemoved = false;
-            behaviours.RemoveAll(static b => b.removed);
+            list[index] = null!;
+            gone++;
         }
+    }
+
+    /// <summary>
+    /// Closes up the empty slots of the level's lists of objects and behaviours, keeping the order of the
+    /// rest: always when <paramref name="all"/>, else only once a quarter of a list is empty, so that the walk
+    /// costs little for each one destroyed. Until then the level's own walks of the lists pass over the empty
+    /// slots. Only destruction empties slots, so a walk that runs no destruction sees its list keep its places.
+    /// </summary>
+    private void SweepGone(bool all)
+    {
+        SweepObjects(all);
+        SweepBehaviours(all);
+    }
+
+    private void SweepObjects(bool all)
+    {
+        if (objectsGone > 0 && (all || objectsGone * 4 >= objects.Count))
+        {
+            objectsGone = 0;
+            Close(objects, static (go, i) => go.listIndex = i);
+        }
+    }
+
+    private void SweepBehaviours(bool all)
+    {
+        if (behavioursGone > 0 && (all || behavioursGone * 4 >= behaviours.Count))
+        {
+            behavioursGone = 0;
+            Close(behaviours, static (b, i) => b.listIndex = i);
+        }
+    }
+
+    private static void Close<T>(List<T> list, Action<T, int> placed) where T : class
+    {
+        var kept = 0;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i] is { } item)
+            {
+                placed(item, kept);
+                list[kept++] = item;
+            }
+        }
+
+        list.RemoveRange(kept, list.Count - kept);
     }
 
     private void RemoveTree(GameObject go)
@@ -113,6 +173,7 @@ public sealed partial class Level
         }
 
         go.Exists = false;
+        EmptySlot(objects, go.listIndex, go, ref objectsGone);
     }
 
     private void RemoveComponent(Component c)
@@ -137,7 +198,7 @@ public sealed partial class Level
 
             Scheduler.Forget(b);
             LeaveUpdates(b);
-            behavioursRemoved = true;
+            EmptySlot(behaviours, b.listIndex, b, ref behavioursGone);
         }
 
         c.removed = true;

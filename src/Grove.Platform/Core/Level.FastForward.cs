@@ -52,7 +52,10 @@ public sealed partial class Level
         drawOnlyTypes.Add(type);
         foreach (var b in behaviours)
         {
-            b.drawOnly |= b.GetType() == type;
+            if (b != null && b.GetType() == type)
+            {
+                b.drawOnly = true;
+            }
         }
     }
 

@@ -17,7 +17,7 @@ public sealed partial class Level
 
     internal void RegisterBehaviour(Behaviour b)
     {
-        behaviours.Add(b);
+        AddBehaviour(b);
         b.sequence = nextSequence++;
         b.drawOnly = drawOnlyTypes.Contains(b.GetType());
         if (UpdateList.HasOwnUpdate(b))
@@ -199,11 +199,13 @@ public sealed partial class Level
 
     internal void RunQuitHooks()
     {
+        // Closed up first: a hook that reads the level's lists finds no slot to close, and no behaviour moves under this walk.
+        SweepBehaviours(all: true);
         var count = behaviours.Count;
         for (var i = 0; i < count && i < behaviours.Count; i++)
         {
             var b = behaviours[i];
-            if (b.awoken && !b.removed)
+            if (b != null && b.awoken && !b.removed)
             {
                 RunHook(b, Hook.OnApplicationQuit);
             }

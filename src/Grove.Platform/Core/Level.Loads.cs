@@ -18,6 +18,7 @@ public sealed partial class Level
     internal List<GameObject> Unload(bool keepPersistent)
     {
         var kept = new List<GameObject>();
+        SweepGone(all: true);
         foreach (var go in objects.ToArray())
         {
             if (go.Transform.Parent != null || !go.Exists)
@@ -34,8 +35,7 @@ public sealed partial class Level
             RemoveTree(go);
         }
 
-        objects.RemoveAll(static o => !o.Exists);
-        behaviours.RemoveAll(static b => b.removed);
+        SweepGone(all: true);
         return kept;
     }
 
@@ -48,13 +48,13 @@ public sealed partial class Level
         {
             from.objects.Remove(go);
             go.Level = this;
-            objects.Add(go);
+            AddObject(go);
             foreach (var c in go.ComponentList)
             {
                 if (c is Behaviour b)
                 {
                     from.behaviours.Remove(b);
-                    behaviours.Add(b);
+                    AddBehaviour(b);
                     b.drawOnly = drawOnlyTypes.Contains(b.GetType());
                     var updating = b.inUpdates;
                     from.LeaveUpdates(b);

@@ -11,7 +11,11 @@ public sealed partial class Level
     private readonly List<GameObject> objects = [];
     private readonly List<Behaviour> behaviours = [];
     private readonly UpdateList updates = new();
-    private bool behavioursRemoved;
+
+    // A destroyed object or behaviour leaves an empty slot in its list, at once and without a walk of the
+    // list; the empty slots are closed up in bulk (see SweepGone). Counted here until then.
+    private int objectsGone;
+    private int behavioursGone;
     private long nextSequence;
     private readonly List<Behaviour> pendingStart = [];
     private readonly List<Behaviour> pendingAwake = [];
@@ -46,14 +50,29 @@ public sealed partial class Level
     public Camera? MainCamera { get; set; }
 
     /// <summary>Every existing object, in creation order.</summary>
-    public IReadOnlyList<GameObject> Objects => objects;
+    public IReadOnlyList<GameObject> Objects
+    {
+        get
+        {
+            SweepObjects(all: true);
+            return objects;
+        }
+    }
 
-    public IReadOnlyList<Behaviour> Behaviours => behaviours;
+    /// <summary>Every behaviour not yet destroyed, in creation order.</summary>
+    public IReadOnlyList<Behaviour> Behaviours
+    {
+        get
+        {
+            SweepBehaviours(all: true);
+            return behaviours;
+        }
+    }
 
     public GameObject CreateObject(string name, Transform? parent = null)
     {
         var go = new GameObject(this, name);
-        objects.Add(go);
+        AddObject(go);
         if (parent != null)
         {
             go.Transform.SetParent(parent, keepWorldPlacement: false);
@@ -121,7 +140,7 @@ public sealed partial class Level
     {
         foreach (var go in objects)
         {
-            if (go.Name == name && go.Exists)
+            if (go != null && go.Name == name && go.Exists)
             {
                 return go;
             }

@@ -43,7 +43,19 @@ public sealed class Transform
     public int ChildCount => children.Count;
 
     /// <summary>Raised by every change of this transform or of a parent's; bodies follow it.</summary>
-    public int Version => Parent == null ? ownVersion : ownVersion + Parent.Version;
+    public int Version
+    {
+        get
+        {
+            var version = ownVersion;
+            for (var p = Parent; p != null; p = p.Parent)
+            {
+                version += p.ownVersion;
+            }
+
+            return version;
+        }
+    }
 
     public Vector2 LocalPosition
     {
@@ -262,13 +274,20 @@ public sealed class Transform
     /// <summary>The shapes on this object and below it are refitted at the next step.</summary>
     private void QueueShapes()
     {
+        // Most moves (a rig's limbs, marks, texts) carry no physics at all.
+        if (physicsBelow == 0)
+        {
+            return;
+        }
+
         if (physicsRefs > 0 && !physicsQueued)
         {
             GameObject.Level.Physics.QueueMoved(this);
         }
 
-        foreach (var c in children)
+        for (var i = 0; i < children.Count; i++)
         {
+            var c = children[i];
             if (c.physicsBelow > 0)
             {
                 c.QueueShapes();

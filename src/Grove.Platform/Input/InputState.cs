@@ -47,8 +47,10 @@ public sealed class InputState
     private readonly bool[] heldAtHostFrame = new bool[KeyCount];
     private readonly bool[] pressedAtHostFrame = new bool[KeyCount];
 
-    // Every key array above is all false: a frame without keys has nothing to work out for them.
-    private bool keysIdle = true;
+    // The keys set in any of the arrays above: every other key is false in all of them, and a frame leaves it
+    // so. A frame works out only these; a frame without keys has nothing to work out.
+    private readonly List<int> liveKeys = [];
+    private readonly bool[] live = new bool[KeyCount];
     private readonly List<Vector2> touches = [];
     private string? nextKeyName;
     private Vector2? nextTouch;
@@ -84,21 +86,25 @@ public sealed class InputState
     /// <summary>Sets whether a key is down from the next frame on.</summary>
     public void SetKey(Key key, bool down)
     {
-        keysIdle &= !down;
+        if (down)
+        {
+            Live((int)key);
+        }
+
         next[(int)key] = down;
     }
 
     /// <summary>Counts a press in the next frame even if the key went up again in between.</summary>
     public void MarkPressed(Key key)
     {
-        keysIdle = false;
+        Live((int)key);
         pressedExtra[(int)key] = true;
     }
 
     /// <summary>Down for exactly the next frame.</summary>
     public void Tap(Key key)
     {
-        keysIdle = false;
+        Live((int)key);
         next[(int)key] = true;
         tapRelease[(int)key] = true;
     }
@@ -153,7 +159,7 @@ public sealed class InputState
     {
         PressedKeyName = nextKeyName;
         nextKeyName = null;
-        if (!keysIdle)
+        if (liveKeys.Count > 0)
         {
             BeginKeys(firstOfHostFrame);
         }
@@ -188,10 +194,20 @@ public sealed class InputState
         }
     }
 
+    private void Live(int key)
+    {
+        if (!live[key])
+        {
+            live[key] = true;
+            liveKeys.Add(key);
+        }
+    }
+
     private void BeginKeys(bool firstOfHostFrame)
     {
-        for (var i = 0; i < KeyCount; i++)
+        for (var n = liveKeys.Count - 1; n >= 0; n--)
         {
+            var i = liveKeys[n];
             previous[i] = held[i];
             held[i] = next[i];
             pressed[i] = (held[i] && !previous[i]) || pressedExtra[i];
@@ -207,14 +223,16 @@ public sealed class InputState
                 heldAtHostFrame[i] = held[i];
                 pressedAtHostFrame[i] = pressed[i];
             }
+
+            // Once the key is up and every edge of it has passed, the next frames skip it until it goes down.
+            if (!(next[i] || held[i] || previous[i] || pressed[i] || pressedExtra[i] || tapRelease[i] || heldAtHostFrame[i] || pressedAtHostFrame[i]))
+            {
+                live[i] = false;
+                liveKeys[n] = liveKeys[^1];
+                liveKeys.RemoveAt(liveKeys.Count - 1);
+            }
         }
-
-        // Once every key is up and every edge has passed, the next frames skip the keys until one goes down.
-        keysIdle = AllUp(next) && AllUp(held) && AllUp(previous) && AllUp(pressed) && AllUp(pressedExtra) && AllUp(tapRelease) &&
-                   AllUp(heldAtHostFrame) && AllUp(pressedAtHostFrame);
     }
-
-    private static bool AllUp(bool[] keys) => Array.IndexOf(keys, true) < 0;
 
     /// <summary>Takes this frame's input away from everything after the on-screen buttons: no key is down or pressed, nothing is touched.</summary>
     internal void Withhold()
