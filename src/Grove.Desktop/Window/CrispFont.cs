@@ -17,9 +17,16 @@ internal sealed unsafe class CrispFont : IDisposable
     private readonly GlyphInfo* glyphs;
 
     public CrispFont()
+        : this(Levels.Start())
     {
-        var source = Raylib.GetFontDefault();
-        var texture = LoadBlownUp(source);
+    }
+
+    /// <summary>The font from levels made (or being made) by <see cref="Levels.Start"/>, uploaded here.</summary>
+    public CrispFont(Levels levels)
+    {
+        ArgumentNullException.ThrowIfNull(levels);
+        var source = levels.Source;
+        var texture = levels.Upload();
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         // Text larger than the copy's own glyphs is stretched block for block, never smoothed.
         Rlgl.TextureParameters(texture.Id, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_NEAREST);
@@ -51,39 +58,75 @@ internal sealed unsafe class CrispFont : IDisposable
     /// <summary>
     /// The font's picture blown up <see cref="Factor"/> times, with every smaller level made here by
     /// averaging 2 x 2 blocks, as the graphics driver would: a software driver takes a fifth of a second
-    /// over the same work, and the start-up waits for it.
+    /// over the same work, and the start-up waits for it. The built-in picture is read on the window's thread,
+    /// the levels are made on a worker meanwhile (the window's other uploads go on beside them), and
+    /// <see cref="Upload"/>, back on the window's thread, hands them to the graphics card.
     /// </summary>
-    private static Texture2D LoadBlownUp(Font source)
+    public sealed class Levels
     {
-        var image = Raylib.LoadImageFromTexture(source.Texture);
-        Raylib.ImageFormat(&image, PixelFormat.UncompressedR8G8B8A8);
-        foreach (var (glyph, rows) in Redrawn)
+        private readonly Image image;
+        private readonly nint data;
+        private readonly int width;
+        private readonly int height;
+        private readonly int count;
+        private readonly Task making;
+
+        private Levels(Font source, Image image, nint data, int width, int height, int count)
         {
-            var rec = Raylib.GetGlyphAtlasRec(source, glyph);
-            Redraw((uint*)image.Data, image.Width, (int)rec.X, (int)rec.Y, (int)rec.Width, (int)rec.Height, rows);
+            Source = source;
+            this.image = image;
+            this.data = data;
+            this.width = width;
+            this.height = height;
+            this.count = count;
+            // A thread of its own: the pool is busy making the sounds at this point of the start.
+            making = Task.Factory.StartNew(
+                () => FillLevels((uint*)image.Data, image.Width, image.Height, (uint*)data),
+                CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         }
 
-        int w = image.Width * Factor, h = image.Height * Factor;
-        var levels = 1;
-        long bytes = (long)w * h * 4;
-        for (int lw = w, lh = h; lw > 1 || lh > 1; levels++)
+        public Font Source { get; }
+
+        /// <summary>Reads the built-in font's picture and starts making its levels; call on the window's thread.</summary>
+        public static Levels Start()
         {
-            lw = Math.Max(1, lw / 2);
-            lh = Math.Max(1, lh / 2);
-            bytes += (long)lw * lh * 4;
+            var source = Raylib.GetFontDefault();
+            var image = Raylib.LoadImageFromTexture(source.Texture);
+            Raylib.ImageFormat(&image, PixelFormat.UncompressedR8G8B8A8);
+            foreach (var (glyph, rows) in Redrawn)
+            {
+                var rec = Raylib.GetGlyphAtlasRec(source, glyph);
+                Redraw((uint*)image.Data, image.Width, (int)rec.X, (int)rec.Y, (int)rec.Width, (int)rec.Height, rows);
+            }
+
+            int w = image.Width * Factor, h = image.Height * Factor;
+            var levels = 1;
+            long bytes = (long)w * h * 4;
+            for (int lw = w, lh = h; lw > 1 || lh > 1; levels++)
+            {
+                lw = Math.Max(1, lw / 2);
+                lh = Math.Max(1, lh / 2);
+                bytes += (long)lw * lh * 4;
+            }
+
+            return new Levels(source, image, (nint)NativeMemory.Alloc((nuint)bytes), w, h, levels);
         }
 
-        var data = (uint*)NativeMemory.Alloc((nuint)bytes);
-        try
+        /// <summary>Waits for the levels and uploads them as one texture; call once, on the window's thread.</summary>
+        public Texture2D Upload()
         {
-            FillLevels((uint*)image.Data, image.Width, image.Height, data);
-            var blown = new Image { Data = data, Width = w, Height = h, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
-            return Raylib.LoadTextureFromImage(blown);
-        }
-        finally
-        {
-            NativeMemory.Free(data);
-            Raylib.UnloadImage(image);
+            try
+            {
+                making.GetAwaiter().GetResult();
+                var blown = new Image { Data = (void*)data, Width = width, Height = height, Mipmaps = count, Format = PixelFormat.UncompressedR8G8B8A8 };
+                return Raylib.LoadTextureFromImage(blown);
+            }
+            finally
+            {
+                // The worker is done with both (a failed wait has still waited).
+                NativeMemory.Free((void*)data);
+                Raylib.UnloadImage(image);
+            }
         }
     }
 

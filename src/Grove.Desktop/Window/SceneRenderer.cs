@@ -31,6 +31,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer(SpriteAtlas source, bool takePixels = false)
     {
         ArgumentNullException.ThrowIfNull(source);
+        // Sprites stay crisp pixel art; text is drawn from a large copy of the built-in font, shrunk to size.
+        // Its levels are made on a worker while the atlas goes up.
+        var fontLevels = CrispFont.Levels.Start();
         // The atlas keeps R in the high byte of each uint; the texture wants bytes R, G, B, A in memory order.
         var pixels = takePixels ? source.TakePixels() : source.Pixels.ToArray();
         if (BitConverter.IsLittleEndian)
@@ -52,8 +55,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         Raylib.SetTextureFilter(atlas, TextureFilter.Point);
-        // Sprites stay crisp pixel art; text is drawn from a large copy of the built-in font, shrunk to size.
-        font = new CrispFont();
+        font = new CrispFont(fontLevels);
         TextLayouts.DrawFont = font.Font;
         atlasWidth = source.Width;
         atlasHeight = source.Height;
