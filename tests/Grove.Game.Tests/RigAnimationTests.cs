@@ -25,4 +25,34 @@ public sealed class RigAnimationTests
             Assert.Equal(0f, pose.arm!.LocalRotation, 0.001f);
         }
     }
+
+    [Fact]
+    public void A_rig_given_another_animator_poses_from_it_even_at_the_same_change_count()
+    {
+        using var f = new PlayerFixture();
+        var pose = f.Player.GameObject.GetComponent<RigAnimation>()!;
+        var old = pose.animator!;
+        var digging = new Animator();
+        digging.SetBool("Digging", true);
+        while (old.Version < digging.Version)
+        {
+            old.SetBool("Unread", !old.GetBool("Unread"));
+        }
+
+        while (digging.Version < old.Version)
+        {
+            digging.SetBool("Unread", !digging.GetBool("Unread"));
+        }
+
+        f.Frames(60);
+        Assert.Equal(0f, pose.arm!.LocalRotation, 0.001f);
+
+        pose.animator = digging;
+        f.Frames(1);
+        Assert.True(pose.arm.LocalRotation > 5f, "the front arm pushes the blade forward");
+
+        pose.animator = old;
+        f.Frames(1);
+        Assert.Equal(0f, pose.arm.LocalRotation, 0.001f);
+    }
 }

@@ -51,6 +51,13 @@ public class RigAnimation : Behaviour
     private bool frontUp;
     private bool backUp;
 
+    // The animator's parameters as read at its Version readVersion.
+    private Animator? readFrom;
+    private int readVersion;
+    private float readSpeed;
+    private bool readDigging;
+    private bool readWatering;
+
     // Standing with the walk cycle settled poses every limb as the frame before: nothing to do.
     private bool atRest;
 
@@ -67,10 +74,20 @@ public class RigAnimation : Behaviour
             return;
         }
 
+        // The parameters change a few times a walk or a dig: most frames they read as the frame before.
+        if (animator.Version != readVersion || animator != readFrom)
+        {
+            readFrom = animator;
+            readVersion = animator.Version;
+            readSpeed = Math.Clamp(animator.GetFloat("Speed"), 0f, 1f);
+            readDigging = animator.GetBool("Digging");
+            readWatering = animator.GetBool("Watering");
+        }
+
         var dt = Time.DeltaTime;
-        var speed = Math.Clamp(animator.GetFloat("Speed"), 0f, 1f);
-        var digging = animator.GetBool("Digging");
-        var watering = animator.GetBool("Watering");
+        var speed = readSpeed;
+        var digging = readDigging;
+        var watering = readWatering;
         var standing = speed <= 0 && !digging && !watering;
         if (standing && atRest)
         {

@@ -88,11 +88,12 @@ public class Tree : Behaviour
             return;
         }
 
-        var s = Transform.LocalScale;
+        var t = Transform;
+        var s = t.LocalScale;
         if (s.X <= maxScale.X)
         {
             var grow = VisitorFactor(SaveManager.Instance?.state) * speed * Time.DeltaTime * GrowthRate;
-            Transform.LocalScale = new Vector2(s.X + grow, s.Y + grow);
+            t.LocalScale = new Vector2(s.X + grow, s.Y + grow);
         }
         else if (!done)
         {

@@ -268,18 +268,17 @@ public sealed class Transform
     private void Touch()
     {
         ownVersion++;
-        QueueShapes();
+
+        // Most moves (a rig's limbs, marks, texts, growing trees) carry no physics at all.
+        if (physicsBelow != 0)
+        {
+            QueueShapes();
+        }
     }
 
     /// <summary>The shapes on this object and below it are refitted at the next step.</summary>
     private void QueueShapes()
     {
-        // Most moves (a rig's limbs, marks, texts) carry no physics at all.
-        if (physicsBelow == 0)
-        {
-            return;
-        }
-
         if (physicsRefs > 0 && !physicsQueued)
         {
             GameObject.Level.Physics.QueueMoved(this);
@@ -317,11 +316,14 @@ public sealed class Transform
     /// </summary>
     private void Rewritten()
     {
-        if (physicsBelow == 0)
+        if (physicsBelow != 0)
         {
-            return;
+            RewrittenBelow();
         }
+    }
 
+    private void RewrittenBelow()
+    {
         if (physicsHere > 0)
         {
             ownVersion++;
@@ -335,7 +337,7 @@ public sealed class Transform
         {
             if (c.physicsBelow > 0)
             {
-                c.Rewritten();
+                c.RewrittenBelow();
             }
         }
     }
