@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Reflection;
 using Grove.Game.Levels;
 using Grove.Game.State;
 using Grove.Platform;
@@ -76,8 +75,6 @@ internal static class AwayBench
 
     private static int Trees(PlayerSave s) => Enumerable.Range(0, PlayerSave.TreeKinds.Count).Sum(k => AwaySummary.Collected(s, k));
 
-    private static readonly FieldInfo UpdatesField = typeof(Level).GetField("updates", BindingFlags.Instance | BindingFlags.NonPublic)!;
-    private static readonly FieldInfo ListField = UpdatesField.FieldType.GetField("list", BindingFlags.Instance | BindingFlags.NonPublic)!;
 
     /// <summary>Where a catch-up frame's time goes, by behaviour type and physics (a profile to read, not a figure).</summary>
     public static void Profile(GameAssets assets, TextWriter output)
@@ -92,7 +89,7 @@ internal static class AwayBench
         run.Runtime.FrameBatch(36_000);
         var level = run.Level;
         var runtime = run.Runtime;
-        var list = (List<Behaviour>)ListField.GetValue(UpdatesField.GetValue(level))!;
+        var list = GameRun.UpdateListOf(level);
         var byType = new Dictionary<Type, (long Ticks, long Calls)>();
         long whole = 0, updates = 0, physics = 0;
         const int frames = 36_000;
@@ -123,11 +120,7 @@ internal static class AwayBench
             }
 
             var r0 = Stopwatch.GetTimestamp();
-            level.Render.AdvanceTime(GameRun.Step);
-            runtime.Clock.Now += GameRun.Step;
-            runtime.Clock.SinceLevelLoad += GameRun.Step;
-            level.Scheduler.RunDue(runtime.Clock.Now, level);
-            level.ProcessDestruction();
+            GameRun.EndFrame(level, runtime);
             var end = Stopwatch.GetTimestamp();
             whole += end - start;
             updates += p0 - u0;

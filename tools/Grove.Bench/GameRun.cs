@@ -70,6 +70,32 @@ internal sealed class GameRun : IDisposable
         Runtime.Frame(Step);
     }
 
+    private static readonly System.Reflection.FieldInfo UpdatesField = typeof(Level).GetField("updates", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!;
+    private static readonly System.Reflection.FieldInfo ListField = UpdatesField.FieldType.GetField("list", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!;
+
+    /// <summary>The level's every-frame calls in their order, for the profiles that time each call on its own.</summary>
+    public static List<Behaviour> UpdateListOf(Level level) => (List<Behaviour>)ListField.GetValue(UpdatesField.GetValue(level))!;
+
+    /// <summary>What a frame does before its every-frame calls, in the runtime's order: the clock, input, the UI's input, first calls.</summary>
+    public static void BeginFrame(Level level, Runtime runtime)
+    {
+        runtime.Clock.DeltaTime = Step;
+        runtime.Clock.Frame++;
+        runtime.Input.BeginFrame(firstOfHostFrame: true);
+        level.Render.DispatchUiInput(level, runtime.Input);
+        level.RunStarts();
+    }
+
+    /// <summary>What a frame does after its physics, in the runtime's order: fades and sounds, the clock, delayed calls, destruction.</summary>
+    public static void EndFrame(Level level, Runtime runtime)
+    {
+        level.Render.AdvanceTime(Step);
+        runtime.Clock.Now += Step;
+        runtime.Clock.SinceLevelLoad += Step;
+        level.Scheduler.RunDue(runtime.Clock.Now, level);
+        level.ProcessDestruction();
+    }
+
     /// <summary>
     /// Plays <paramref name="count"/> frames in the order the runtime plays a game frame, and returns the
     /// microseconds per frame spent in the level's physics steps (each with its contact callbacks): the
@@ -79,18 +105,13 @@ internal sealed class GameRun : IDisposable
     public double FramesTimingPhysics(int count)
     {
         var runtime = Runtime;
-        var clock = runtime.Clock;
         var level = Level;
         double accumulator = runtime.PhysicsStepFraction * Clock.FixedStep;
         long ticks = 0;
         for (var f = 0; f < count; f++)
         {
             ads.Pump(Step);
-            clock.DeltaTime = Step;
-            clock.Frame++;
-            runtime.Input.BeginFrame(firstOfHostFrame: true);
-            level.Render.DispatchUiInput(level, runtime.Input);
-            level.RunStarts();
+            BeginFrame(level, runtime);
             level.RunUpdates();
             accumulator += Step;
             var start = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -101,11 +122,7 @@ internal sealed class GameRun : IDisposable
             }
 
             ticks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
-            level.Render.AdvanceTime(Step);
-            clock.Now += Step;
-            clock.SinceLevelLoad += Step;
-            level.Scheduler.RunDue(clock.Now, level);
-            level.ProcessDestruction();
+            EndFrame(level, runtime);
         }
 
         return ticks * 1e6 / System.Diagnostics.Stopwatch.Frequency / count;

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Reflection;
 using Grove.Game.Levels;
 using Grove.Platform;
 
@@ -12,8 +11,6 @@ namespace Grove.Bench;
 /// </summary>
 internal static class HelperPhaseBench
 {
-    private static readonly FieldInfo UpdatesField = typeof(Level).GetField("updates", BindingFlags.Instance | BindingFlags.NonPublic)!;
-    private static readonly FieldInfo ListField = UpdatesField.FieldType.GetField("list", BindingFlags.Instance | BindingFlags.NonPublic)!;
 
     public static void Run(GameAssets assets, int frames, int runs)
     {
@@ -82,7 +79,7 @@ internal static class HelperPhaseBench
         var byType = Environment.GetEnvironmentVariable("GROVE_BY_TYPE") != "0";
         var level = run.Level;
         var runtime = run.Runtime;
-        var list = (List<Behaviour>)ListField.GetValue(UpdatesField.GetValue(level))!;
+        var list = GameRun.UpdateListOf(level);
         var ticksByType = new Dictionary<Type, long>();
         long whole = 0, ui = 0, updates = 0, physics = 0, rest = 0;
         var ground = Grove.Game.World.GroundGrid.Instance!;
@@ -98,11 +95,7 @@ internal static class HelperPhaseBench
             }
 
             var start = Stopwatch.GetTimestamp();
-            runtime.Clock.DeltaTime = GameRun.Step;
-            runtime.Clock.Frame++;
-            runtime.Input.BeginFrame(firstOfHostFrame: true);
-            level.Render.DispatchUiInput(level, runtime.Input);
-            level.RunStarts();
+            GameRun.BeginFrame(level, runtime);
             var u0 = Stopwatch.GetTimestamp();
             for (var i = 0; i < list.Count; i++)
             {
@@ -131,11 +124,7 @@ internal static class HelperPhaseBench
             }
 
             var r0 = Stopwatch.GetTimestamp();
-            level.Render.AdvanceTime(GameRun.Step);
-            runtime.Clock.Now += GameRun.Step;
-            runtime.Clock.SinceLevelLoad += GameRun.Step;
-            level.Scheduler.RunDue(runtime.Clock.Now, level);
-            level.ProcessDestruction();
+            GameRun.EndFrame(level, runtime);
             var end = Stopwatch.GetTimestamp();
             whole += end - start;
             ui += u0 - start;

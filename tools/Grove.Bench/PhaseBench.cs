@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Reflection;
 using Grove.Game.Levels;
 using Grove.Platform;
 
@@ -13,8 +12,6 @@ namespace Grove.Bench;
 /// </summary>
 internal static class PhaseBench
 {
-    private static readonly FieldInfo UpdatesField = typeof(Level).GetField("updates", BindingFlags.Instance | BindingFlags.NonPublic)!;
-    private static readonly FieldInfo ListField = UpdatesField.FieldType.GetField("list", BindingFlags.Instance | BindingFlags.NonPublic)!;
 
     public static void Run(GameAssets assets, int frames)
     {
@@ -68,17 +65,13 @@ internal static class PhaseBench
     {
         var level = run.Level;
         var runtime = run.Runtime;
-        var list = (List<Behaviour>)ListField.GetValue(UpdatesField.GetValue(level))!;
+        var list = GameRun.UpdateListOf(level);
         var byType = new Dictionary<Type, (long Ticks, long Calls)>();
         long whole = 0, updates = 0, physics = 0, rest = 0, advance = 0, due = 0;
         for (var f = 0; f < frames; f++)
         {
             var start = Stopwatch.GetTimestamp();
-            runtime.Clock.DeltaTime = GameRun.Step;
-            runtime.Clock.Frame++;
-            runtime.Input.BeginFrame(firstOfHostFrame: true);
-            level.Render.DispatchUiInput(level, runtime.Input);
-            level.RunStarts();
+            GameRun.BeginFrame(level, runtime);
             var u0 = Stopwatch.GetTimestamp();
             for (var i = 0; i < list.Count; i++)
             {
