@@ -63,6 +63,7 @@ public sealed class TimeAwayTests : IDisposable
                 services.Settings[TimeAway.AwaySetting] = away.ToString("R", CultureInfo.InvariantCulture);
             }
 
+            LeftoverState.Clear();
             Runtime = new Runtime(services, seed);
             Log.Clock = Runtime.Clock;
             GameLevels.Install(Runtime, GameHarness.Assets);

@@ -16,6 +16,7 @@ public sealed class GameHarness : IDisposable
     /// <param name="store">a store to use instead of <paramref name="prefs"/> (the real file store)</param>
     public GameHarness(string level = GameLevels.Game, MemoryPreferenceStore? prefs = null, int seed = 1, IAdService? ads = null, IPreferenceStore? store = null)
     {
+        LeftoverState.Clear();
         Log = new Log();
         Prefs = prefs ?? new MemoryPreferenceStore();
         Links = new RefusingWebLinks();
