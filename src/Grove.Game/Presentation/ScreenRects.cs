@@ -73,8 +73,38 @@ internal sealed class ScreenRects
     private readonly List<(GameObject Panel, int From, int To)> runs = [];
     private int structure = -1;
 
+    // What the last pass added, and what it was worked out at: while none of it changed, it is added again as it was.
+    private readonly List<RectF> added = [];
+    private Level? addedIn;
+    private int addedStructure = -1;
+    private int addedScreen = -1;
+    private float addedTextScale = float.NaN;
+
     /// <summary>Adds the rectangle of every shown screen text and opaque panel to <paramref name="into"/>.</summary>
     public void AddTo(Level level, List<RectF> into)
+    {
+        if (level == addedIn && addedStructure == level.StructureVersion && addedScreen == level.Render.ScreenVersion &&
+            addedTextScale.Equals(Canvas.TextScale))
+        {
+            into.AddRange(added);
+            return;
+        }
+
+        var from = into.Count;
+        Measure(level, into);
+        added.Clear();
+        for (var i = from; i < into.Count; i++)
+        {
+            added.Add(into[i]);
+        }
+
+        addedIn = level;
+        addedStructure = level.StructureVersion;
+        addedScreen = level.Render.ScreenVersion;
+        addedTextScale = Canvas.TextScale;
+    }
+
+    private void Measure(Level level, List<RectF> into)
     {
         if (structure != level.StructureVersion)
         {
@@ -108,7 +138,7 @@ internal sealed class ScreenRects
     private void Gather(Level level)
     {
         var ui = level.Render.Ui;
-        var same = SameList(ui, widgets) && SameList(level.Render.Canvases, canvases);
+        var same = SameList(ui, widgets) && SameEntries() && SameList(level.Render.Canvases, canvases);
         var changed = !same;
         if (!same)
         {
@@ -119,7 +149,7 @@ internal sealed class ScreenRects
             entries.Clear();
             foreach (var w in ui)
             {
-                if (w is UiText or UiImage { BlocksPointer: true })
+                if (TakesRoom(w))
                 {
                     if (!byElement.TryGetValue(w, out var e))
                     {
@@ -168,6 +198,23 @@ internal sealed class ScreenRects
                 }
             }
         }
+    }
+
+    private static bool TakesRoom(UiElement w) => w is UiText or UiImage { BlocksPointer: true };
+
+    /// <summary>The widgets that take room are still those of the entries (a panel may have started or stopped taking the pointer).</summary>
+    private bool SameEntries()
+    {
+        var i = 0;
+        foreach (var w in widgets)
+        {
+            if (TakesRoom(w) && (i >= entries.Count || !ReferenceEquals(entries[i++].Element, w)))
+            {
+                return false;
+            }
+        }
+
+        return i == entries.Count;
     }
 
     /// <summary>Boxes no widget is placed in any more are let go.</summary>

@@ -100,6 +100,7 @@ public sealed class GameObject
         var isActive = ActiveInHierarchy;
         if (wasActive != isActive)
         {
+            Level.Render.ScreenChanged();
             Level.OnHierarchyActiveChanged(this, isActive);
         }
     }

@@ -15,6 +15,7 @@ public sealed partial class Level
         }
 
         MarkDestroy(target);
+        Render.ScreenChanged();
         pendingDestroy.Add(target);
     }
 
@@ -27,6 +28,7 @@ public sealed partial class Level
         }
 
         target.DestroyRequested = true;
+        Render.ScreenChanged();
         pendingComponentDestroy.Add(target);
     }
 

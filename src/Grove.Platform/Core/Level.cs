@@ -46,6 +46,9 @@ public sealed partial class Level
     /// <summary>Raised whenever a component comes or goes or an object changes parent: lookups up the hierarchy cached against it stay valid until then.</summary>
     public int StructureVersion { get; private set; }
 
+    /// <summary>A widget changed what kind of thing it is on screen (a panel that now takes the pointer): lists gathered by kind are gathered again.</summary>
+    internal void KindChanged() => StructureVersion++;
+
     /// <summary>The level's camera, if it has one.</summary>
     public Camera? MainCamera { get; set; }
 

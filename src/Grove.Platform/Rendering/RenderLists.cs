@@ -35,6 +35,15 @@ public sealed class RenderLists
     /// <summary>The texts' layouts, for measuring what is on screen without a window.</summary>
     public TextBlocks TextBlocks { get; } = new();
 
+    /// <summary>
+    /// Raised whenever something the screen's widget rectangles are worked out from may have changed: a
+    /// widget's or canvas's place, size, words or look, an object switching on or off, a destruction asked
+    /// for. Objects coming, going or changing parent raise the level's structure count instead.
+    /// </summary>
+    public int ScreenVersion { get; private set; }
+
+    internal void ScreenChanged() => ScreenVersion++;
+
     internal int NextUiSequence() => uiSequence++;
 
     // Texts whose fade is under way (shown or not: a fade runs on in a closed panel) and buttons shown

@@ -6,8 +6,32 @@ namespace Grove.Platform;
 /// </summary>
 public sealed class Canvas : Component
 {
-    public float ReferenceWidth { get; set; } = 1920;
-    public float ReferenceHeight { get; set; } = 1080;
+    public float ReferenceWidth
+    {
+        get => referenceWidth;
+        set => Change(ref referenceWidth, value);
+    }
+
+    private float referenceWidth = 1920;
+    public float ReferenceHeight
+    {
+        get => referenceHeight;
+        set => Change(ref referenceHeight, value);
+    }
+
+    private float referenceHeight = 1080;
+
+    private void Change(ref float field, float value)
+    {
+        if (!field.Equals(value))
+        {
+            field = value;
+            if (IsAttached)
+            {
+                Level.Render.ScreenChanged();
+            }
+        }
+    }
     public int SortOrder { get; set; }
 
     /// <summary>

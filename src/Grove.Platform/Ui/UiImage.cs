@@ -4,7 +4,13 @@ namespace Grove.Platform;
 public sealed class UiImage : UiElement
 {
     public Sprite? Sprite { get; set; }
-    public Color Color { get; set; } = Color.White;
+    public Color Color
+    {
+        get => color;
+        set => Change(ref color, value);
+    }
+
+    private Color color = Color.White;
 
     /// <summary>Corner rounding in reference pixels for plain panels.</summary>
     public float Rounding { get; set; }
@@ -13,5 +19,21 @@ public sealed class UiImage : UiElement
     public bool PreserveAspect { get; set; } = true;
 
     /// <summary>A panel: a touch on it goes to no button drawn beneath it, and does not walk.</summary>
-    public bool BlocksPointer { get; set; }
+    public bool BlocksPointer
+    {
+        get => blocksPointer;
+        set
+        {
+            if (blocksPointer != value)
+            {
+                blocksPointer = value;
+                if (IsAttached)
+                {
+                    Level.KindChanged();
+                }
+            }
+        }
+    }
+
+    private bool blocksPointer;
 }

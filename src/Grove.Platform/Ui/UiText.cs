@@ -10,20 +10,57 @@ public sealed class UiText : UiElement
 {
     private float fadeFrom = 1, fadeTo = 1, fadeDuration, fadeElapsed;
 
-    public string Text { get; set; } = "";
-    public float FontSize { get; set; } = 36;
+    public string Text
+    {
+        get => text;
+        set => Change(ref text, value);
+    }
+
+    private string text = "";
+    public float FontSize
+    {
+        get => fontSize;
+        set => Change(ref fontSize, value);
+    }
+
+    private float fontSize = 36;
 
     /// <summary>The size the text is drawn and measured at: its own, times the player's text size.</summary>
     public float EffectiveFontSize => FontSize * Canvas.TextScale;
-    public Color Color { get; set; } = Color.White;
-    public TextAlign Align { get; set; } = TextAlign.Center;
+    public Color Color
+    {
+        get => color;
+        set => Change(ref color, value);
+    }
+
+    private Color color = Color.White;
+    public TextAlign Align
+    {
+        get => align;
+        set
+        {
+            if (align != value)
+            {
+                align = value;
+                ScreenChanged();
+            }
+        }
+    }
+
+    private TextAlign align = TextAlign.Center;
     public bool Shadow { get; set; } = true;
 
     /// <summary>What the text is on screen (a panel's, unless the level data says otherwise).</summary>
     public TextKind Kind { get; set; } = TextKind.Panel;
 
     /// <summary>The multiplier of the colour's alpha that the fade has reached.</summary>
-    public float FadeAlpha { get; private set; } = 1;
+    public float FadeAlpha
+    {
+        get => fadeAlpha;
+        private set => Change(ref fadeAlpha, value);
+    }
+
+    private float fadeAlpha = 1;
 
     internal LastLayout layout;
 
