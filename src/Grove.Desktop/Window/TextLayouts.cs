@@ -97,20 +97,10 @@ internal sealed class TextLayout
     }
 
     /// <summary>
-    /// The scale the layout is drawn at in <paramref name="box"/>, as <see cref="TextBlock.ScaleIn"/>
+    /// The scale the layout is drawn at in <paramref name="box"/>, as <see cref="TextBlock.ScaleIn(RectF, float)"/>
     /// gives it: smaller when the text still overflows the box after breaking its lines.
     /// </summary>
-    public float ScaleIn(RectF box, float scale)
-    {
-        var width = Width * scale;
-        var height = Height * scale;
-        if (width > box.Width + 0.5f || height > box.Height + 0.5f)
-        {
-            scale *= Math.Min(box.Width / Math.Max(width, 1e-3f), box.Height / Math.Max(height, 1e-3f));
-        }
-
-        return scale;
-    }
+    public float ScaleIn(RectF box, float scale) => TextBlock.ScaleIn(Width, Height, box, scale);
 
     /// <summary>Mark-up starts with '&lt;'; line breaks (and the carriage returns the layout drops) need the full layout.</summary>
     private static bool IsPlain(ReadOnlySpan<char> text) => text.IndexOfAny('<', '\n', '\r') < 0;

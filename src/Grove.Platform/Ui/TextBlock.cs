@@ -101,13 +101,19 @@ public sealed class TextBlock
     /// The scale the block is drawn at in <paramref name="box"/>: <paramref name="scale"/>, or smaller
     /// when the text still overflows the box after breaking its lines (it is never drawn outside).
     /// </summary>
-    public float ScaleIn(RectF box, float scale)
+    public float ScaleIn(RectF box, float scale) => ScaleIn(Width, Height, box, scale);
+
+    /// <summary>
+    /// The scale a laid-out text <paramref name="width"/> by <paramref name="height"/> is drawn at in
+    /// <paramref name="box"/>: <paramref name="scale"/>, or smaller when it would overflow the box.
+    /// </summary>
+    public static float ScaleIn(float width, float height, RectF box, float scale)
     {
-        var width = Width * scale;
-        var height = Height * scale;
-        if (width > box.Width + 0.5f || height > box.Height + 0.5f)
+        var scaledWidth = width * scale;
+        var scaledHeight = height * scale;
+        if (scaledWidth > box.Width + 0.5f || scaledHeight > box.Height + 0.5f)
         {
-            scale *= Math.Min(box.Width / Math.Max(width, 1e-3f), box.Height / Math.Max(height, 1e-3f));
+            scale *= Math.Min(box.Width / Math.Max(scaledWidth, 1e-3f), box.Height / Math.Max(scaledHeight, 1e-3f));
         }
 
         return scale;
@@ -115,7 +121,7 @@ public sealed class TextBlock
 
     /// <summary>
     /// Where the drawn text lies in <paramref name="box"/>: its lines aligned inside the box, the block
-    /// centred vertically, at the scale <see cref="ScaleIn"/> gives.
+    /// centred vertically, at the scale <see cref="ScaleIn(RectF, float)"/> gives.
     /// </summary>
     public RectF PlacedIn(RectF box, float scale, TextAlign align)
     {
